@@ -1,0 +1,248 @@
+namespace Vitrine.Engine;
+
+/// <summary>
+/// Calls the lifecycle steps of components (see <see cref="Component"/> for the order) and keeps the
+/// bookkeeping out of the object and scene types: who has woken, who is enabled, who waits for its first
+/// frame, and what is to be destroyed at the end of the frame. A failing step is logged and the rest go on.
+/// </summary>
+internal sealed class LifecycleRunner
+{
+    private readonly World _world;
+    private List<Component> _startQueue = new();
+    private List<Component> _startRunning = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Obj, float Due)> _delayedDestroys = new();
+    private readonly List<Component> _batch = new();
+
+    public LifecycleRunner(World world) => _world = world;
+
+    /// <summary>Wakes and enables every component under <paramref name="root"/> that is now active in the hierarchy.</summary>
+    public void Activate(SceneObject root)
+    {
+        int start = _batch.Count;
+        CollectActive(root, _batch);
+        RunBatch(start);
+    }
+
+    public void Activate(IReadOnlyList<SceneObject> roots)
+    {
+        int start = _batch.Count;
+        foreach (var r in roots)
+            if (r.ActiveSelf) CollectActive(r, _batch);
+        RunBatch(start);
+    }
+
+    // Two passes over one batch: every component wakes before any is enabled, so enable steps can rely on
+    // the creation steps of their neighbours. Batches nest (a creation step may copy a template).
+    private void RunBatch(int start)
+    {
+        int end = _batch.Count;
+        for (int i = start; i < end; i++)
+        {
+            var c = _batch[i];
+            if (c.Awoken || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            c.Awoken = true;
+            Call(c, Step.Awake);
+        }
+        for (int i = start; i < end; i++) EnableIfDue(_batch[i]);
+        _batch.RemoveRange(start, end - start);
+    }
+
+    private static void CollectActive(SceneObject obj, List<Component> into)
+    {
+        if (!obj.ActiveSelf) return;
+        foreach (var c in obj.ComponentList)
+            if (c is not Transform) into.Add(c);
+        foreach (var child in obj.Transform.ChildList) CollectActive(child.SceneObject, into);
+    }
+
+    private void EnableIfDue(Component c)
+    {
+        if (!c.Awoken || c.EnabledNow || c.IsDestroyed || !c.IsActiveAndEnabled) return;
+        c.EnabledNow = true;
+        Call(c, Step.OnEnable);
+        if (!c.Started && !c.StartQueued && c.EnabledNow)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    /// <summary>Disables everything under <paramref name="root"/>, now inactive, and stops its routines.</summary>
+    public void Deactivate(SceneObject root)
+    {
+        foreach (var c in root.ComponentList)
+        {
+            if (c is Transform) continue;
+            DisableIfEnabled(c);
+            _world.Routines.StopAll(c);
+        }
+        foreach (var child in root.Transform.ChildList) Deactivate(child.SceneObject);
+    }
+
+    private void DisableIfEnabled(Component c)
+    {
+        if (!c.EnabledNow) return;
+        c.EnabledNow = false;
+        Call(c, Step.OnDisable);
+    }
+
+    /// <summary>A component added to a live, active object wakes and is enabled at once.</summary>
+    public void WakeAndEnable(Component c)
+    {
+        int start = _batch.Count;
+        _batch.Add(c);
+        RunBatch(start);
+    }
+
+    public void EnabledChanged(Component c)
+    {
+        if (c.Enabled)
+        {
+            if (!c.SceneObject.ActiveInHierarchy) return;
+            if (!c.Awoken) { WakeAndEnable(c); return; }
+            EnableIfDue(c);
+        }
+        else DisableIfEnabled(c);
+    }
+
+    /// <summary>Step 3: before-first-frame steps of the components enabled since the last frame.</summary>
+    public void RunStarts()
+    {
+        (_startRunning, _startQueue) = (_startQueue, _startRunning);
+        foreach (var c in _startRunning)
+        {
+            c.StartQueued = false;
+            if (c.Started || c.IsDestroyed || !c.EnabledNow) continue;
+            c.Started = true;
+            Call(c, Step.Start);
+        }
+        _startRunning.Clear();
+    }
+
+    public void RunFixedUpdate() => RunEach(Step.FixedUpdate);
+    public void RunUpdate() => RunEach(Step.Update);
+    public void RunLateUpdate() => RunEach(Step.LateUpdate);
+
+    private void RunEach(Step step)
+    {
+        var ordered = _world.Objects.Ordered();
+        for (int i = 0; i < ordered.Length; i++)
+        {
+            var c = ordered[i];
+            if (c.Started && c.EnabledNow && !c.IsDestroyed) Call(c, step);
+        }
+    }
+
+    public void RequestDestroy(EngineObject obj, float delay)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((obj, _world.Time.Time + delay));
+            return;
+        }
+        if (obj.IsDestroyRequested) return;
+        obj.IsDestroyRequested = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Step 10: objects destroyed during the frame go; destroy steps may destroy more, which go too.</summary>
+    public void FlushDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            float now = _world.Time.Time + 1e-5f;
+            for (int i = 0; i < _delayedDestroys.Count; i++)
+            {
+                if (_delayedDestroys[i].Due > now) continue;
+                var obj = _delayedDestroys[i].Obj;
+                _delayedDestroys.RemoveAt(i--);
+                RequestDestroy(obj, 0f);
+            }
+        }
+        while (_destroyQueue.Count > 0)
+        {
+            var obj = _destroyQueue[0];
+            _destroyQueue.RemoveAt(0);
+            DestroyNow(obj);
+        }
+    }
+
+    public void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj is SceneObject so) DestroyNow(new[] { so });
+        else if (obj is Transform t) DestroyNow(new[] { t.SceneObject });
+        else if (obj is Component c) DestroyComponent(c);
+    }
+
+    /// <summary>Destroys objects with their descendants: all are disabled first, then all get their destroy steps.</summary>
+    public void DestroyNow(IReadOnlyList<SceneObject> roots)
+    {
+        var all = new List<Component>();
+        var objects = new List<SceneObject>();
+        foreach (var r in roots)
+            if (!r.IsDestroyed) CollectAll(r, all, objects);
+        foreach (var c in all) DisableIfEnabled(c);
+        foreach (var c in all)
+        {
+            _world.Routines.StopAll(c);
+            _world.Routines.CancelInvoke(c, null);
+            c.IsDestroyRequested = true;
+            if (c.Awoken && !c.IsDestroyed) Call(c, Step.OnDestroy);
+        }
+        foreach (var r in roots)
+            if (!r.IsDestroyed) _world.Objects.Detach(r);
+        foreach (var c in all) c.IsDestroyed = true;
+        foreach (var o in objects)
+        {
+            o.Transform.IsDestroyed = true;
+            o.IsDestroyRequested = true;
+            o.IsDestroyed = true;
+        }
+    }
+
+    private static void CollectAll(SceneObject obj, List<Component> components, List<SceneObject> objects)
+    {
+        objects.Add(obj);
+        foreach (var c in obj.ComponentList)
+            if (c is not Transform) components.Add(c);
+        foreach (var child in obj.Transform.ChildList) CollectAll(child.SceneObject, components, objects);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        DisableIfEnabled(c);
+        _world.Routines.StopAll(c);
+        _world.Routines.CancelInvoke(c, null);
+        c.IsDestroyRequested = true;
+        if (c.Awoken) Call(c, Step.OnDestroy);
+        c.IsDestroyed = true;
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    private enum Step { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
+
+    private void Call(Component c, Step step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case Step.Awake: c.Awake(); break;
+                case Step.OnEnable: c.OnEnable(); break;
+                case Step.Start: c.Start(); break;
+                case Step.FixedUpdate: c.FixedUpdate(); break;
+                case Step.Update: c.Update(); break;
+                case Step.LateUpdate: c.LateUpdate(); break;
+                case Step.OnDisable: c.OnDisable(); break;
+                case Step.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, c);
+        }
+    }
+}

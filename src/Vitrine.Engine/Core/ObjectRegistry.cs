@@ -1,0 +1,219 @@
+namespace Vitrine.Engine;
+
+/// <summary>
+/// Where objects live: placing objects in scenes, moving them in the tree, finding them, and the ordered list
+/// of components the frame loop walks (scene order, hierarchy order, component order), rebuilt only after the
+/// structure changed.
+/// </summary>
+public sealed class ObjectRegistry
+{
+    private readonly World _world;
+    private Component[] _order = new Component[256];
+    private int _orderCount;
+    private bool _orderDirty = true;
+
+    internal ObjectRegistry(World world) => _world = world;
+
+    internal void StructureChanged() => _orderDirty = true;
+
+    /// <summary>Puts a (dormant or detached) object into a scene, under a parent or at the root, and brings it to life.</summary>
+    internal void Place(SceneObject obj, Scene scene, Transform? parent)
+    {
+        AdoptSubtree(obj, scene);
+        if (parent != null)
+        {
+            obj.Transform.SetParentCore(parent, worldPositionStays: false);
+            AdoptSubtree(obj, parent.SceneObject.SceneRef ?? scene);
+        }
+        else scene.RootList.Add(obj);
+        StructureChanged();
+        if (obj.ActiveInHierarchy) _world.Lifecycle.Activate(obj);
+    }
+
+    /// <summary>Brings a whole scene's roots to life as one batch: every component wakes before any is enabled.</summary>
+    internal void PlaceScene(Scene scene, List<SceneObject> roots)
+    {
+        foreach (var r in roots)
+        {
+            AdoptSubtree(r, scene);
+            scene.RootList.Add(r);
+        }
+        StructureChanged();
+        _world.Lifecycle.Activate(roots);
+    }
+
+    private void AdoptSubtree(SceneObject obj, Scene scene)
+    {
+        obj.WorldRef = _world;
+        obj.SceneRef = scene;
+        foreach (var child in obj.Transform.ChildList) AdoptSubtree(child.SceneObject, scene);
+    }
+
+    internal void Reparent(Transform t, Transform? parent, bool worldPositionStays)
+    {
+        var obj = t.SceneObject;
+        bool wasActive = obj.ActiveInHierarchy;
+        var oldScene = obj.SceneRef;
+        if (t.Parent == null) oldScene?.RootList.Remove(obj);
+        t.SetParentCore(parent, worldPositionStays);
+        if (parent == null) oldScene?.RootList.Add(obj);
+        else if (parent.SceneObject.SceneRef is { } newScene && newScene != oldScene) AdoptSubtree(obj, newScene);
+        StructureChanged();
+        bool nowActive = obj.ActiveInHierarchy;
+        if (wasActive && !nowActive) _world.Lifecycle.Deactivate(obj);
+        else if (!wasActive && nowActive) _world.Lifecycle.Activate(obj);
+    }
+
+    /// <summary>Moves a root object (or the root of the given object) to the survivors' scene.</summary>
+    internal void MakePersistent(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        if (root.SceneRef == null || root.SceneRef.IsPersistent) return;
+        root.SceneRef.RootList.Remove(root);
+        AdoptSubtree(root, _world.Scenes.PersistentScene);
+        _world.Scenes.PersistentScene.RootList.Add(root);
+        StructureChanged();
+    }
+
+    internal void Detach(SceneObject obj)
+    {
+        if (obj.Transform.Parent != null) obj.Transform.SetParentCore(null, worldPositionStays: false);
+        else obj.SceneRef?.RootList.Remove(obj);
+        StructureChanged();
+    }
+
+    /// <summary>The scenes in walking order: loaded scenes as loaded, then the survivors.</summary>
+    internal IEnumerable<Scene> ScenesInOrder()
+    {
+        foreach (var s in _world.Scenes.LoadedScenes) yield return s;
+        yield return _world.Scenes.PersistentScene;
+    }
+
+    /// <summary>The ordered components to call this phase. The span stays valid while the phase runs.</summary>
+    internal ReadOnlySpan<Component> Ordered()
+    {
+        if (_orderDirty) RebuildOrder();
+        return new ReadOnlySpan<Component>(_order, 0, _orderCount);
+    }
+
+    private void RebuildOrder()
+    {
+        _orderDirty = false;
+        // A fresh array when the structure changes, so a phase still walking the old one is not disturbed.
+        var next = new Component[Math.Max(_order.Length, 16)];
+        int n = 0;
+        var scenes = _world.Scenes.LoadedScenes;
+        for (int i = 0; i <= scenes.Count; i++)
+        {
+            var scene = i < scenes.Count ? scenes[i] : _world.Scenes.PersistentScene;
+            foreach (var root in scene.RootList) Collect(root, ref next, ref n);
+        }
+        _order = next;
+        _orderCount = n;
+    }
+
+    private static void Collect(SceneObject obj, ref Component[] into, ref int n)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is Transform) continue;
+            if (n == into.Length) Array.Resize(ref into, into.Length * 2);
+            into[n++] = c;
+        }
+        foreach (var child in obj.Transform.ChildList) Collect(child.SceneObject, ref into, ref n);
+    }
+
+    /// <summary>
+    /// The first T in the loaded scenes (then the survivors), in walking order. "Active" means on an object active
+    /// in the hierarchy; the component's own enabled flag does not matter.
+    /// </summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in ScenesInOrder())
+            foreach (var root in scene.RootList)
+            {
+                var found = FirstIn<T>(root, includeInactive);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    private static T? FirstIn<T>(SceneObject obj, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !obj.ActiveSelf) return null;
+        foreach (var c in obj.ComponentList)
+            if (c is T t && !c.IsDestroyed) return t;
+        foreach (var child in obj.Transform.ChildList)
+        {
+            var found = FirstIn<T>(child.SceneObject, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every T in the loaded scenes, in walking order, into <paramref name="results"/> (cleared first).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false, List<T>? results = null) where T : class
+    {
+        results ??= new List<T>();
+        results.Clear();
+        foreach (var scene in ScenesInOrder())
+            foreach (var root in scene.RootList) AllIn(root, includeInactive, results);
+        return results;
+    }
+
+    private static void AllIn<T>(SceneObject obj, bool includeInactive, List<T> results) where T : class
+    {
+        if (!includeInactive && !obj.ActiveSelf) return;
+        foreach (var c in obj.ComponentList)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+        foreach (var child in obj.Transform.ChildList) AllIn(child.SceneObject, includeInactive, results);
+    }
+
+    /// <summary>The first active object with this name in the loaded scenes.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var scene in ScenesInOrder())
+            foreach (var root in scene.RootList)
+            {
+                var found = FindActiveByName(root, name);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    private static SceneObject? FindActiveByName(SceneObject obj, string name)
+    {
+        if (!obj.ActiveSelf) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.Transform.ChildList)
+        {
+            var found = FindActiveByName(child.SceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The object at a path of names from a scene root ("Canvas/Menu/Play"), active or not, searched in every
+    /// loaded scene; a path may start with "SceneName:" to name the scene.
+    /// </summary>
+    public SceneObject? FindByPath(string path)
+    {
+        string? sceneName = null;
+        int colon = path.IndexOf(':');
+        if (colon > 0) { sceneName = path[..colon]; path = path[(colon + 1)..]; }
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var scene in ScenesInOrder())
+        {
+            if (sceneName != null && scene.Name != sceneName) continue;
+            foreach (var root in scene.RootList)
+            {
+                if (root.Name != parts[0]) continue;
+                var t = parts.Length == 1 ? root.Transform : root.Transform.Find(string.Join('/', parts, 1, parts.Length - 1));
+                if (t != null) return t.SceneObject;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,151 @@
+using Vitrine.Engine.Logging;
+using Vitrine.Engine.Routines;
+using Vitrine.Engine.Serialization;
+
+namespace Vitrine.Engine;
+
+/// <summary>
+/// One running engine: the scenes and their objects, and the services components use (time, input, screen,
+/// preferences, resources, physics, logging). Hosts and tests make one, install the feature modules they need,
+/// and call <see cref="Step"/> once a frame. Nothing here is global except <see cref="Current"/>, the world being
+/// run on this thread, for the few static accessors that have no component to start from.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? _current;
+
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly FrameLoop _loop;
+
+    public World(WorldOptions? options = null)
+    {
+        Options = options ?? new WorldOptions();
+        Log = new Log();
+        Time = new GameTime();
+        Layers = new Layers();
+        Objects = new ObjectRegistry(this);
+        Lifecycle = new LifecycleRunner(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Types = new ComponentTypes();
+        SceneFiles = new SceneFiles(this);
+        Input = new InputState(this);
+        Screen = new ScreenState();
+        Preferences = new PreferenceStore(Options.PreferencesFile, Log);
+        Resources = new ResourceStore(Options.AssetRoot, Log);
+        Physics = new PhysicsWorld(this);
+        _loop = new FrameLoop(this);
+        _current = this;
+    }
+
+    /// <summary>The world most recently made or stepped on this thread.</summary>
+    public static World? Current => _current;
+
+    public WorldOptions Options { get; }
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public Layers Layers { get; }
+    public ObjectRegistry Objects { get; }
+    internal LifecycleRunner Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public ComponentTypes Types { get; }
+    public SceneFiles SceneFiles { get; }
+    public InputState Input { get; }
+    public ScreenState Screen { get; }
+    public PreferenceStore Preferences { get; }
+    public ResourceStore Resources { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The first enabled camera on an active object tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera => Camera.FindMain(this);
+
+    /// <summary>Draws the frame in step 8; null when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    public IReadOnlyList<IFrameSystem> Systems => _systems;
+
+    /// <summary>Adds a feature module (the AR device, the interface toolkit...): it registers its systems and types.</summary>
+    public void Install(IEngineModule module) => module.Install(this);
+
+    /// <summary>Systems run in the order added, before the components in the per-frame step.</summary>
+    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        _current = this;
+        _loop.RunFrame(deltaTime);
+    }
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Loads the build list and layer names from the asset folder, if they are there.</summary>
+    public void LoadProjectSettings()
+    {
+        var build = System.IO.Path.Combine(Options.AssetRoot, "build.json");
+        if (File.Exists(build)) Scenes.BuildList = BuildList.Load(build);
+        var layers = System.IO.Path.Combine(Options.AssetRoot, "settings", "layers.json");
+        if (File.Exists(layers)) Layers.LoadFile(layers);
+    }
+
+    /// <summary>Copies a template or a live object, with all its components, into the active scene or under a parent.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false)
+    {
+        var copy = ObjectCloner.Clone(template);
+        if (parent != null && worldPositionStays)
+        {
+            // Keep the template's pose as a world pose under the new parent.
+            var pos = template.Transform.Position;
+            var rot = template.Transform.Rotation;
+            Objects.Place(copy, parent.SceneObject.SceneRef ?? Scenes.ActiveSceneOrSurvivors, parent);
+            copy.Transform.SetPositionAndRotation(pos, rot);
+        }
+        else Objects.Place(copy, parent?.SceneObject.SceneRef ?? Scenes.ActiveSceneOrSurvivors, parent);
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(template);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        Objects.Place(copy, parent?.SceneObject.SceneRef ?? Scenes.ActiveSceneOrSurvivors, null);
+        if (parent != null) copy.Transform.SetParent(parent, worldPositionStays: true);
+        return copy;
+    }
+
+    /// <summary>Copies the object a component is on and returns the copy's component of the same type.</summary>
+    public T Instantiate<T>(T template, Transform? parent = null) where T : Component
+    {
+        var copy = Instantiate(template.SceneObject, parent);
+        int index = template.SceneObject.ComponentList.IndexOf(template);
+        return (T)copy.ComponentList[index];
+    }
+
+    /// <summary>Marks an object (its root, if it has a parent) to survive scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj) => Objects.MakePersistent(obj);
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class => Objects.FindFirst<T>(includeInactive);
+    public List<T> FindAll<T>(bool includeInactive = false, List<T>? results = null) where T : class => Objects.FindAll(includeInactive, results);
+    public SceneObject? Find(string name) => Objects.FindByName(name);
+}
+
+public sealed class WorldOptions
+{
+    /// <summary>The packaged assets: scenes, templates, textures, settings.</summary>
+    public string AssetRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The app's persistent data folder (downloaded files).</summary>
+    public string DataDirectory { get; init; } = AppPaths.DefaultDataDirectory();
+
+    /// <summary>Where the preference store is kept.</summary>
+    public string PreferencesFile { get; init; } = Path.Combine(AppPaths.DefaultConfigDirectory(), "preferences.json");
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Vitrine.Engine;
+
+/// <summary>What the input sources report for one frame; <see cref="InputState"/> turns it into touches.</summary>
+public sealed class InputFrame
+{
+    internal readonly List<(int FingerId, TouchPhase Phase, Vector2 Position)> Touches = new(10);
+    internal bool BackKey;
+    internal bool HasDevicePose;
+    internal Vector3 DevicePosition;
+    internal Vector3 DeviceEuler;
+
+    /// <summary>A finger at a pixel position in a phase; the delta is worked out from the finger's last position.</summary>
+    public void AddTouch(int fingerId, TouchPhase phase, Vector2 position) => Touches.Add((fingerId, phase, position));
+
+    public void PressBackKey() => BackKey = true;
+
+    /// <summary>Puts the (simulated) device at a pose: position in metres and Euler angles in degrees.</summary>
+    public void SetDevicePose(Vector3 position, Vector3 eulerAngles)
+    {
+        HasDevicePose = true;
+        DevicePosition = position;
+        DeviceEuler = eulerAngles;
+    }
+
+    internal void Clear()
+    {
+        Touches.Clear();
+        BackKey = false;
+        HasDevicePose = false;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Vitrine.Engine;
+
+/// <summary>
+/// The frame's touches and keys, sampled once at the start of each frame from the input sources (the mouse in a
+/// window, a replay, a test). Touch deltas are worked out per finger from its position in the last frame.
+/// Reading allocates nothing.
+/// </summary>
+public sealed class InputState
+{
+    private readonly World _world;
+    private readonly List<IInputSource> _sources = new();
+    private readonly InputFrame _frame = new();
+    private Touch[] _touches = new Touch[10];
+    private int _touchCount;
+    private readonly Dictionary<int, Vector2> _lastPositions = new();
+    private readonly List<int> _gone = new();
+
+    internal InputState(World world) => _world = world;
+
+    public int TouchCount => _touchCount;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_touchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _touches[index];
+    }
+
+    public ReadOnlySpan<Touch> Touches => new(_touches, 0, _touchCount);
+
+    /// <summary>True in the frame the back key (Escape on the desktop) was pressed.</summary>
+    public bool BackKeyDown { get; private set; }
+
+    /// <summary>The device pose a source asked for this frame, if any (read by the AR device).</summary>
+    public bool TryGetDevicePose(out Vector3 position, out Vector3 eulerAngles)
+    {
+        position = _frame.DevicePosition;
+        eulerAngles = _frame.DeviceEuler;
+        return _frame.HasDevicePose;
+    }
+
+    /// <summary>
+    /// Turns a scene path of an interface object into the screen point at its centre; set by the interface toolkit,
+    /// used by replays that tap objects by path. Null when nothing can resolve paths.
+    /// </summary>
+    public Func<string, Vector2?>? ScreenPointOfPath { get; set; }
+
+    public void AddSource(IInputSource source) => _sources.Add(source);
+    public void RemoveSource(IInputSource source) => _sources.Remove(source);
+    public IReadOnlyList<IInputSource> Sources => _sources;
+
+    /// <summary>Step 1 of the frame: samples the sources.</summary>
+    internal void BeginFrame()
+    {
+        _frame.Clear();
+        foreach (var s in _sources)
+        {
+            try { s.Sample(_world, _frame); }
+            catch (Exception e) { _world.Log.Exception(e, s.GetType().Name); }
+        }
+        BackKeyDown = _frame.BackKey;
+
+        _touchCount = 0;
+        foreach (var (id, phase, pos) in _frame.Touches)
+        {
+            var delta = phase != TouchPhase.Began && _lastPositions.TryGetValue(id, out var last) ? pos - last : Vector2.Zero;
+            if (_touchCount == _touches.Length) Array.Resize(ref _touches, _touches.Length * 2);
+            _touches[_touchCount++] = new Touch(id, phase, pos, delta);
+            if (phase is TouchPhase.Ended or TouchPhase.Canceled) _lastPositions.Remove(id);
+            else _lastPositions[id] = pos;
+        }
+
+        // A finger no source reports any more has gone without an end: forget it.
+        _gone.Clear();
+        foreach (var id in _lastPositions.Keys)
+        {
+            bool seen = false;
+            for (int i = 0; i < _touchCount; i++) if (_touches[i].FingerId == id) { seen = true; break; }
+            if (!seen) _gone.Add(id);
+        }
+        foreach (var id in _gone) _lastPositions.Remove(id);
+    }
+}

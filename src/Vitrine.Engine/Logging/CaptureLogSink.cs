@@ -1,0 +1,24 @@
+namespace Vitrine.Engine.Logging;
+
+/// <summary>Keeps every line in memory so tests can assert the exact texts.</summary>
+public sealed class CaptureLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = new();
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (_entries) return _entries.ToArray(); }
+    }
+
+    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public IEnumerable<string> All => Entries.Select(e => e.Message);
+
+    public bool Contains(string message) => Entries.Any(e => e.Message == message);
+
+    public int Count(string message) => Entries.Count(e => e.Message == message);
+
+    public void Clear() { lock (_entries) _entries.Clear(); }
+
+    public void Write(in LogEntry entry) { lock (_entries) _entries.Add(entry); }
+}

@@ -1,0 +1,24 @@
+using System.Text.Json;
+
+namespace Vitrine.Engine.Serialization;
+
+internal static class SceneJson
+{
+    /// <summary>Scene files are edited by hand: comments and trailing commas are allowed.</summary>
+    public static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        JsonValueKind.Null => "null",
+        _ => kind.ToString(),
+    };
+}
