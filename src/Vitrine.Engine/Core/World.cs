@@ -87,6 +87,16 @@ public sealed class World
 
     public void MakeCurrent() => _current = this;
 
+    /// <summary>Ends the run: every object of every scene, survivors included, is disabled and destroyed.</summary>
+    public void Shutdown()
+    {
+        _current = this;
+        var roots = new List<SceneObject>();
+        foreach (var s in Scenes.LoadedScenes) roots.AddRange(s.RootObjects);
+        roots.AddRange(Scenes.PersistentScene.RootObjects);
+        Lifecycle.DestroyNow(roots);
+    }
+
     /// <summary>Loads the build list and layer names from the asset folder, if they are there.</summary>
     public void LoadProjectSettings()
     {
