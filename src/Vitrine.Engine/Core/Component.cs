@@ -29,6 +29,7 @@ public abstract class Component : EngineObject
     internal bool EnabledNow;
     internal bool Started;
     internal bool StartQueued;
+    internal int StartQueuedFrame;
 
     public SceneObject SceneObject => _object ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;

@@ -64,6 +64,7 @@ internal sealed class LifecycleRunner
         if (!c.Started && !c.StartQueued && c.EnabledNow)
         {
             c.StartQueued = true;
+            c.StartQueuedFrame = _world.Time.FrameCount;
             _startQueue.Add(c);
         }
     }
@@ -106,12 +107,17 @@ internal sealed class LifecycleRunner
         else DisableIfEnabled(c);
     }
 
-    /// <summary>Step 3: before-first-frame steps of the components enabled since the last frame.</summary>
+    /// <summary>
+    /// Step 3: before-first-frame steps of the components enabled in earlier frames. Those enabled in this frame's
+    /// step 2 (a scene that just loaded) wait for the next frame, so their first frame is a whole one.
+    /// </summary>
     public void RunStarts()
     {
         (_startRunning, _startQueue) = (_startQueue, _startRunning);
+        int frame = _world.Time.FrameCount;
         foreach (var c in _startRunning)
         {
+            if (c.StartQueuedFrame >= frame && !c.IsDestroyed) { _startQueue.Add(c); continue; }
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed || !c.EnabledNow) continue;
             c.Started = true;

@@ -10,23 +10,124 @@ public class LifecycleTests
     ] }
     """;
 
+    private static List<string> Journal(TestWorld t, bool withFixed = false) =>
+        Probe.JournalOf(t.World).Where(l => withFixed || !l.EndsWith(":FixedUpdate")).ToList();
+
     [Fact]
-    public void Scene_load_wakes_all_then_enables_then_starts_next_frame_then_updates()
+    public void Scene_load_wakes_all_then_enables_all_and_starts_in_the_next_frame()
     {
         using var t = new TestWorld();
         t.WriteBuildList(("scenes/Start.json", TwoProbes));
-        var op = t.World.Scenes.LoadSceneAsync(0, LoadSceneMode.Single);
-        Assert.NotNull(op);
-        t.Step(); // frame 1: request made in frame 0, applied now
+        var op = t.World.Scenes.LoadSceneAsync(0);
+        t.Step(); // frame 1: the load requested before it is applied in step 2
         Assert.True(op!.IsDone);
-        t.Step(); // frame 2: starts, then per-frame steps
-        var journal = Probe.JournalOf(t.World).Where(l => !l.EndsWith("FixedUpdate")).ToList();
         Assert.Equal(new[]
         {
             "1:A:Awake", "1:A1:Awake", "1:B:Awake",
             "1:A:OnEnable", "1:A1:OnEnable", "1:B:OnEnable",
-            "1:A:Update", "1:A1:Update", "1:B:Update",
-            "1:A:LateUpdate", "1:A1:LateUpdate", "1:B:LateUpdate",
-        }.Take(6), journal.Take(6));
+        }, Journal(t));
+
+        Probe.JournalOf(t.World).Clear();
+        t.Step(); // frame 2: first frame of the new objects
+        Assert.Equal(new[]
+        {
+            "2:A:Start", "2:A1:Start", "2:B:Start",
+            "2:A:Update", "2:A1:Update", "2:B:Update",
+            "2:A:LateUpdate", "2:A1:LateUpdate", "2:B:LateUpdate",
+        }, Journal(t));
+    }
+
+    [Fact]
+    public void Physics_steps_run_at_the_fixed_interval_before_the_per_frame_steps()
+    {
+        using var t = new TestWorld();
+        var probe = t.Make("P").AddComponent<Probe>();
+        t.Step(61); // 61 frames of 1/60 s = 1.0167 s: 50 steps of 0.02 s
+        var journal = Journal(t, withFixed: true);
+        Assert.Equal(50, journal.Count(l => l.EndsWith(":FixedUpdate")));
+        // Within a frame the physics steps come before the per-frame step.
+        int frameWithStep = int.Parse(journal.First(l => l.EndsWith(":FixedUpdate")).Split(':')[0]);
+        var thatFrame = journal.Where(l => l.StartsWith(frameWithStep + ":")).Select(l => l.Split(':')[2]).ToList();
+        Assert.True(thatFrame.IndexOf("FixedUpdate") < thatFrame.IndexOf("Update"));
+    }
+
+    [Fact]
+    public void Component_added_at_run_time_wakes_at_once_and_starts_next_frame()
+    {
+        using var t = new TestWorld();
+        var obj = t.Make("X");
+        t.Step();
+        obj.AddComponent<Probe>();
+        Assert.Equal(new[] { "1:X:Awake", "1:X:OnEnable" }, Journal(t));
+        t.Step();
+        Assert.Equal("2:X:Start", Journal(t)[2]);
+    }
+
+    [Fact]
+    public void Inactive_object_wakes_only_when_first_activated()
+    {
+        using var t = new TestWorld();
+        t.WriteBuildList(("scenes/S.json", """
+            { "objects": [ { "name": "Off", "active": false, "components": [ { "type": "Probe" } ] } ] }
+            """));
+        t.World.Scenes.LoadSceneAsync(0);
+        t.Step(2);
+        Assert.Empty(Journal(t));
+        t.World.Objects.FindByPath("Off")!.SetActive(true);
+        Assert.Equal(new[] { "2:Off:Awake", "2:Off:OnEnable" }, Journal(t));
+    }
+
+    [Theory]
+    // (switch off the object or the component, expected calls when switched off then on again)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Switching_off_disables_and_switching_on_enables_again_without_a_second_start(bool objectLevel)
+    {
+        using var t = new TestWorld();
+        var obj = t.Make("S");
+        var probe = obj.AddComponent<Probe>();
+        t.Step();
+        if (objectLevel) obj.SetActive(false); else probe.Enabled = false;
+        t.Step();
+        if (objectLevel) obj.SetActive(true); else probe.Enabled = true;
+        t.Step();
+        var steps = Journal(t).Select(l => l.Split(':')[0] + ":" + l.Split(':')[2]).ToList();
+        Assert.Equal(new[]
+        {
+            "0:Awake", "0:OnEnable", "1:Start", "1:Update", "1:LateUpdate",
+            "1:OnDisable", "2:OnEnable", "3:Update", "3:LateUpdate",
+        }, steps);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_in_hierarchy_order()
+    {
+        using var t = new TestWorld();
+        var parent = t.Make("P");
+        var child = t.Make("C");
+        child.Transform.SetParent(parent.Transform);
+        parent.AddComponent<Probe>();
+        child.AddComponent<Probe>();
+        Probe.JournalOf(t.World).Clear();
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        Assert.Equal(new[] { "0:P:OnDisable", "0:C:OnDisable" }, Journal(t));
+    }
+
+    [Fact]
+    public void A_failing_step_is_logged_and_the_others_still_run()
+    {
+        using var t = new TestWorld();
+        t.Make("Bad").AddComponent<Thrower>();
+        t.Make("Good").AddComponent<Probe>();
+        t.Step(2);
+        Assert.Contains(Journal(t), l => l == "2:Good:Update");
+        Assert.Contains(t.Log.Entries, e => e.Level == Logging.LogLevel.Error && e.Message.Contains("boom"));
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
     }
 }

@@ -1,0 +1,108 @@
+using System.Collections;
+
+namespace Vitrine.Engine.Tests;
+
+public class SceneLoadingTests
+{
+    private static string ProbeScene(string name) => $$"""
+        { "objects": [ { "name": "{{name}}", "components": [ { "type": "Probe" } ] } ] }
+        """;
+
+    private static TestWorld ThreeScenes()
+    {
+        var t = new TestWorld();
+        t.WriteBuildList(("scenes/Zero.json", ProbeScene("Z")), ("scenes/One.json", ProbeScene("O")), ("scenes/Two.json", ProbeScene("T")));
+        return t;
+    }
+
+    private sealed class Loader : Component
+    {
+        public readonly List<string> Log = new();
+        public IEnumerator LoadAndWait(int index)
+        {
+            var op = World.Scenes.LoadSceneAsync(index, LoadSceneMode.Additive);
+            Log.Add($"{World.Time.FrameCount}:requested");
+            yield return op;
+            Log.Add($"{World.Time.FrameCount}:done:{op!.IsDone}");
+        }
+    }
+
+    [Fact]
+    public void Additive_load_completes_in_a_later_frame_and_the_waiting_routine_resumes_then()
+    {
+        using var t = ThreeScenes();
+        t.World.Scenes.LoadSceneAsync(0);
+        t.Step(2);
+        var loader = t.Make("L").AddComponent<Loader>();
+        loader.StartRoutine(loader.LoadAndWait(1));
+        Assert.Null(t.World.Scenes.GetSceneByBuildIndex(1));
+        t.Step(); // frame 3: applied in step 2, routine resumes in step 6
+        Assert.Equal(new[] { "2:requested", "3:done:True" }, loader.Log);
+        Assert.Equal(new[] { "Zero", "One" }, t.World.Scenes.LoadedScenes.Select(s => s.Name));
+        var journal = Probe.JournalOf(t.World);
+        Assert.Contains("3:O:Awake", journal);
+        Assert.DoesNotContain("3:O:Start", journal);
+        t.Step();
+        Assert.Contains("4:O:Start", journal);
+    }
+
+    [Fact]
+    public void Single_load_replaces_scenes_keeps_survivors_and_pending_unloads_still_complete()
+    {
+        using var t = ThreeScenes();
+        t.World.Scenes.LoadSceneAsync(0);
+        t.Step();
+        t.World.Scenes.LoadSceneAsync(1, LoadSceneMode.Additive);
+        t.Step();
+        var keeper = t.Make("Keeper");
+        t.World.DontDestroyOnLoad(keeper);
+        var unload = t.World.Scenes.UnloadSceneAsync(1, UnloadSceneOptions.UnloadAllEmbeddedSceneObjects);
+        var single = t.World.Scenes.LoadSceneAsync(2);
+        bool unloadReported = false;
+        unload!.Completed += _ => unloadReported = true;
+        t.Step();
+        Assert.True(unloadReported);
+        Assert.True(single!.IsDone);
+        Assert.Equal(new[] { "Two" }, t.World.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.True(keeper != null);
+        Assert.Contains("3:O:OnDestroy", Probe.JournalOf(t.World));
+        Assert.Contains("3:Z:OnDestroy", Probe.JournalOf(t.World));
+    }
+
+    [Fact]
+    public void Unload_disables_then_destroys_the_scene_objects_in_a_later_frame()
+    {
+        using var t = ThreeScenes();
+        t.World.Scenes.LoadSceneAsync(1, LoadSceneMode.Additive);
+        t.Step(2);
+        var op = t.World.Scenes.UnloadSceneAsync(1);
+        Assert.False(op!.IsDone);
+        t.Step();
+        Assert.True(op.IsDone);
+        Assert.Null(t.World.Scenes.GetSceneByBuildIndex(1));
+        var tail = Probe.JournalOf(t.World).TakeLast(2).ToArray();
+        Assert.Equal(new[] { "3:O:OnDisable", "3:O:OnDestroy" }, tail);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void Loading_an_index_outside_the_build_list_logs_an_error_and_nothing_else(int index)
+    {
+        using var t = ThreeScenes();
+        Assert.Null(t.World.Scenes.LoadSceneAsync(index, LoadSceneMode.Additive));
+        t.Step();
+        Assert.Single(t.Log.Messages(Logging.LogLevel.Error));
+        Assert.Equal("Untitled", Assert.Single(t.World.Scenes.LoadedScenes).Name);
+    }
+
+    [Fact]
+    public void Scenes_load_by_name_and_the_same_scene_can_stack()
+    {
+        using var t = ThreeScenes();
+        t.World.Scenes.LoadSceneAsync("One", LoadSceneMode.Additive);
+        t.World.Scenes.LoadSceneAsync("One", LoadSceneMode.Additive);
+        t.Step();
+        Assert.Equal(2, t.World.Scenes.LoadedScenes.Count(s => s.Name == "One"));
+    }
+}

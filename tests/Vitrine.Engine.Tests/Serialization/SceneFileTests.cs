@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Vitrine.Engine.Tests;
+
+public class SceneFileTests
+{
+    public enum Mood { Calm, Busy }
+
+    [Serializable]
+    public sealed class Link
+    {
+        public SceneObject? target;
+        public string label = "";
+    }
+
+    public sealed class Settings : Component
+    {
+        public int count;
+        public float speed = 1f;
+        public string title = "";
+        public bool flag;
+        public Mood mood;
+        public Vector3 offset;
+        public Color tint = Color.White;
+        public List<int> numbers = new();
+        public SceneObject? other;
+        public Transform? otherTransform;
+        public Probe? probe;
+        public SceneObject? template;
+        public List<Link> links = new();
+        [Setting] private int secret;
+        public int Secret => secret;
+        public LayerMask mask;
+    }
+
+    private const string Good = """
+    {
+      // comments and trailing commas are fine in hand-written files
+      "objects": [
+        { "name": "Holder", "position": [1, 2, 3], "rotation": [0, 90, 0], "layer": "UI",
+          "components": [ { "type": "Settings", "count": 3, "speed": 2.5, "title": "Hi", "flag": true,
+                            "mood": "Busy", "offset": [1, 0, -1], "tint": "#FF000080", "numbers": [1, 2],
+                            "other": { "ref": "Target" }, "otherTransform": { "ref": "Target/Child" },
+                            "probe": { "ref": "Target" }, "template": { "template": "prefabs/Thing" },
+                            "links": [ { "target": { "ref": "Target/Child" }, "label": "x" } ],
+                            "secret": 7, "mask": ["Default", "UI"], "enabled": false, } ] },
+        { "name": "Target", "active": false, "components": [ { "type": "Probe" } ],
+          "children": [ { "name": "Child" } ] },
+        { "template": "prefabs/Thing", "name": "Copy",
+          "overrides": [ { "path": "Inner", "type": "Settings", "title": "overridden" } ] },
+      ]
+    }
+    """;
+
+    private const string Thing = """
+    { "object": { "name": "Thing", "components": [ { "type": "Settings", "other": { "ref": "./Inner" } } ],
+                  "children": [ { "name": "Inner", "components": [ { "type": "Settings", "title": "inner" } ] } ] } }
+    """;
+
+    [Fact]
+    public void A_scene_file_sets_every_kind_of_setting()
+    {
+        using var t = new TestWorld();
+        t.WriteAsset("prefabs/Thing.json", Thing);
+        t.WriteBuildList(("scenes/Good.json", Good));
+        t.World.Scenes.LoadSceneAsync(0);
+        t.Step();
+        Assert.Empty(t.Log.Messages(Logging.LogLevel.Error));
+        var holder = t.World.Objects.FindByPath("Holder")!;
+        var s = holder.GetComponent<Settings>()!;
+        Assert.Equal((3, 2.5f, "Hi", true, Mood.Busy), (s.count, s.speed, s.title, s.flag, s.mood));
+        Assert.Equal(new Vector3(1, 0, -1), s.offset);
+        Assert.Equal(0.5f, s.tint.A, 2);
+        Assert.Equal(new[] { 1, 2 }, s.numbers);
+        Assert.Equal("Target", s.other!.Name);
+        Assert.Equal("Child", s.otherTransform!.Name);
+        Assert.Same(s.other.GetComponent<Probe>(), s.probe);
+        Assert.Equal("Thing", s.template!.Name);
+        Assert.Equal("Child", s.links.Single().target!.Name);
+        Assert.Equal(7, s.Secret);
+        Assert.Equal((1 << 0) | (1 << 5), s.mask.Value);
+        Assert.False(s.Enabled);
+        Assert.Equal(5, holder.Layer);
+        Assert.Equal(new Vector3(1, 2, 3), holder.Transform.Position);
+        Assert.Equal(90f, holder.Transform.EulerAngles.Y, 3);
+        Assert.False(t.World.Objects.FindByPath("Target")!.ActiveSelf);
+
+        // The template copy's own references point into the copy, and its override applied.
+        var copy = t.World.Objects.FindByPath("Copy")!;
+        var inner = copy.Transform.Find("Inner")!.SceneObject;
+        Assert.Same(inner, copy.GetComponent<Settings>()!.other);
+        Assert.Equal("overridden", inner.GetComponent<Settings>()!.title);
+    }
+
+    [Fact]
+    public void Copying_a_template_twice_makes_independent_copies_with_internal_references_remapped()
+    {
+        using var t = new TestWorld();
+        t.WriteAsset("prefabs/Thing.json", Thing);
+        var proto = t.World.SceneFiles.LoadTemplate("prefabs/Thing");
+        var a = t.World.Instantiate(proto);
+        var b = t.World.Instantiate(proto);
+        Assert.NotSame(a, b);
+        Assert.Same(a.Transform.Find("Inner")!.SceneObject, a.GetComponent<Settings>()!.other);
+        Assert.Same(b.Transform.Find("Inner")!.SceneObject, b.GetComponent<Settings>()!.other);
+        a.Transform.Find("Inner")!.SceneObject.GetComponent<Settings>()!.title = "changed";
+        Assert.Equal("inner", b.Transform.Find("Inner")!.SceneObject.GetComponent<Settings>()!.title);
+    }
+
+    [Theory]
+    // file content, the exact problem the one error line names
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "NoSuchThing" } ] } ] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A/B': unknown component 'NoSuchThing'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Settings", "cuont": 3 } ] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': unknown field 'cuont' on Settings")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Settings", "other": { "ref": "Nowhere/X" } } ] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': Settings.other: broken reference: no object at 'Nowhere/X'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Settings", "count": "three" } ] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': Settings.count: expected a number, found a string")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Settings", "probe": { "ref": "A" } } ] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': Settings.probe: broken reference: 'A' has no Probe")]
+    [InlineData("""{ "objects": [ { "name": "A" """,
+        "Scene file 'scenes/Bad.json': is not valid JSON")]
+    public void A_broken_scene_file_fails_with_one_clear_error_line_and_the_program_goes_on(string json, string expected)
+    {
+        using var t = new TestWorld();
+        t.WriteBuildList(("scenes/Bad.json", json));
+        var op = t.World.Scenes.LoadSceneAsync(0, LoadSceneMode.Additive);
+        t.Step(2);
+        var error = Assert.Single(t.Log.Messages(Logging.LogLevel.Error));
+        Assert.StartsWith(expected, error);
+        Assert.DoesNotContain('\n', error);
+        Assert.True(op!.IsDone);
+        Assert.NotNull(op.Error);
+        Assert.DoesNotContain(t.World.Scenes.LoadedScenes, s => s.Name == "Bad");
+        Assert.Empty(Probe.JournalOf(t.World)); // nothing of the broken file came to life
+    }
+}
