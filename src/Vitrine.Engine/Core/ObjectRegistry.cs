@@ -82,11 +82,23 @@ public sealed class ObjectRegistry
         StructureChanged();
     }
 
-    /// <summary>The scenes in walking order: loaded scenes as loaded, then the survivors.</summary>
-    internal IEnumerable<Scene> ScenesInOrder()
+    /// <summary>The scenes in walking order: loaded scenes as loaded, then the survivors. Walking it allocates nothing.</summary>
+    internal SceneWalk ScenesInOrder() => new(_world.Scenes);
+
+    internal readonly struct SceneWalk
     {
-        foreach (var s in _world.Scenes.LoadedScenes) yield return s;
-        yield return _world.Scenes.PersistentScene;
+        private readonly SceneManager _scenes;
+        public SceneWalk(SceneManager scenes) => _scenes = scenes;
+        public Enumerator GetEnumerator() => new(_scenes);
+
+        public struct Enumerator
+        {
+            private readonly SceneManager _scenes;
+            private int _index;
+            public Enumerator(SceneManager scenes) { _scenes = scenes; _index = -1; }
+            public readonly Scene Current => _index < _scenes.SceneCount ? _scenes.GetSceneAt(_index) : _scenes.PersistentScene;
+            public bool MoveNext() => ++_index <= _scenes.SceneCount;
+        }
     }
 
     /// <summary>The ordered components to call this phase. The span stays valid while the phase runs.</summary>
