@@ -56,7 +56,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         }
     }
 
-    /// <summary>Destroying any T, the registered one or a duplicate, ends the accessor's service.</summary>
+    /// <summary>Destroying any T, the registered one or a duplicate, ends the accessor's service. Subclasses that override this call it.</summary>
     protected override void OnDestroy() => applicationIsQuitting = true;
 
     private static void LogWarning(string message) => World.Current?.Log.Warning(message);
