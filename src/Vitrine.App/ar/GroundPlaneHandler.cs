@@ -1,0 +1,4 @@
+namespace Vitrine.App;
+
+/// <summary>Callback of the ground-plane flow's stage events.</summary>
+public delegate void GroundPlaneHandler();

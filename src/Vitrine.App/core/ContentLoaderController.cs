@@ -1,0 +1,113 @@
+using System.Numerics;
+using Vitrine.Engine;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// One per view scene: answers content scene requests by loading the requested scene additively (straight
+/// through the engine, not the scene controller), unloading the one it loaded before, and shows the exhibit
+/// buttons of every exhibit but the one on screen.
+/// </summary>
+public class ContentLoaderController : Component
+{
+    /// <summary>A content scene has been loaded by this controller, so the next load unloads it first.</summary>
+    public bool needsToRemoveScene { get; private set; }
+
+    /// <summary>The content scene whose load this controller began last.</summary>
+    public int previousLoadedScene { get; private set; }
+
+    /// <summary>Every exhibit button found at creation, inactive ones included.</summary>
+    public ContentLoaderBttn[]? loaderBttns { get; private set; }
+
+    /// <summary>The content scene last read from the preferences or requested.</summary>
+    public int indexToLoad { get; private set; }
+
+    protected override void Awake()
+    {
+        // The buttons stay hidden until a first content scene has loaded.
+        loaderBttns = World.FindAll<ContentLoaderBttn>(includeInactive: true).ToArray();
+        foreach (var b in loaderBttns) b.SceneObject.SetActive(false);
+
+        var prefs = World.Preferences;
+        if (!prefs.HasKey(PublicConstants.key_ARSceneToLoad))
+            prefs.SetInt(PublicConstants.key_ARSceneToLoad, PreferenceDefaults.ARSceneToLoad);
+        indexToLoad = prefs.GetInt(PublicConstants.key_ARSceneToLoad);
+    }
+
+    protected override void Start() => needsToRemoveScene = false;
+
+    protected override void OnEnable()
+    {
+        var ar = ARManager.Instance;
+        if (ar != null)
+        {
+            ar.PlaceContent += PlaceContent;
+            ar.FirstLoadOnAr += FirstLoadOnAr;
+        }
+        var hub = ContentLoaderManager.Instance;
+        if (hub != null)
+        {
+            hub.OnContentSceneRequested += OnContentSceneRequested;
+            hub.OnContentSceneLoaded += OnContentSceneLoaded;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        var ar = ARManager.Instance;
+        if (ar != null)
+        {
+            ar.PlaceContent -= PlaceContent;
+            ar.FirstLoadOnAr -= FirstLoadOnAr;
+        }
+        var hub = ContentLoaderManager.Instance;
+        if (hub != null)
+        {
+            hub.OnContentSceneRequested -= OnContentSceneRequested;
+            hub.OnContentSceneLoaded -= OnContentSceneLoaded;
+        }
+    }
+
+    /// <summary>Asks the hub for a content scene; every controller listening then loads it.</summary>
+    public void RequestNewContentScene(int _sceneIndex) => ContentLoaderManager.Instance?.Fire_OnContentSceneRequested(_sceneIndex);
+
+    private void PlaceContent(Vector3 position) => LoadChosenContent("PlaceContent ");
+
+    private void FirstLoadOnAr(Vector3 position) => LoadChosenContent("FirstLoadOnAr ");
+
+    private void LoadChosenContent(string logPrefix)
+    {
+        indexToLoad = World.Preferences.GetInt(PublicConstants.key_ARSceneToLoad);
+        World.Log.Info(logPrefix + indexToLoad);
+        RequestNewContentScene(indexToLoad);
+    }
+
+    private void OnContentSceneRequested(int _sceneIndex)
+    {
+        indexToLoad = _sceneIndex;
+        StartRoutine(LoadNewAsyncScene(_sceneIndex));
+    }
+
+    private IEnumerator<object?> LoadNewAsyncScene(int _sceneIndex)
+    {
+        if (needsToRemoveScene) World.Scenes.UnloadSceneAsync(previousLoadedScene); // not awaited
+        var load = World.Scenes.LoadSceneAsync(_sceneIndex, LoadSceneMode.Additive);
+        previousLoadedScene = _sceneIndex;
+        // A load the engine refused (error logged) counts as finished at the next look, one frame on, so
+        // the loaded event never overtakes the request that caused it.
+        do yield return null;
+        while (load != null && !load.IsDone);
+        ContentLoaderManager.Instance?.Fire_OnContentSceneLoaded(_sceneIndex);
+    }
+
+    private void OnContentSceneLoaded(int _sceneIndex)
+    {
+        needsToRemoveScene = true;
+        if (loaderBttns == null) return;
+        foreach (var b in loaderBttns)
+        {
+            if (b == null) continue; // its scene has gone
+            b.SceneObject.SetActive((int)b.mySceneToLoad != _sceneIndex);
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Vitrine.Engine;
+using Vitrine.Engine.Logging;
+
+namespace Vitrine.App.Tests;
+
+/// <summary>
+/// A world on a temporary asset folder, stepped at 1/60 s, with its log captured, and the app's static state
+/// fresh: cleared when made and again after the run has been shut down.
+/// </summary>
+public sealed class AppWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    /// <summary>A scene with no objects.</summary>
+    public const string Empty = """{ "objects": [] }""";
+
+    public World World { get; }
+    public CaptureLogSink Log { get; } = new();
+    public string Root { get; }
+
+    public AppWorld()
+    {
+        StaticState.ResetForTests();
+        Root = Path.Combine(Path.GetTempPath(), "vitrine-app-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "assets"));
+        World = new World(new WorldOptions
+        {
+            AssetRoot = Path.Combine(Root, "assets"),
+            DataDirectory = Path.Combine(Root, "data"),
+            PreferencesFile = Path.Combine(Root, "config", "preferences.json"),
+        });
+        World.Types.Register(typeof(SceneController).Assembly);
+        World.Types.Register(typeof(AppWorld).Assembly);
+        World.Log.AddSink(Log);
+    }
+
+    public PreferenceStore Prefs => World.Preferences;
+
+    /// <summary>Writes scene files (under scenes/, named after their index) and a build list naming them in order.</summary>
+    public void WriteBuildList(params string[] scenes)
+    {
+        World.Scenes.BuildList = new BuildList();
+        for (int i = 0; i < scenes.Length; i++)
+        {
+            var file = $"scenes/S{i}.json";
+            var full = Path.Combine(Root, "assets", file);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, scenes[i]);
+            World.Scenes.BuildList.Add(BuildList.NameOf(file), file);
+        }
+    }
+
+    /// <summary>Loads <paramref name="index"/> in place of all scenes and runs until its objects have started.</summary>
+    public void Open(int index)
+    {
+        World.Scenes.LoadSceneAsync(index, LoadSceneMode.Single);
+        Step(2);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(Frame);
+    }
+
+    public bool IsLoaded(int index) => World.Scenes.GetSceneByBuildIndex(index) != null;
+
+    /// <summary>The log lines of one level that start with <paramref name="prefix"/>.</summary>
+    public List<string> Lines(LogLevel level, string prefix = "") =>
+        Log.Messages(level).Where(m => m.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
+    public List<string> AllLines(string prefix) =>
+        Log.All.Where(m => m.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        StaticState.ResetForTests();
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}
