@@ -63,7 +63,7 @@ public sealed class Texture2D : Asset
     /// <summary>Marks the pixels changed.</summary>
     public void Apply() => Version++;
 
-    /// <summary>Decodes PNG or JPEG bytes into this texture, resizing it. False, with the texture unchanged, if they are not an image.</summary>
+    /// <summary>Decodes PNG or JPEG bytes into this texture, resizing it. False, with the texture unchanged, if they are not a whole image.</summary>
     public bool LoadImage(ReadOnlySpan<byte> data)
     {
         var decoded = DecodeRgba(data, out int w, out int h);
@@ -72,7 +72,7 @@ public sealed class Texture2D : Asset
         return true;
     }
 
-    /// <summary>A new texture from PNG or JPEG bytes, or null if they are not an image.</summary>
+    /// <summary>A new texture from PNG or JPEG bytes, or null if they are not a whole image.</summary>
     public static Texture2D? Decode(ReadOnlySpan<byte> data, string name = "")
     {
         var decoded = DecodeRgba(data, out int w, out int h);
@@ -92,8 +92,8 @@ public sealed class Texture2D : Asset
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         if (info.Width <= 0 || info.Height <= 0) return null;
         using var bitmap = new SKBitmap(info);
-        var result = codec.GetPixels(info, bitmap.GetPixels());
-        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
+        // Incomplete input (a cut-off download or file) is a failure, not a picture with a blank lower part.
+        if (codec.GetPixels(info, bitmap.GetPixels()) != SKCodecResult.Success) return null;
         width = info.Width;
         height = info.Height;
         return bitmap.Bytes;

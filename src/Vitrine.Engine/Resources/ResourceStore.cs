@@ -1,11 +1,176 @@
+using Vitrine.Engine.Logging;
+
 namespace Vitrine.Engine;
 
-/// <summary>Packaged resources by path without extension.</summary>
+/// <summary>
+/// Packaged resources under &lt;asset root&gt;/resources/, loaded by path without extension: "GalleryData" is
+/// resources/GalleryData.tsv (or .txt, .csv, .json) as a <see cref="TextAsset"/>, "textures/poster" is a PNG or
+/// JPEG as a <see cref="Texture2D"/>, "materials/wall" a JSON material. A resource is read once and shared until
+/// <see cref="UnloadUnusedAssets"/> lets go of the ones nothing else holds. A missing or broken resource gives
+/// null and one warning naming its path. Main thread only.
+/// </summary>
 public sealed class ResourceStore
 {
-    public ResourceStore(string assetRoot, Logging.Log log) { }
+    private static readonly string[] TextExtensions = [".txt", ".tsv", ".csv", ".json"];
+    private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
+    private static readonly string[] MaterialExtensions = [".json"];
 
-    public void UnloadUnusedAssets() { }
+    private readonly Dictionary<(Type Type, string Path), CacheEntry> _cache = new();
+    private readonly List<(Type Type, string Path)> _dead = new();
+    private readonly Log _log;
 
-    public object? Load(Type type, string path) => null;
+    public ResourceStore(string assetRoot, Log log)
+    {
+        Root = Path.GetFullPath(Path.Combine(assetRoot, "resources"));
+        _log = log;
+    }
+
+    /// <summary>The resources folder.</summary>
+    public string Root { get; }
+
+    /// <summary>How many resources are cached, held or only weakly remembered.</summary>
+    public int CachedCount => _cache.Count;
+
+    public T? Load<T>(string path) where T : Asset => Load(typeof(T), path) as T;
+
+    /// <summary>The resource of a type at a path, or null (with a warning) if there is none or it is broken.</summary>
+    public object? Load(Type type, string path)
+    {
+        var asset = TryLoad(type, path, out var problem);
+        if (asset == null) _log.Warning(problem!);
+        return asset;
+    }
+
+    /// <summary>
+    /// Forgets every resource nothing outside the store still holds, so the memory can be reclaimed. Ones still
+    /// held stay cached, and loading them again gives the same object.
+    /// </summary>
+    public void UnloadUnusedAssets()
+    {
+        foreach (var entry in _cache.Values) entry.Strong = null;
+        // Find out which ones are unreachable now; this runs on scene unloads, not every frame.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        _dead.Clear();
+        foreach (var (key, entry) in _cache)
+            if (!entry.Weak.TryGetTarget(out _)) _dead.Add(key);
+        foreach (var key in _dead) _cache.Remove(key);
+        _dead.Clear();
+    }
+
+    internal Asset? TryLoad(Type type, string path, out string? problem)
+    {
+        if (!TryNormalize(path, out var relative))
+        {
+            problem = $"Resource path '{path}' is not allowed: it must be relative and stay inside the resources folder";
+            return null;
+        }
+        var key = (type, relative);
+        if (_cache.TryGetValue(key, out var entry) && entry.Weak.TryGetTarget(out var cached))
+        {
+            entry.Strong = cached;
+            problem = null;
+            return cached;
+        }
+
+        var asset = Read(type, relative, out problem);
+        if (asset == null) return null;
+        _cache[key] = new CacheEntry(asset);
+        return asset;
+    }
+
+    private Asset? Read(Type type, string relative, out string? problem)
+    {
+        problem = null;
+        string[] extensions;
+        if (type == typeof(TextAsset)) extensions = TextExtensions;
+        else if (type == typeof(Texture2D)) extensions = ImageExtensions;
+        else if (type == typeof(Material)) extensions = MaterialExtensions;
+        else
+        {
+            problem = $"Resource '{relative}' cannot be loaded as a {type.Name}: resources are texts, textures and materials";
+            return null;
+        }
+
+        var file = FindFile(relative, extensions);
+        if (file == null)
+        {
+            problem = $"Resource '{relative}' not found: no {type.Name} file for it under resources/";
+            return null;
+        }
+
+        var name = relative[(relative.LastIndexOf('/') + 1)..];
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"Resource '{relative}' could not be read: {e.Message}";
+            return null;
+        }
+
+        if (type == typeof(TextAsset)) return new TextAsset { Name = name, Text = DecodeText(bytes) };
+        if (type == typeof(Texture2D))
+        {
+            var texture = Texture2D.Decode(bytes, name);
+            if (texture == null) problem = $"Resource '{relative}' is not a PNG or JPEG image ({Path.GetFileName(file)})";
+            return texture;
+        }
+        var material = MaterialFile.Read(bytes, name, this, out var materialProblem);
+        if (material == null) problem = $"Resource '{relative}' is not a valid material ({Path.GetFileName(file)}): {materialProblem}";
+        return material;
+    }
+
+    private string? FindFile(string relative, string[] extensions)
+    {
+        var stem = Path.Combine(Root, relative);
+        foreach (var ext in extensions)
+        {
+            if (File.Exists(stem + ext)) return stem + ext;
+            var upper = ext.ToUpperInvariant();
+            if (File.Exists(stem + upper)) return stem + upper;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A path relative to the resources folder with '/' separators. Rooted paths and ".." steps are refused:
+    /// resource names come from scene files and catalogue rows and must not reach files outside the folder.
+    /// </summary>
+    private bool TryNormalize(string path, out string relative)
+    {
+        relative = "";
+        if (string.IsNullOrWhiteSpace(path) || path.Contains('\0')) return false;
+        var p = path.Replace('\\', '/');
+        if (p.StartsWith('/') || Path.IsPathRooted(path)) return false;
+        foreach (var segment in p.Split('/'))
+            if (segment == "..") return false;
+        var full = Path.GetFullPath(Path.Combine(Root, p));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
+        relative = Path.GetRelativePath(Root, full).Replace('\\', '/');
+        return true;
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        // UTF-8, with or without a byte-order mark.
+        var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        return System.Text.Encoding.UTF8.GetString(span);
+    }
+
+    private sealed class CacheEntry
+    {
+        public CacheEntry(Asset asset)
+        {
+            Strong = asset;
+            Weak = new WeakReference<Asset>(asset);
+        }
+
+        /// <summary>Held until the next unload of unused resources.</summary>
+        public Asset? Strong;
+
+        /// <summary>Kept after that, so a resource still in use is found again as the same object.</summary>
+        public readonly WeakReference<Asset> Weak;
+    }
 }

@@ -69,6 +69,15 @@ internal sealed class ValueReader
                 foreach (var item in ReadList(type.GetGenericArguments()[0], json, path, what, context)) list.Add(item);
                 return list;
             }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+            {
+                // Named values such as a material's floats: { "_Dissolve": 0.5 }.
+                var map = (IDictionary)Activator.CreateInstance(type)!;
+                var valueType = type.GetGenericArguments()[1];
+                foreach (var p in Expect(json, JsonValueKind.Object).EnumerateObject())
+                    map[p.Name] = Read(valueType, p.Value, path, $"{what}.{p.Name}", context);
+                return map;
+            }
             if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("asset", out var asset))
                 return ReadAsset(type, asset);
             if (json.ValueKind == JsonValueKind.Object) return ReadPlain(type, json, path, what, context);
