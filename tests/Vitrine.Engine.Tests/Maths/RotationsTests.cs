@@ -18,7 +18,7 @@ public class RotationsTests
     [InlineData(90, 90, 0, 0, 0, 1, 0, -1, 0)]
     // z before y: up rolls to -x first, then the turn about y takes -x to +z (y before z would give -x)
     [InlineData(0, 90, 90, 0, 1, 0, 0, 0, 1)]
-    // z before x: right rolls to up, then the pitch takes up to forward (x before z would leave right... at +y)
+    // z before x: right rolls to up, then the pitch takes up to forward (x before z would end at +y)
     [InlineData(90, 0, 90, 1, 0, 0, 0, 0, 1)]
     public void Euler_applies_z_then_x_then_y(float x, float y, float z, float ax, float ay, float az, float ex, float ey, float ez)
     {
