@@ -48,6 +48,38 @@ public sealed class Camera : Component
 
     private float TanHalfFov => MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad);
 
+    /// <summary>
+    /// World to camera space, in System.Numerics' row-vector form (<c>cameraPoint = worldPoint * ViewMatrix</c>).
+    /// Camera space is left-handed like the world: x right, y up, z forward (the depth in metres). The object's
+    /// scale does not reach the view. Equals <see cref="WorldToCameraPoint"/>.
+    /// </summary>
+    public Matrix4x4 ViewMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+
+    /// <summary>
+    /// Camera space to clip space, row-vector form (<c>clip = cameraPoint * ProjectionMatrix</c>), for the
+    /// left-handed camera space of <see cref="ViewMatrix"/>: clip w is the depth z; after the divide by w, x and y
+    /// run -1..1 across the camera's viewport (right and up, so viewport = (ndc + 1) / 2 as in
+    /// <see cref="WorldToViewportPoint"/>) and z runs -1 at the near plane to +1 at the far plane, OpenGL's depth
+    /// range. OpenGL's clip space itself is left-handed, so these matrices can be handed to it as they are (the 16
+    /// floats in memory order are its column-major matrix); a renderer that instead draws through a right-handed
+    /// camera (looking along -z) mirrors z of the geometry and the camera.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float t = TanHalfFov;
+            float n = NearClipPlane, f = FarClipPlane;
+            float range = f - n;
+            return new Matrix4x4(
+                1f / (t * Aspect), 0, 0, 0,
+                0, 1f / t, 0, 0,
+                0, 0, (f + n) / range, 1,
+                0, 0, -2f * f * n / range, 0);
+        }
+    }
+
     /// <summary>A world point in the camera's own space (x right, y up, z forward).</summary>
     public Vector3 WorldToCameraPoint(Vector3 world) =>
         Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
@@ -113,12 +145,17 @@ public sealed class Camera : Component
     /// <summary>The main camera: the first enabled camera on an active object tagged "MainCamera", in walking order.</summary>
     public static Camera? FindMain(World world)
     {
-        foreach (var scene in world.Objects.ScenesInOrder())
-            foreach (var root in scene.RootList)
+        // Asked every frame by several components: walk the lists directly, without an enumerator object.
+        var loaded = world.Scenes.LoadedScenes;
+        for (int i = 0; i <= loaded.Count; i++)
+        {
+            var roots = (i < loaded.Count ? loaded[i] : world.Scenes.PersistentScene).RootList;
+            for (int j = 0; j < roots.Count; j++)
             {
-                var found = FindTagged(root);
+                var found = FindTagged(roots[j]);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
@@ -126,11 +163,15 @@ public sealed class Camera : Component
     {
         if (!obj.ActiveSelf) return null;
         if (obj.Tag == MainCameraTag)
-            foreach (var c in obj.ComponentList)
-                if (c is Camera cam && cam.Enabled && !cam.IsDestroyed) return cam;
-        foreach (var child in obj.Transform.ChildList)
         {
-            var found = FindTagged(child.SceneObject);
+            var components = obj.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Camera cam && cam.Enabled && !cam.IsDestroyed) return cam;
+        }
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindTagged(children[i].SceneObject);
             if (found != null) return found;
         }
         return null;

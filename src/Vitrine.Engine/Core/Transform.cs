@@ -128,7 +128,8 @@ public sealed class Transform : Component
         if (parent == this) throw new InvalidOperationException("a transform cannot be its own parent");
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot be moved under its own descendant '{parent!.Name}'");
-        if (Parent == parent && parent != null) return;
+        // By reference: a root asked to stay at the root keeps its place among the roots.
+        if (ReferenceEquals(Parent, parent)) return;
 
         var world = SceneObject.WorldRef;
         if (world != null && SceneObject.IsLive)
@@ -142,6 +143,7 @@ public sealed class Transform : Component
     /// <summary>Tree change without lifecycle; the object registry wraps it with activation changes.</summary>
     internal void SetParentCore(Transform? parent, bool worldPositionStays)
     {
+        Matrix4x4 world = LocalToWorldMatrix;
         Vector3 pos = Position;
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
@@ -149,9 +151,22 @@ public sealed class Transform : Component
         Parent = parent;
         parent?.ChildList.Add(this);
         if (!worldPositionStays) return;
-        Position = pos;
         Rotation = rot;
-        _localScale = parent == null ? scale : SafeDivide(scale, parent.LossyScale);
+        if (parent != null && !Matrix4x4.Invert(parent.LocalToWorldMatrix, out _))
+        {
+            // A parent flattened to zero scale: keep what can be kept.
+            Position = pos;
+            _localScale = SafeDivide(scale, parent.LossyScale);
+            return;
+        }
+        // The local matrix that gives the same world matrix under the new parent (row form: world = local * parent).
+        // Its scale is what remains once the local rotation is taken out (local = S * R, so S = local * R^T): dividing
+        // world scales axis by axis would swap the axes of a child turned against a non-uniformly scaled parent.
+        var local = parent == null ? world : world * parent.WorldToLocalMatrix;
+        _localPosition = local.Translation;
+        local.Translation = Vector3.Zero;
+        var s = local * Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(_localRotation));
+        _localScale = new Vector3(s.M11, s.M22, s.M33);
     }
 
     public int GetSiblingIndex() => Parent?.ChildList.IndexOf(this) ?? SceneObject.SceneRef?.RootList.IndexOf(SceneObject) ?? 0;

@@ -22,30 +22,41 @@ public static class Rotations
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
+    // Only below this cosine of the pitch (within a ten-thousandth of a degree of straight up or down) does the roll
+    // fold into the heading. Read in double, heading and roll stay apart up to there; folding earlier would turn an
+    // object whose read-back angles are set again by about this many radians.
+    private const double GimbalCosine = 1e-6;
+
     /// <summary>The Euler angles (degrees, each 0..360) of a rotation, inverse of <see cref="Euler(Vector3)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        var right = Vector3.Transform(Vector3.UnitX, q);
-        var up = Vector3.Transform(Vector3.UnitY, q);
-        var fwd = Vector3.Transform(Vector3.UnitZ, q);
-        // Matrix columns are the rotated axes: m[row][col].
-        float m12 = fwd.Y, m02 = fwd.X, m22 = fwd.Z, m10 = right.Y, m11 = up.Y, m00 = right.X, m20 = right.Z;
-        float sx = Math.Clamp(-m12, -1f, 1f);
-        float x = MathF.Asin(sx);
-        float y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        // Rotated axes from the quaternion, in double: near straight up or down every bit of the roll counts.
+        double len = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (len < 1e-12 || !double.IsFinite(len)) return Vector3.Zero;
+        double x = q.X / len, y = q.Y / len, z = q.Z / len, w = q.W / len;
+        // Matrix columns are the rotated axes: m[row][col], column 0 right, 1 up, 2 forward.
+        double m00 = 1 - 2 * (y * y + z * z), m10 = 2 * (x * y + w * z), m20 = 2 * (x * z - w * y);
+        double m11 = 1 - 2 * (x * x + z * z);
+        double m02 = 2 * (x * z + w * y), m12 = 2 * (y * z - w * x), m22 = 1 - 2 * (x * x + y * y);
+
+        // R = Ry Rx Rz: forward.y = -sin(pitch); right.y and up.y carry the roll scaled by cos(pitch).
+        double sx = -m12;
+        double cx = Math.Sqrt(m10 * m10 + m11 * m11);
+        double pitch = Math.Atan2(sx, cx); // steadier than asin next to +-90
+        double heading, roll;
+        if (cx > GimbalCosine)
         {
-            y = MathF.Atan2(m02, m22);
-            z = MathF.Atan2(m10, m11);
+            heading = Math.Atan2(m02, m22);
+            roll = Math.Atan2(m10, m11);
         }
         else
         {
             // Looking straight up or down: z folds into y.
-            y = MathF.Atan2(-m20, m00);
-            z = 0f;
+            heading = Math.Atan2(-m20, m00);
+            roll = 0;
         }
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(pitch * toDeg)), Wrap360((float)(heading * toDeg)), Wrap360((float)(roll * toDeg)));
     }
 
     /// <summary>An angle in degrees brought into 0..360 (360 itself becomes 0).</summary>
@@ -105,8 +116,12 @@ public static class Rotations
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.999999f ? 0f : 2f * MathF.Acos(dot) * Rad2Deg;
+        // The turn from a to b, measured by atan2 of its axis part over its w: acos of the dot product cannot see
+        // turns below about a tenth of a degree in float.
+        var d = Quaternion.Inverse(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        double axis = Math.Sqrt((double)d.X * d.X + (double)d.Y * d.Y + (double)d.Z * d.Z);
+        double angle = 2.0 * Math.Atan2(axis, Math.Abs((double)d.W));
+        return double.IsFinite(angle) ? (float)(angle * (180.0 / Math.PI)) : 0f;
     }
 
     /// <summary>The angle in degrees between two directions (0..180).</summary>

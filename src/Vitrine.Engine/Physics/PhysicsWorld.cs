@@ -1,22 +1,85 @@
 namespace Vitrine.Engine;
 
-/// <summary>Raycasts against the enabled colliders on active objects of the loaded scenes.</summary>
+/// <summary>
+/// Raycasts against the enabled colliders on active objects of the loaded scenes. Colliders register
+/// themselves in their enable step and leave in their disable step, so a ray asks only the registry and never
+/// walks the scenes. A collider destroyed during the frame is still hit until it goes at the end of the frame.
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly World _world;
+
+    // In the order the colliders were enabled: equal distances come out in that order.
+    private readonly List<Collider> _colliders = new();
 
     /// <summary>Every layer but "Ignore Raycast" (layer 2).</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
     public PhysicsWorld(World world) => _world = world;
 
+    /// <summary>How many colliders take part in raycasts now.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    internal void Register(Collider collider)
+    {
+        if (collider.RegistryIndex >= 0) return;
+        collider.RegistryIndex = _colliders.Count;
+        _colliders.Add(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        int index = collider.RegistryIndex;
+        if (index < 0 || index >= _colliders.Count || !ReferenceEquals(_colliders[index], collider)) return;
+        _colliders.RemoveAt(index);
+        for (int i = index; i < _colliders.Count; i++) _colliders[i].RegistryIndex = i;
+        collider.RegistryIndex = -1;
+    }
+
     /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/> on a collider whose layer is in the mask.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         hit = default;
-        return false;
+        bool found = false;
+        float nearest = maxDistance;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!InMask(c, layerMask)) continue;
+            // Each hit found narrows the search for the rest.
+            if (c.Raycast(ray, nearest, out var h) && (!found || h.Distance < hit.Distance))
+            {
+                hit = h;
+                nearest = h.Distance;
+                found = true;
+            }
+        }
+        return found;
     }
 
-    /// <summary>All hits along the ray into the caller's buffer, nearest first; returns how many were written.</summary>
-    public int RaycastAll(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) => 0;
+    /// <summary>
+    /// All hits along the ray into the caller's buffer, nearest first; returns how many were written. When there are
+    /// more hits than the buffer holds, the nearest ones are kept. Nothing is allocated.
+    /// </summary>
+    public int RaycastAll(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int count = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!InMask(c, layerMask) || !c.Raycast(ray, maxDistance, out var h)) continue;
+            // Insertion into the sorted buffer; past the end of a full buffer the hit is dropped.
+            int at = count;
+            while (at > 0 && results[at - 1].Distance > h.Distance) at--;
+            if (at >= results.Length) continue;
+            int last = Math.Min(count, results.Length - 1);
+            for (int j = last; j > at; j--) results[j] = results[j - 1];
+            results[at] = h;
+            if (count < results.Length) count++;
+        }
+        return count;
+    }
+
+    private static bool InMask(Collider c, int layerMask) => (layerMask & (1 << c.SceneObject.Layer)) != 0;
 }
