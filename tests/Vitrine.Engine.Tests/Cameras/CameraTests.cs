@@ -49,8 +49,7 @@ public class CameraTests
     public void The_edges_of_the_view_follow_the_vertical_field_of_view_and_the_screen_aspect()
     {
         using var t = new TestWorld();
-        t.World.Screen.Width = 1000;
-        t.World.Screen.Height = 500;
+        t.World.Screen.SetSize(1000, 500, t.World.Screen.Dpi);
         var cam = MakeCamera(t);
         cam.FieldOfView = 90f; // tan 45 = 1: the top edge at 10 m is 10 m up, the right edge 20 m across (aspect 2)
         Near.Equal(2f, cam.Aspect);
@@ -58,8 +57,7 @@ public class CameraTests
         Near.Equal(V(0, 0, 10), cam.WorldToScreenPoint(V(-20, -10, 10)), 0.01f);
 
         // The aspect follows the screen when it turns to portrait.
-        t.World.Screen.Width = 500;
-        t.World.Screen.Height = 1000;
+        t.World.Screen.SetSize(500, 1000, t.World.Screen.Dpi);
         Near.Equal(0.5f, cam.Aspect);
         Near.Equal(V(500, 1000, 10), cam.WorldToScreenPoint(V(5, 10, 10)), 0.01f);
     }
