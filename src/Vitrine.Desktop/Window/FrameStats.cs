@@ -58,4 +58,14 @@ public sealed class FrameStats
     }
 
     public double Median => Percentile(0.5);
+
+    /// <summary>The kept frame times, oldest first.</summary>
+    public double[] ToArray()
+    {
+        int n = Kept;
+        var result = new double[n];
+        int start = Frames > _ms.Length ? _next : 0;
+        for (int i = 0; i < n; i++) result[i] = _ms[(start + i) % _ms.Length];
+        return result;
+    }
 }

@@ -113,12 +113,23 @@ public sealed class Camera : Component
     /// <summary>The main camera: the first enabled camera on an active object tagged "MainCamera", in walking order.</summary>
     public static Camera? FindMain(World world)
     {
-        foreach (var scene in world.Objects.ScenesInOrder())
-            foreach (var root in scene.RootList)
-            {
-                var found = FindTagged(root);
-                if (found != null) return found;
-            }
+        // Walked with indexes, not the scene iterator: the renderer asks every frame and must not allocate.
+        var loaded = world.Scenes.LoadedScenes;
+        for (int s = 0; s < loaded.Count; s++)
+        {
+            var found = FindTaggedIn(loaded[s]);
+            if (found != null) return found;
+        }
+        return FindTaggedIn(world.Scenes.PersistentScene);
+    }
+
+    private static Camera? FindTaggedIn(Scene scene)
+    {
+        foreach (var root in scene.RootList)
+        {
+            var found = FindTagged(root);
+            if (found != null) return found;
+        }
         return null;
     }
 
