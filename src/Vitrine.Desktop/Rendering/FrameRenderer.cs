@@ -92,6 +92,22 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws an engine texture over the whole screen, scaled to cover it and centred (the AR camera image, from a
+    /// background layer). The texture is uploaded and kept like any material's.
+    /// </summary>
+    public void DrawTextureCovering(Vitrine.Engine.Texture2D texture, EngineColor tint)
+    {
+        var gpu = _textures.Get(texture, _frame);
+        if (gpu.Id == 0) return;
+        float screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        float scale = MathF.Max(screenW / texture.Width, screenH / texture.Height);
+        float w = texture.Width * scale, h = texture.Height * scale;
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var dest = new Rectangle((screenW - w) / 2f, (screenH - h) / 2f, w, h);
+        Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, ToLibrary(tint, opaque: false));
+    }
+
     private void DrawScene(World world, Camera camera)
     {
         _opaqueCount = _transparentCount = 0;

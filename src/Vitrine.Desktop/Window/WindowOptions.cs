@@ -31,6 +31,10 @@ public sealed class WindowOptions
     public IReadOnlyList<IRenderLayer> Backgrounds { get; init; } = Array.Empty<IRenderLayer>();
     public IReadOnlyList<IRenderLayer> Overlays { get; init; } = Array.Empty<IRenderLayer>();
 
+    /// <summary>Called once the window and renderer exist, before the first frame: the place to add layers that
+    /// draw through the renderer (the interface, the AR camera image).</summary>
+    public Action<FrameRenderer>? OnStart { get; init; }
+
     /// <summary>Filled with the run's frame times, if given.</summary>
     public FrameStats? Stats { get; init; }
 

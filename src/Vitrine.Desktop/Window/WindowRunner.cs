@@ -80,6 +80,7 @@ public static class WindowRunner
             _overlay = new StatsOverlay(_stats) { Visible = options.ShowStats };
             foreach (var layer in options.Backgrounds) _renderer.Backgrounds.Add(layer);
             foreach (var layer in options.Overlays) _renderer.Overlays.Add(layer);
+            options.OnStart?.Invoke(_renderer);
             _renderer.Overlays.Add(_overlay);
 
             // Escape is the app's back key, not a way out of the window.
@@ -93,8 +94,11 @@ public static class WindowRunner
 
             world.Renderer = _renderer;
             world.Input.AddSource(_input);
+            // An orientation the app set before the window opened is honoured like one set while running.
+            var asked = world.Screen.Orientation;
             _windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _device.Apply(world.Screen, _windowSize.W, _windowSize.H);
+            if (_device.Request(asked)) TurnWindow();
         }
 
         public int Loop()

@@ -43,7 +43,8 @@ public sealed class WindowedRenderTests : IDisposable
         var file = Path.Combine(_t.Root, "shot.png");
         int code = WindowRunner.Run(_t.World, new WindowOptions
         {
-            VSync = false, ScreenshotFile = file, ScreenshotFrame = frames, MaxWindowHeight = 640,
+            // The default, vsync on, paced at the display rate.
+            ScreenshotFile = file, ScreenshotFrame = frames, MaxWindowHeight = 640,
         });
         Assert.Equal(WindowRunner.ExitOk, code);
         Assert.True(_t.Log.Contains("Screenshot saved to " + file), "the saved file is logged");
@@ -159,5 +160,49 @@ public sealed class WindowedRenderTests : IDisposable
         var picture = Texture2D.Decode(File.ReadAllBytes(file))!;
         Assert.True(Near(At(picture, 0.5f, 0.5f), new EngineColor(0.9f, 0.4f, 0.1f)), $"inside faces drawn, got {At(picture, 0.5f, 0.5f)}");
         Assert.True(TabletTest.IsTablet(_t.World.Screen), "the tablet preset's screen passes the tablet test");
+    }
+
+    /// <summary>Paints an engine texture behind the 3D content, as the AR camera image is.</summary>
+    private sealed class ImageBackground(Vitrine.Desktop.Rendering.FrameRenderer renderer, Texture2D image) : Vitrine.Desktop.Rendering.IRenderLayer
+    {
+        public void Draw(World world) => renderer.DrawTextureCovering(image, EngineColor.White);
+    }
+
+    [WindowFact]
+    public void An_orientation_forced_by_the_app_turns_the_window_and_a_background_layer_draws_behind_the_scene()
+    {
+        var camera = MakeCamera(EngineColor.Black);
+        camera.ClearFlags = CameraClearFlags.Depth;
+        MakeRenderer("Red", TestMeshes.Cube(), Vector3.Zero, EngineColor.Red);
+        _t.World.Screen.Orientation = ScreenOrientation.LandscapeLeft;
+
+        var image = new Texture2D(2, 2);
+        image.Fill(new EngineColor(0, 0.8f, 0));
+        var file = Path.Combine(_t.Root, "landscape.png");
+        int code = WindowRunner.Run(_t.World, new WindowOptions
+        {
+            VSync = false, ScreenshotFile = file, ScreenshotFrame = 3, MaxWindowHeight = 640,
+            OnStart = renderer => renderer.Backgrounds.Add(new ImageBackground(renderer, image)),
+        });
+        Assert.Equal(WindowRunner.ExitOk, code);
+        var picture = Texture2D.Decode(File.ReadAllBytes(file))!;
+        Assert.True(picture.Width > picture.Height, $"landscape window, got {picture.Width}x{picture.Height}");
+        Assert.Equal(ScreenOrientation.LandscapeLeft, _t.World.Screen.Orientation);
+        Assert.True(_t.World.Screen.Width > _t.World.Screen.Height);
+        Assert.True(Near(At(picture, 0.05f, 0.5f), new EngineColor(0, 0.8f, 0)), "the background layer fills the screen");
+        Assert.True(Near(At(picture, 0.5f, 0.5f), EngineColor.Red), "the scene is drawn over it");
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_ends_the_run_with_an_error()
+    {
+        MakeCamera(EngineColor.Black);
+        var blocker = Path.Combine(_t.Root, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var file = Path.Combine(blocker, "shot.png");
+        int code = WindowRunner.Run(_t.World, new WindowOptions { VSync = false, ScreenshotFile = file, ScreenshotFrame = 2 });
+        Assert.Equal(WindowRunner.ExitScreenshotFailed, code);
+        Assert.True(_t.Log.Contains("Screenshot could not be saved to " + file));
+        Assert.Null(_t.World.Renderer);
     }
 }
