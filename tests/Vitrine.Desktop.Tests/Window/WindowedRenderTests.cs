@@ -205,4 +205,59 @@ public sealed class WindowedRenderTests : IDisposable
         Assert.True(_t.Log.Contains("Screenshot could not be saved to " + file));
         Assert.Null(_t.World.Renderer);
     }
+
+    /// <summary>At frame 2 moves its mesh's vertices to the right and repaints its texture; at frame 3 switches another renderer off.</summary>
+    private sealed class Changer : Component
+    {
+        public Mesh? Mesh;
+        public Texture2D? Texture;
+        public MeshRenderer? SwitchOff;
+        private int _frames;
+
+        protected override void Update()
+        {
+            _frames++;
+            if (_frames == 2)
+            {
+                var v = Mesh!.Vertices.Select(p => p + new Vector3(2.4f, 0, 0)).ToArray();
+                Mesh.Set(v, Mesh.Normals, Mesh.UVs, Mesh.Triangles);
+                Texture!.Fill(EngineColor.Blue);
+            }
+            if (_frames == 3) SwitchOff!.Enabled = false;
+        }
+    }
+
+    private sealed class CountProbe(Vitrine.Desktop.Rendering.FrameRenderer renderer) : Vitrine.Desktop.Rendering.IRenderLayer
+    {
+        public int Meshes = -1;
+        public void Draw(World world) => Meshes = renderer.LoadedMeshCount;
+    }
+
+    [WindowFact]
+    public void Changed_meshes_and_textures_are_uploaded_again_and_unused_ones_released()
+    {
+        MakeCamera(EngineColor.Black);
+        var tex = new Texture2D(2, 2);
+        tex.Fill(EngineColor.Red);
+        var moving = MakeRenderer("Moving", TestMeshes.Cube(), new Vector3(-1.2f, 0, 0), EngineColor.White);
+        moving.Material!.MainTexture = tex;
+        var other = MakeRenderer("Other", TestMeshes.Cube(), new Vector3(0, 1.5f, 0), EngineColor.Green, 0.5f);
+        var changer = _t.Make("Changer").AddComponent<Changer>();
+        (changer.Mesh, changer.Texture, changer.SwitchOff) = (moving.Mesh, tex, other);
+
+        CountProbe? probe = null;
+        var file = Path.Combine(_t.Root, "changed.png");
+        int code = WindowRunner.Run(_t.World, new WindowOptions
+        {
+            VSync = false, ScreenshotFile = file, ScreenshotFrame = 200, MaxWindowHeight = 640,
+            OnStart = r => r.Overlays.Add(probe = new CountProbe(r)),
+        });
+        Assert.Equal(WindowRunner.ExitOk, code);
+        var picture = Texture2D.Decode(File.ReadAllBytes(file))!;
+        float blueX = MeanX(picture, EngineColor.Blue, out int blue);
+        Assert.True(blue > 50 && blueX > 0.55f, $"the moved, repainted cube is on the right ({blue} blue pixels at {blueX:0.00})");
+        MeanX(picture, EngineColor.Red, out int red);
+        Assert.Equal(0, red);
+        Assert.Equal(1, probe!.Meshes);
+    }
 }
