@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Numerics;
+using Vitrine.Desktop.Rendering;
+using Vitrine.Desktop.Window;
+using Vitrine.Engine;
+using EngineColor = Vitrine.Engine.Color;
+
+namespace Vitrine.RenderBench;
+
+/// <summary>The content as scene objects with mesh renderers, drawn by Vitrine's window and renderer.</summary>
+internal static class VitrineLoop
+{
+    public static BenchResult Run(int warmup, int measured, string? screenshot)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vitrine-bench", Environment.ProcessId.ToString());
+        var world = new World(new WorldOptions
+        {
+            AssetRoot = Path.Combine(root, "assets"),
+            DataDirectory = Path.Combine(root, "data"),
+            PreferencesFile = Path.Combine(root, "preferences.json"),
+        });
+        world.Log.AddSink(new Vitrine.Engine.Logging.ConsoleLogSink());
+
+        var cam = new SceneObject(world, "Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = BenchContent.CameraPosition;
+        cam.AddComponent<Camera>().BackgroundColor = new EngineColor(0.1f, 0.12f, 0.16f);
+
+        var cube = BenchMeshes.Cube();
+        var grid = new SceneObject(world, "Grid");
+        grid.AddComponent<Spinner>();
+        for (int i = 0; i < BenchContent.Cubes; i++)
+        {
+            var obj = new SceneObject(world, $"Cube{i}");
+            obj.Transform.SetParent(grid.Transform, worldPositionStays: false);
+            obj.Transform.LocalPosition = BenchContent.CubePosition(i);
+            obj.Transform.LocalScale = new Vector3(0.6f);
+            var r = obj.AddComponent<MeshRenderer>();
+            r.Mesh = cube;
+            var (cr, cg, cb) = BenchContent.CubeColor(i);
+            r.Material = new Material { Color = new EngineColor(cr / 255f, cg / 255f, cb / 255f) };
+        }
+
+        var quad = BenchMeshes.Quad();
+        for (int i = 0; i < BenchContent.Quads; i++)
+        {
+            var obj = new SceneObject(world, $"Quad{i}");
+            obj.Transform.Position = BenchContent.QuadPosition(i);
+            obj.Transform.LocalScale = new Vector3(1.4f);
+            var tex = new Texture2D(64, 64);
+            tex.SetPixels(64, 64, BenchContent.QuadPixels(i));
+            var r = obj.AddComponent<MeshRenderer>();
+            r.Mesh = quad;
+            r.Material = new Material { MainTexture = tex, Unlit = true };
+        }
+
+        var stats = new FrameStats(measured);
+        var probe = new AllocationProbe(warmup);
+        int code = WindowRunner.Run(world, new WindowOptions
+        {
+            Device = DevicePreset.Parse($"{BenchContent.WindowWidth}x{BenchContent.WindowHeight}@160"),
+            VSync = false,
+            MaxFrames = warmup + measured + 1,
+            MaxWindowHeight = BenchContent.WindowHeight,
+            Overlays = new IRenderLayer[] { new LabelLayer(), probe },
+            Stats = stats,
+            ScreenshotFile = screenshot,
+            ScreenshotFrame = screenshot != null ? warmup + measured + 1 : 1,
+            Title = "Vitrine bench: Vitrine",
+        });
+        if (code != WindowRunner.ExitOk) throw new InvalidOperationException($"the window run ended with code {code}");
+
+        Console.WriteLine($"vitrine: {probe.BytesPerFrame:0} bytes allocated per frame after warm-up");
+        var frames = stats.ToArray();
+        var first = (stats.FirstFrameShown!.Value - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        return BenchResult.From("vitrine", frames, first);
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Raylib_cs;
+using Vitrine.Engine;
+
+namespace Vitrine.Desktop.DesktopInput;
+
+/// <summary>
+/// The window's mouse and keys as the engine's touches and back key: reads them from the window each frame and
+/// hands them to a <see cref="TouchSynthesizer"/>. Escape and Backspace are the back key.
+/// </summary>
+public sealed class MouseTouchSource : IInputSource
+{
+    private readonly TouchSynthesizer _fingers = new();
+
+    public void Sample(World world, InputFrame frame) => _fingers.Sample(Read(), frame);
+
+    private static PointerSample Read()
+    {
+        // The mouse counts window pixels from the top-left; the engine's screen counts them from the bottom-left.
+        var mouse = Raylib.GetMousePosition();
+        var position = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+
+        bool modifier = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
+        return new PointerSample(position, Raylib.IsMouseButtonDown(MouseButton.Left), modifier, Raylib.GetMouseWheelMove(), back);
+    }
+}

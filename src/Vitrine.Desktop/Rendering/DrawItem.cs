@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Vitrine.Desktop.Rendering;
+
+/// <summary>One mesh renderer to draw this frame, gathered before drawing so transparent ones can be sorted.</summary>
+internal struct DrawItem
+{
+    /// <summary>Object to world, in the drawing library's matrix layout.</summary>
+    public Matrix4x4 Model;
+    public GpuMesh Mesh;
+    public Raylib_cs.Texture2D Texture;
+    public Raylib_cs.Color Color;
+    public bool Unlit;
+    public bool DoubleSided;
+    /// <summary>Distance in front of the camera, for back-to-front sorting.</summary>
+    public float Depth;
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Raylib_cs;
+using Vitrine.Engine;
+using EngineColor = Vitrine.Engine.Color;
+using EngineMesh = Vitrine.Engine.Mesh;
+using GpuMaterial = Raylib_cs.Material;
+
+namespace Vitrine.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's frame in the window (step 8 of the frame): clears to the main camera's background, draws
+/// the background layers, then every enabled mesh renderer on an active object whose layer the camera's culling
+/// mask holds (opaque first, then transparent ones back to front without writing depth), then the overlay
+/// layers. Needs an open window; make it after the window and dispose it before closing.
+/// </summary>
+public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
+{
+    /// <summary>Meshes and textures not drawn for this many frames are released from the GPU.</summary>
+    private const int ReleaseAfterFrames = 120;
+
+    /// <summary>The light falls from above, a little from the left and from behind a camera looking along +z.</summary>
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
+
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly List<IRenderLayer> _backgrounds = new();
+    private readonly List<IRenderLayer> _overlays = new();
+    private GpuMaterial _lit;
+    private GpuMaterial _unlit;
+    private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private int _opaqueCount;
+    private int _transparentCount;
+    private long _frame;
+    private string? _pendingScreenshot;
+    private bool _disposed;
+
+    public FrameRenderer()
+    {
+        _lit = MakeMaterial(SurfaceShaders.LitFragment);
+        _unlit = MakeMaterial(SurfaceShaders.UnlitFragment);
+        int loc = Raylib.GetShaderLocation(_lit.Shader, "lightDirection");
+        Raylib.SetShaderValue(_lit.Shader, loc, LightDirection, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Drawn after clearing, before the 3D content (the AR camera image).</summary>
+    public IList<IRenderLayer> Backgrounds => _backgrounds;
+
+    /// <summary>Drawn over the 3D content, in order (the interface, then tools).</summary>
+    public IList<IRenderLayer> Overlays => _overlays;
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FrameCount => _frame;
+
+    /// <summary>Mesh renderers drawn in the last frame.</summary>
+    public int DrawnCount { get; private set; }
+
+    public int LoadedMeshCount => _meshes.Count;
+    public int LoadedTextureCount => _textures.Count;
+
+    /// <summary>The outcome of the last screenshot: the file written, or null when it failed.</summary>
+    public string? LastScreenshot { get; private set; }
+    public bool LastScreenshotFailed { get; private set; }
+
+    /// <summary>Saves the next drawn frame as a PNG file, before it is shown.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    public void Draw(World world)
+    {
+        if (_disposed) return;
+        _frame++;
+        Raylib.BeginDrawing();
+        try
+        {
+            var camera = world.MainCamera;
+            Raylib.ClearBackground(camera != null && camera.ClearFlags == CameraClearFlags.SolidColor
+                ? ToLibrary(camera.BackgroundColor, opaque: true)
+                : Raylib_cs.Color.Black);
+            for (int i = 0; i < _backgrounds.Count; i++) _backgrounds[i].Draw(world);
+            if (camera != null) DrawScene(world, camera);
+            for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(world);
+            if (_pendingScreenshot != null) SaveScreenshot();
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+        if (_frame % 60 == 0)
+        {
+            _meshes.ReleaseUnused(_frame - ReleaseAfterFrames);
+            _textures.ReleaseUnused(_frame - ReleaseAfterFrames);
+        }
+    }
+
+    /// <summary>
+    /// Draws an engine texture over the whole screen, scaled to cover it and centred (the AR camera image, from a
+    /// background layer). The texture is uploaded and kept like any material's.
+    /// </summary>
+    public void DrawTextureCovering(Vitrine.Engine.Texture2D texture, EngineColor tint)
+    {
+        var gpu = _textures.Get(texture, _frame);
+        if (gpu.Id == 0) return;
+        float screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        float scale = MathF.Max(screenW / texture.Width, screenH / texture.Height);
+        float w = texture.Width * scale, h = texture.Height * scale;
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var dest = new Rectangle((screenW - w) / 2f, (screenH - h) / 2f, w, h);
+        Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, ToLibrary(tint, opaque: false));
+    }
+
+    private void DrawScene(World world, Camera camera)
+    {
+        _opaqueCount = _transparentCount = 0;
+        var camPos = camera.Transform.Position;
+        var camRot = camera.Transform.Rotation;
+        var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var mask = camera.CullingMask;
+        var scenes = world.Scenes.LoadedScenes;
+        for (int s = 0; s < scenes.Count; s++) Gather(scenes[s], mask, camPos, camForward);
+        Gather(world.Scenes.PersistentScene, mask, camPos, camForward);
+        DrawnCount = _opaqueCount + _transparentCount;
+        if (DrawnCount == 0) return;
+
+        // The camera's rectangle is in the engine's screen pixels; the framebuffer may be denser (high-dpi displays).
+        var pixels = camera.PixelRect;
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+        var v = camera.Viewport;
+        bool fullView = v.X <= 0f && v.Y <= 0f && v.Width >= 1f && v.Height >= 1f;
+        float aspect = pixels.Height > 0 ? pixels.Width / pixels.Height : 1f;
+
+        Rlgl.DrawRenderBatchActive();
+        if (!fullView) Rlgl.Viewport((int)(v.X * renderW), (int)(v.Y * renderH), (int)(v.Width * renderW), (int)(v.Height * renderH));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(camera.FieldOfView * (MathF.PI / 180f), aspect, camera.NearClipPlane, camera.FarClipPlane));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(GlSpace.ToLibrary(GlSpace.View(camPos, camRot)));
+        Rlgl.EnableDepthTest();
+
+        for (int i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
+        if (_transparentCount > 0)
+        {
+            Array.Sort(_transparent, 0, _transparentCount, FarthestFirst.Instance);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++) DrawItem(in _transparent[i]);
+            Rlgl.EnableDepthMask();
+        }
+
+        Raylib.EndMode3D();
+        if (!fullView) Rlgl.Viewport(0, 0, renderW, renderH);
+    }
+
+    private void Gather(Scene scene, LayerMask mask, Vector3 camPos, Vector3 camForward)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i], Matrix4x4.Identity, mask, camPos, camForward);
+    }
+
+    private void Gather(SceneObject obj, in Matrix4x4 parentToWorld, LayerMask mask, Vector3 camPos, Vector3 camForward)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var t = obj.Transform;
+        var toWorld = GlSpace.Local(t.LocalPosition, t.LocalRotation, t.LocalScale) * parentToWorld;
+
+        if (mask.Contains(obj.Layer))
+        {
+            var components = obj.Components;
+            for (int c = 0; c < components.Count; c++)
+                if (components[c] is MeshRenderer r && r.Enabled && !r.IsDestroyed && r.Mesh != null)
+                    Add(r, r.Mesh, toWorld, camPos, camForward);
+        }
+
+        for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i).SceneObject, toWorld, mask, camPos, camForward);
+    }
+
+    private void Add(MeshRenderer renderer, EngineMesh mesh, in Matrix4x4 toWorld, Vector3 camPos, Vector3 camForward)
+    {
+        var gpu = _meshes.Get(mesh, _frame);
+        if (gpu.IsEmpty) return;
+        var material = renderer.Material;
+        var color = material?.Color ?? EngineColor.White;
+        bool transparent = color.A < 0.999f;
+        if (transparent && color.A <= 0f) return;
+
+        ref var item = ref Next(transparent);
+        item.Model = GlSpace.ToLibrary(toWorld);
+        item.Mesh = gpu;
+        item.Texture = material?.MainTexture is { } tex ? _textures.Get(tex, _frame) : _textures.White;
+        if (item.Texture.Id == 0) item.Texture = _textures.White;
+        item.Color = ToLibrary(color, opaque: false);
+        item.Unlit = material?.Unlit ?? false;
+        item.DoubleSided = renderer.DoubleSided;
+        item.Depth = transparent ? Vector3.Dot(Vector3.Transform(gpu.Center, toWorld) - camPos, camForward) : 0f;
+    }
+
+    private ref DrawItem Next(bool transparent)
+    {
+        if (transparent)
+        {
+            if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+            return ref _transparent[_transparentCount++];
+        }
+        if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+        return ref _opaque[_opaqueCount++];
+    }
+
+    private void DrawItem(in DrawItem item)
+    {
+        var material = item.Unlit ? _unlit : _lit;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture;
+        if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(item.Mesh.Handle, material, item.Model);
+        if (item.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SaveScreenshot()
+    {
+        var path = _pendingScreenshot!;
+        _pendingScreenshot = null;
+        LastScreenshot = null;
+        LastScreenshotFailed = true;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            LastScreenshot = path;
+            LastScreenshotFailed = false;
+        }
+    }
+
+    private static GpuMaterial MakeMaterial(string fragment)
+    {
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = Raylib.LoadShaderFromMemory(SurfaceShaders.Vertex, fragment);
+        return material;
+    }
+
+    internal static Raylib_cs.Color ToLibrary(EngineColor c, bool opaque) => new(
+        (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f),
+        opaque ? (byte)255 : (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _meshes.Dispose();
+        _textures.Dispose();
+        Raylib.UnloadShader(_lit.Shader);
+        Raylib.UnloadShader(_unlit.Shader);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Vitrine.Desktop.Window;
+
+/// <summary>Where screenshots taken with the screenshot key go: a Vitrine folder in the user's pictures folder.</summary>
+public static class Screenshots
+{
+    public static string PicturesFolder()
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (string.IsNullOrEmpty(pictures))
+            pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        return Path.Combine(pictures, "Vitrine");
+    }
+
+    /// <summary>A new file name in the pictures folder, by local time to the millisecond.</summary>
+    public static string NextPath(DateTime now) =>
+        Path.Combine(PicturesFolder(), $"Vitrine-{now:yyyyMMdd-HHmmss-fff}.png");
+}

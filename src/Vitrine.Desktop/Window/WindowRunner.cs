@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vitrine.Desktop.DesktopInput;
+using Vitrine.Desktop.Rendering;
+using Vitrine.Engine;
+
+namespace Vitrine.Desktop.Window;
+
+/// <summary>
+/// The windowed mode: opens a window shaped like the device, draws the world in it and steps the world once per
+/// displayed frame until the window closes, the frame limit is reached or the screenshot asked for is saved.
+/// Keys: F3 statistics overlay, F5 turns the device, F12 saves a screenshot to the pictures folder.
+/// </summary>
+public static class WindowRunner
+{
+    public const KeyboardKey StatsKey = KeyboardKey.F3;
+    public const KeyboardKey RotateKey = KeyboardKey.F5;
+    public const KeyboardKey ScreenshotKey = KeyboardKey.F12;
+
+    /// <summary>Exit codes: 0 done, 1 the screenshot asked for could not be saved, 2 bad options or no window.</summary>
+    public const int ExitOk = 0, ExitScreenshotFailed = 1, ExitNoWindow = 2;
+
+    private const float FirstFrameSeconds = 1f / 60f;
+    /// <summary>A stall (a breakpoint, a dragged window) counts as this much time at most, so the world does not leap.</summary>
+    private const float MaxFrameSeconds = 0.1f;
+
+    /// <summary>Runs <paramref name="world"/> (already built, its start scene requested) in a window; returns the exit code.</summary>
+    public static int Run(World world, WindowOptions options)
+    {
+        var problem = options.Validate();
+        if (problem.Length > 0)
+        {
+            world.Log.Error($"window: {problem}");
+            return ExitNoWindow;
+        }
+
+        var device = new DeviceScreen(options.Device);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        var (startW, startH) = device.FitWindow(540, options.MaxWindowHeight > 0 ? options.MaxWindowHeight : 960);
+        Raylib.InitWindow(startW, startH, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            world.Log.Error("window: could not open a window (no display? run under xvfb-run, or use --headless)");
+            return ExitNoWindow;
+        }
+
+        var session = new Session(world, options, device);
+        try
+        {
+            return session.Loop();
+        }
+        finally
+        {
+            session.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>One run's state: the renderer, the input source, the overlay and the device's turning.</summary>
+    private sealed class Session : IDisposable
+    {
+        private readonly World _world;
+        private readonly WindowOptions _options;
+        private readonly DeviceScreen _device;
+        private readonly FrameRenderer _renderer = new();
+        private readonly MouseTouchSource _input = new();
+        private readonly FrameStats _stats;
+        private readonly StatsOverlay _overlay;
+        private (int W, int H) _windowSize;
+
+        public Session(World world, WindowOptions options, DeviceScreen device)
+        {
+            _world = world;
+            _options = options;
+            _device = device;
+            _stats = options.Stats ?? new FrameStats();
+            _overlay = new StatsOverlay(_stats) { Visible = options.ShowStats };
+            foreach (var layer in options.Backgrounds) _renderer.Backgrounds.Add(layer);
+            foreach (var layer in options.Overlays) _renderer.Overlays.Add(layer);
+            options.OnStart?.Invoke(_renderer);
+            _renderer.Overlays.Add(_overlay);
+
+            // Escape is the app's back key, not a way out of the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            FitToMonitor();
+            if (options.VSync)
+            {
+                int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+            }
+
+            world.Renderer = _renderer;
+            world.Input.AddSource(_input);
+            // An orientation the app set before the window opened is honoured like one set while running.
+            var asked = world.Screen.RequestedOrientation;
+            _windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _device.Apply(world.Screen, _windowSize.W, _windowSize.H);
+            if (_device.Request(asked)) TurnWindow();
+        }
+
+        public int Loop()
+        {
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            long frame = 0;
+            bool keyShot = false;
+            while (!Raylib.WindowShouldClose())
+            {
+                frame++;
+                HandleKeys(ref keyShot);
+                FollowAppOrientation();
+                FollowWindowSize();
+
+                bool savingFrame = _options.ScreenshotFile != null && frame == _options.ScreenshotFrame;
+                if (savingFrame) _renderer.RequestScreenshot(_options.ScreenshotFile!);
+
+                float dt = frame == 1 ? FirstFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, MaxFrameSeconds);
+                _world.Step(dt);
+
+                double now = clock.Elapsed.TotalMilliseconds;
+                if (frame > 1) _stats.Record(now - last);
+                last = now;
+                _stats.MarkFirstFrame();
+
+                if (keyShot && !savingFrame) ReportKeyShot(ref keyShot);
+                if (savingFrame) return ReportScreenshot(_options.ScreenshotFile!);
+                if (_options.MaxFrames > 0 && frame >= _options.MaxFrames) break;
+            }
+            return ExitOk;
+        }
+
+        private void HandleKeys(ref bool keyShot)
+        {
+            if (Raylib.IsKeyPressed(StatsKey)) _overlay.Visible = !_overlay.Visible;
+            if (Raylib.IsKeyPressed(ScreenshotKey))
+            {
+                _renderer.RequestScreenshot(Screenshots.NextPath(DateTime.Now));
+                keyShot = true;
+            }
+            if (Raylib.IsKeyPressed(RotateKey))
+            {
+                _device.Rotate();
+                TurnWindow();
+            }
+        }
+
+        /// <summary>A fixed orientation set by the app turns the device; automatic leaves it, and the screen reads the actual one.</summary>
+        private void FollowAppOrientation()
+        {
+            var asked = _world.Screen.RequestedOrientation;
+            if (asked == _device.Orientation || asked is ScreenOrientation.AutoRotation or ScreenOrientation.Unknown) return;
+            if (_device.Request(asked)) TurnWindow();
+            else _device.Apply(_world.Screen, _windowSize.W, _windowSize.H);
+        }
+
+        private void TurnWindow()
+        {
+            var (w, h) = (_windowSize.H, _windowSize.W);
+            if (DeviceScreen.IsLandscape(_device.Orientation) != (w > h)) (w, h) = (h, w);
+            Raylib.SetWindowSize(w, h);
+            _windowSize = (w, h);
+            _device.Apply(_world.Screen, w, h);
+        }
+
+        private void FollowWindowSize()
+        {
+            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (size == _windowSize || size.Item1 <= 0 || size.Item2 <= 0) return;
+            _windowSize = size;
+            _device.Apply(_world.Screen, size.Item1, size.Item2);
+        }
+
+        /// <summary>The device's shape at the largest size that fits the monitor with room for the desktop.</summary>
+        private void FitToMonitor()
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            int maxW = mw > 0 ? (int)(mw * 0.9f) : 540, maxH = mh > 0 ? (int)(mh * 0.85f) : 960;
+            if (_options.MaxWindowHeight > 0) maxH = Math.Min(maxH, _options.MaxWindowHeight);
+            var (w, h) = _device.FitWindow(maxW, maxH);
+            if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        }
+
+        private int ReportScreenshot(string path)
+        {
+            if (_renderer.LastScreenshotFailed)
+            {
+                _world.Log.Error($"Screenshot could not be saved to {path}");
+                return ExitScreenshotFailed;
+            }
+            _world.Log.Info($"Screenshot saved to {path}");
+            return ExitOk;
+        }
+
+        private void ReportKeyShot(ref bool keyShot)
+        {
+            keyShot = false;
+            if (_renderer.LastScreenshotFailed) _world.Log.Error("Screenshot could not be saved to the pictures folder");
+            else _world.Log.Info($"Screenshot saved to {_renderer.LastScreenshot}");
+        }
+
+        public void Dispose()
+        {
+            _world.Input.RemoveSource(_input);
+            if (ReferenceEquals(_world.Renderer, _renderer)) _world.Renderer = null;
+            _renderer.Dispose();
+        }
+    }
+}
