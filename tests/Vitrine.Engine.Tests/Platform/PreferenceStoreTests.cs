@@ -1,0 +1,118 @@
+using Vitrine.Engine.Logging;
+
+namespace Vitrine.Engine.Tests.Platform;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vitrine-tests", Guid.NewGuid().ToString("N"));
+    private readonly CaptureLogSink _sink = new();
+    private readonly Log _log = new();
+
+    public PreferenceStoreTests() => _log.AddSink(_sink);
+
+    private string File_ => Path.Combine(_dir, "config", "preferences.json");
+
+    private PreferenceStore Open() => new(File_, _log);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_with_their_types()
+    {
+        var first = Open();
+        first.SetInt("ARSceneToLoad", 3);
+        first.SetFloat("volume", 0.1f);
+        first.SetFloat("odd", float.NaN);
+        first.SetString("AllowedCategories", "0,2 \"quoted\" ñ\n");
+        first.SetInt("gone", 1);
+        first.DeleteKey("gone");
+
+        var second = Open();
+        Assert.Equal(3, second.GetInt("ARSceneToLoad"));
+        Assert.Equal(0.1f, second.GetFloat("volume"));
+        Assert.True(float.IsNaN(second.GetFloat("odd")));
+        Assert.Equal("0,2 \"quoted\" ñ\n", second.GetString("AllowedCategories"));
+        Assert.False(second.HasKey("gone"));
+        Assert.Equal(new[] { "ARSceneToLoad", "AllowedCategories", "odd", "volume" }, second.Snapshot().Keys);
+        Assert.IsType<int>(second.Snapshot()["ARSceneToLoad"]);
+        Assert.False(File.Exists(File_ + ".tmp"));
+        Assert.Empty(_sink.Entries);
+
+        second.DeleteAll();
+        Assert.Empty(Open().Snapshot());
+    }
+
+    [Fact]
+    public void Reading_a_key_as_another_type_or_a_missing_key_gives_the_default()
+    {
+        var store = Open();
+        store.SetString("BackToMenu", "1");
+        Assert.Equal(0, store.GetInt("BackToMenu"));
+        Assert.Equal(7, store.GetInt("BackToMenu", 7));
+        Assert.Equal(2.5f, store.GetFloat("BackToMenu", 2.5f));
+        Assert.Equal("", store.GetString("missing"));
+        Assert.Equal(-1, store.GetInt("missing", -1));
+
+        store.SetInt("BackToMenu", 1); // a key takes the type of its last write
+        Assert.Equal(1, store.GetInt("BackToMenu"));
+        Assert.Equal("none", store.GetString("BackToMenu", "none"));
+    }
+
+    [Fact]
+    public void A_torn_write_beside_a_good_store_loses_nothing_and_is_removed()
+    {
+        var first = Open();
+        first.SetInt("ARSceneToLoad", 4);
+        first.SetString("AllowedCategory", "2");
+        File.WriteAllText(File_ + ".tmp", "{ \"version\": 1, \"values\": { \"ARSceneToLoad\": { \"type\": \"in");
+
+        var second = Open();
+        Assert.Equal(4, second.GetInt("ARSceneToLoad"));
+        Assert.Equal("2", second.GetString("AllowedCategory"));
+        Assert.False(File.Exists(File_ + ".tmp"));
+        Assert.Empty(_sink.Entries);
+    }
+
+    [Theory]
+    [InlineData("{ \"version\": 1, \"values\": { \"ARSceneTo")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"values\": { \"a\": { \"type\": \"int\", \"value\": \"three\" } } }")]
+    [InlineData("{ \"values\": { \"a\": { \"type\": \"colour\", \"value\": 1 } } }")]
+    [InlineData("")]
+    public void A_corrupt_store_is_kept_aside_with_one_warning_and_the_store_starts_empty(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        File.WriteAllText(File_, content);
+
+        var store = Open();
+        Assert.Empty(store.Snapshot());
+        var warning = Assert.Single(_sink.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(File_, warning.Message);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(File_)!, "preferences.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        store.SetInt("ARSceneToLoad", 2);
+        Assert.Equal(2, Open().GetInt("ARSceneToLoad"));
+        Assert.Single(_sink.Entries);
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_warns_once_and_keeps_its_values()
+    {
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "config");
+        File.WriteAllText(blocker, "a file where the folder should be");
+
+        var store = Open();
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Equal(2, store.GetInt("b"));
+        var warning = Assert.Single(_sink.Entries);
+        Assert.StartsWith("Preferences could not be saved", warning.Message);
+    }
+}
