@@ -1,0 +1,11 @@
+using Vitrine.Desktop.Cli;
+using Vitrine.Engine;
+
+namespace Vitrine.Desktop;
+
+/// <summary>Runs the frames of a run: headless at a fixed step, or in a window. Chosen in <see cref="Host.CreateRunner"/>.</summary>
+internal interface IHostRunner
+{
+    /// <summary>Steps the world until the run is over: the frame count reached, the window closed, or <paramref name="stop"/> set.</summary>
+    void Run(World world, HostOptions options, CancellationToken stop);
+}
