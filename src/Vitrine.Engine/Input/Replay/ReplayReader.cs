@@ -15,6 +15,7 @@ namespace Vitrine.Engine;
 ///   { "frame": 60, "type": "devicePose", "position": [0, 1.6, 0], "rotation": [0, 90, 0] }
 /// ] }
 /// </code>
+/// An optional top-level <c>"description"</c> says what the replay is for.
 /// Frames are <see cref="GameTime.FrameCount"/> values (the first frame is 1). Points are pixels (<c>"position"</c>,
 /// or a plain <c>[x, y]</c> for a drag's ends) or screen fractions (<c>"viewport"</c>, or <c>{ "viewport": [fx, fy] }</c>
 /// for a drag's ends). <c>"finger"</c> defaults to 0. A drag goes down at <c>from</c> on its frame, moves on each of
