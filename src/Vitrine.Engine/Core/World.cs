@@ -21,6 +21,8 @@ public sealed class World
     {
         Options = options ?? new WorldOptions();
         Log = new Log();
+        // Before the services are made, so lines they log while starting (a preferences file kept aside) are not lost.
+        foreach (var sink in Options.LogSinks) Log.AddSink(sink);
         Time = new GameTime();
         Layers = new Layers();
         Objects = new ObjectRegistry(this);
@@ -158,4 +160,7 @@ public sealed class WorldOptions
 
     /// <summary>Where the preference store is kept.</summary>
     public string PreferencesFile { get; init; } = Path.Combine(AppPaths.DefaultConfigDirectory(), "preferences.json");
+
+    /// <summary>Sinks the log has from the start, before any service logs.</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
 }

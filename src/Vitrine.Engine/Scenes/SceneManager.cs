@@ -120,9 +120,16 @@ public sealed class SceneManager
         if (_pending.Count == 0) return;
         int frame = _world.Time.FrameCount;
         _due.Clear();
-        foreach (var op in _pending)
+        // A plain loop, not RemoveAll with a lambda: the lambda's closure over `frame` would be allocated on
+        // every call, even when nothing is pending.
+        int keep = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var op = _pending[i];
             if (op.RequestFrame < frame) _due.Add(op);
-        _pending.RemoveAll(op => op.RequestFrame < frame);
+            else _pending[keep++] = op;
+        }
+        _pending.RemoveRange(keep, _pending.Count - keep);
         foreach (var op in _due)
         {
             if (op.Kind == SceneOperationKind.Load) ApplyLoad(op);

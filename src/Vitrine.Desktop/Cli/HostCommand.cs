@@ -1,0 +1,90 @@
+using Vitrine.Desktop.Window;
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Vitrine.Desktop.Cli;
+
+/// <summary>The command line: its options, their checks, and turning a parse into <see cref="HostOptions"/>.</summary>
+internal static class HostCommand
+{
+    public static int Invoke(string[] args, TextWriter output, TextWriter error, Func<HostOptions, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed 1/60 s per frame." };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run N frames, then exit. Without it the run goes on in real time until interrupted (Ctrl+C).",
+            HelpName = "N",
+            CustomParser = r => NonNegative(r, "--frames"),
+        };
+        var scene = new Option<int>("--scene")
+        {
+            Description = "Build index of the start scene.",
+            HelpName = "INDEX",
+            DefaultValueFactory = _ => 0,
+            CustomParser = r => NonNegative(r, "--scene") ?? 0,
+        };
+        var replay = new Option<string?>("--replay") { Description = "Play touches, keys and device poses from a replay file.", HelpName = "FILE" };
+        var logFile = new Option<string?>("--log-file") { Description = "Log file (default: vitrine.log in the user's state folder).", HelpName = "FILE" };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Persistent data folder, also holding the preference file (default: the user's data and config folders).",
+            HelpName = "DIR",
+        };
+        var dump = new Option<string?>("--dump") { Description = "At exit, write a JSON snapshot of scenes, objects, preferences and the main camera.", HelpName = "FILE" };
+        var failOnError = new Option<bool>("--fail-on-error") { Description = "Exit with 1 if an error line was logged." };
+        var device = new Option<DevicePreset>("--device")
+        {
+            Description = "Simulated device: " + DevicePreset.Syntax + ".",
+            HelpName = "DEVICE",
+            DefaultValueFactory = _ => DevicePreset.Phone,
+            CustomParser = ParseDevice,
+        };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Window mode: save frame N (--frames, default 1) to an image file and exit.", HelpName = "FILE" };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Window mode: do not wait for vertical sync." };
+
+        var root = new RootCommand("Vitrine: an augmented-reality exhibition app on its own engine and a simulated AR device.")
+        {
+            headless, frames, scene, replay, logFile, dataDir, dump, failOnError, device, screenshot, noVsync,
+        };
+        root.SetAction(result => run(new HostOptions
+        {
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Scene = result.GetValue(scene),
+            ReplayFile = result.GetValue(replay),
+            LogFile = result.GetValue(logFile),
+            DataDirectory = result.GetValue(dataDir),
+            DumpFile = result.GetValue(dump),
+            FailOnError = result.GetValue(failOnError),
+            Device = result.GetValue(device) ?? DevicePreset.Phone,
+            ScreenshotFile = result.GetValue(screenshot),
+            NoVsync = result.GetValue(noVsync),
+        }));
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Run with --help to see the options.");
+            return ExitCodes.Usage;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int? NonNegative(ArgumentResult result, string option)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0)
+            return n;
+        result.AddError($"{option} '{text}' is not a whole number of 0 or more.");
+        return null;
+    }
+
+    private static DevicePreset? ParseDevice(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (DevicePreset.TryParse(text, out var preset, out var problem)) return preset;
+        result.AddError($"--device: {problem}.");
+        return null;
+    }
+}

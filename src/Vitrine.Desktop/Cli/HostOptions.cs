@@ -1,0 +1,39 @@
+using Vitrine.Desktop.Window;
+
+namespace Vitrine.Desktop.Cli;
+
+/// <summary>Everything the command line says about a run. Null paths mean the user's default folders.</summary>
+internal sealed record HostOptions
+{
+    /// <summary>Run without a window, at a fixed 1/60 s per frame.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the run is interrupted (or the window closed).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Build index of the start scene.</summary>
+    public int Scene { get; init; }
+
+    public string? ReplayFile { get; init; }
+
+    /// <summary>Null: vitrine.log in the user's state folder.</summary>
+    public string? LogFile { get; init; }
+
+    /// <summary>Persistent data folder, which then also holds the preference file. Null: the user's folders.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Where to write the JSON snapshot of the world at exit.</summary>
+    public string? DumpFile { get; init; }
+
+    /// <summary>Exit with 1 when an error line was logged.</summary>
+    public bool FailOnError { get; init; }
+
+    /// <summary>The simulated device's screen (window mode; headless runs take its size too).</summary>
+    public DevicePreset Device { get; init; } = DevicePreset.Phone;
+
+    /// <summary>Window mode: save frame <see cref="Frames"/> (or the first) to this image file and exit.</summary>
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>Window mode: do not wait for the display's vertical sync.</summary>
+    public bool NoVsync { get; init; }
+}

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using Vitrine.Desktop.Cli;
+using Vitrine.Engine;
+
+namespace Vitrine.Desktop.Headless;
+
+/// <summary>
+/// Steps the world at a fixed 1/60 s with nothing drawn. With a frame count it runs them back to back, as fast as
+/// it can; without one it keeps to real time until stopped, so an open-ended run does not spin a core.
+/// </summary>
+internal sealed class HeadlessRunner : IHostRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    public int Run(World world, HostOptions options, CancellationToken stop)
+    {
+        if (options.ScreenshotFile != null)
+            world.Log.Warning($"No screenshot is taken in a headless run ('{options.ScreenshotFile}' not written): it needs the window.");
+
+        if (options.Frames is int count)
+        {
+            for (int i = 0; i < count && !stop.IsCancellationRequested; i++) world.Step(FrameTime);
+            return ExitCodes.Ok;
+        }
+
+        var clock = Stopwatch.StartNew();
+        for (long frame = 1; !stop.IsCancellationRequested; frame++)
+        {
+            world.Step(FrameTime);
+            var wait = TimeSpan.FromSeconds(frame * (double)FrameTime) - clock.Elapsed;
+            if (wait > TimeSpan.Zero) stop.WaitHandle.WaitOne(wait);
+        }
+        return ExitCodes.Ok;
+    }
+}

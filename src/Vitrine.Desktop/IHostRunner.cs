@@ -1,0 +1,12 @@
+using Vitrine.Desktop.Cli;
+using Vitrine.Engine;
+
+namespace Vitrine.Desktop;
+
+/// <summary>Runs the frames of a run: headless at a fixed step, or in a window. Chosen in <see cref="Host.CreateRunner"/>.</summary>
+internal interface IHostRunner
+{
+    /// <summary>Steps the world until the run is over: the frame count reached, the window closed, or <paramref name="stop"/> set.</summary>
+    /// <returns>0, or the exit code of a run that failed (a window that could not open, a screenshot not saved).</returns>
+    int Run(World world, HostOptions options, CancellationToken stop);
+}

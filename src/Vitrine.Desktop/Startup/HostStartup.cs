@@ -1,0 +1,95 @@
+using System.Text.Json;
+using Vitrine.Desktop.Cli;
+using Vitrine.Engine;
+using Vitrine.Engine.Logging;
+
+namespace Vitrine.Desktop.Startup;
+
+/// <summary>
+/// Builds the world a run asks for: the replay is read first (a bad one stops the run before anything starts),
+/// then the log goes to the console and the log file, the world gets its asset, data and preference paths and
+/// the device's screen size, reads the build list and layers, and the start scene is requested.
+/// </summary>
+internal static class HostStartup
+{
+    public const string LogFileName = "vitrine.log";
+    public const string PreferencesFileName = "preferences.json";
+
+    public static HostSession Start(HostOptions options, HostEnvironment env)
+    {
+        Replay? replay = null;
+        if (options.ReplayFile != null)
+        {
+            try { replay = ReplayReader.Load(options.ReplayFile); }
+            catch (ReplayFileException e) { throw new HostUsageException(e.Message); }
+        }
+
+        var dataDir = Path.GetFullPath(options.DataDirectory ?? AppPaths.DefaultDataDirectory());
+        var prefsFile = options.DataDirectory != null
+            ? Path.Combine(dataDir, PreferencesFileName)
+            : Path.Combine(AppPaths.DefaultConfigDirectory(), PreferencesFileName);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostUsageException($"The data folder '{dataDir}' cannot be made: {e.Message}");
+        }
+
+        var logPath = Path.GetFullPath(options.LogFile ?? Path.Combine(AppPaths.DefaultStateDirectory(), LogFileName));
+        FileLogSink logFile;
+        try { logFile = new FileLogSink(logPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostUsageException($"The log file '{logPath}' cannot be opened: {e.Message}");
+        }
+
+        var world = new World(new WorldOptions
+        {
+            AssetRoot = env.AssetRoot,
+            DataDirectory = dataDir,
+            PreferencesFile = prefsFile,
+            LogSinks = [new ConsoleLogSink(), logFile],
+        });
+        var session = new HostSession(world, logFile, replay == null ? null : new ReplaySource(replay));
+        try
+        {
+            Configure(session, options, env, logPath);
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+    }
+
+    private static void Configure(HostSession session, HostOptions options, HostEnvironment env, string logPath)
+    {
+        var world = session.World;
+        // Headless runs see the device's full screen; a window reports its own size once it opens.
+        var device = options.Device;
+        var insets = device.Insets;
+        world.Screen.SetSize(device.Width, device.Height, device.Dpi,
+            new Rect(insets.Left, insets.Bottom, device.Width - insets.Left - insets.Right, device.Height - insets.Top - insets.Bottom));
+        world.Log.Info($"Vitrine: assets '{env.AssetRoot}', data '{world.Options.DataDirectory}', " +
+                       $"preferences '{world.Options.PreferencesFile}', log '{logPath}', device {options.Device.Name}");
+
+        try { world.LoadProjectSettings(); }
+        catch (Exception e) when (e is FormatException or JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            world.Log.Error($"Project settings in '{env.AssetRoot}' cannot be read: {e.Message}");
+        }
+
+        var build = world.Scenes.BuildList;
+        if (!build.TryGet(options.Scene, out _))
+            throw new HostUsageException(build.Count == 0
+                ? $"--scene {options.Scene}: the build list in '{env.AssetRoot}' has no scenes."
+                : $"--scene {options.Scene} is not in the build list (scenes 0 to {build.Count - 1}).");
+
+        if (session.Replay is { } source)
+        {
+            world.Input.AddSource(source);
+            world.Log.Info($"Replay '{source.Replay.File}': {source.Replay.Actions.Count} actions, last on frame {source.Replay.LastFrame}");
+        }
+        world.Scenes.LoadSceneAsync(options.Scene, LoadSceneMode.Single);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Vitrine.Engine;
+
+public enum ReplayActionKind
+{
+    /// <summary>A finger in a phase at a point.</summary>
+    Touch,
+    /// <summary>A finger goes down on the centre of an interface object, found by its scene path when sampled.</summary>
+    TapObjectBegan,
+    /// <summary>The same finger comes up where the matching <see cref="TapObjectBegan"/> put it down.</summary>
+    TapObjectEnded,
+    Back,
+    DevicePose,
+}
+
+/// <summary>
+/// One thing a replay does in one frame. The reader expands each event of the file (a tap, a drag...) into
+/// the actions of the frames it covers.
+/// </summary>
+public readonly record struct ReplayAction(
+    int Frame,
+    ReplayActionKind Kind,
+    int EventIndex,
+    int Finger = 0,
+    TouchPhase Phase = TouchPhase.Began,
+    ReplayPoint Point = default,
+    string? Path = null,
+    Vector3 Position = default,
+    Vector3 EulerAngles = default);

@@ -1,0 +1,94 @@
+using System.Text.Json;
+
+namespace Vitrine.Desktop.Tests;
+
+public class HostRunTests
+{
+    private static float[] Floats(JsonElement array) => array.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+
+    [Fact]
+    public void Headless_run_loads_the_start_scene_and_dumps_scenes_objects_preferences_and_camera()
+    {
+        using var host = new HostFixture();
+        var (code, _, error) = host.RunHeadless(5);
+        Assert.True(code == 0, error);
+
+        var dump = host.Dump();
+        Assert.Equal(5, dump.GetProperty("frame").GetInt32());
+        var scene = Assert.Single(dump.GetProperty("scenes").EnumerateArray());
+        Assert.Equal((0, "Start"), (scene.GetProperty("index").GetInt32(), scene.GetProperty("name").GetString()));
+
+        var objects = dump.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        Assert.Equal(new[] { "Main Camera", "Counter", "Counter/Hidden" }, objects.Keys);
+        var hidden = objects["Counter/Hidden"];
+        Assert.Equal("Start", hidden.GetProperty("scene").GetString());
+        Assert.False(hidden.GetProperty("activeInHierarchy").GetBoolean());
+        Assert.Equal(new[] { 1f, 0f, 0f }, Floats(hidden.GetProperty("position")));
+        var component = Assert.Single(hidden.GetProperty("components").EnumerateArray());
+        Assert.Equal(("InputCounter", false), (component.GetProperty("type").GetString(), component.GetProperty("enabled").GetBoolean()));
+
+        // The counter started once and wrote to the preference file in the data folder.
+        Assert.Equal(1, dump.GetProperty("preferences").GetProperty("runs").GetInt32());
+        Assert.True(File.Exists(Path.Combine(host.DataDir, "preferences.json")));
+
+        var camera = dump.GetProperty("mainCamera");
+        Assert.Equal("Main Camera", camera.GetProperty("path").GetString());
+        Assert.Equal(new[] { 0f, 1.5f, -4f }, Floats(camera.GetProperty("position")));
+        Assert.Equal(10f, Floats(camera.GetProperty("rotation"))[0], 3);
+        Assert.Contains("[info] Ran 5 frames: 0 errors, 0 warnings", File.ReadAllText(host.LogFile));
+    }
+
+    [Fact]
+    public void A_replay_drives_the_scene_and_preferences_persist_in_the_data_folder_across_runs()
+    {
+        using var host = new HostFixture();
+        var replay = host.WriteFile("replay.json", """
+            { "events": [
+              { "frame": 3, "type": "tap", "viewport": [0.5, 0.25] },
+              { "frame": 6, "type": "back" }
+            ] }
+            """);
+        Assert.Equal(0, host.RunHeadless(8, "--replay", replay, "--device", "1000x2000@400").Code);
+        Assert.Equal(0, host.RunHeadless(2).Code);
+
+        var prefs = host.Dump().GetProperty("preferences");
+        Assert.Equal(2, prefs.GetProperty("runs").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("touches").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("backs").GetInt32());
+        Assert.Equal($"3:{new System.Numerics.Vector2(500, 500)}", prefs.GetProperty("lastTouch").GetString());
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Fail_on_error_turns_a_logged_error_into_exit_1(bool failOnError, int expected)
+    {
+        using var host = new HostFixture("""{ "objects": [ { "name": "Broken", "components": [ { "type": "NoSuchThing" } ] } ] }""");
+        var (code, _, _) = failOnError ? host.RunHeadless(3, "--fail-on-error") : host.RunHeadless(3);
+        Assert.Equal(expected, code);
+        Assert.Contains("[error] Scene file 'scenes/Start.json', object 'Broken': unknown component 'NoSuchThing'", File.ReadAllText(host.LogFile));
+        Assert.DoesNotContain(host.Dump().GetProperty("scenes").EnumerateArray(), s => s.GetProperty("name").GetString() == "Start");
+    }
+
+    [Fact]
+    public void A_dump_that_cannot_be_written_is_an_error_and_exit_1()
+    {
+        using var host = new HostFixture();
+        var blocker = host.WriteFile("file", "not a folder");
+        var (code, _, _) = host.Run([.. host.Paths, "--headless", "--frames", "1", "--dump", Path.Combine(blocker, "dump.json")]);
+        Assert.Equal(1, code);
+        Assert.Contains("[error] The dump '", File.ReadAllText(host.LogFile));
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        using var host = new HostFixture();
+        var (code, output, _) = host.Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--replay", "--log-file", "--data-dir", "--dump",
+                                       "--fail-on-error", "--device", "--screenshot", "--no-vsync", "--help" })
+            Assert.Contains(option, output);
+        Assert.False(File.Exists(host.LogFile));
+    }
+}
