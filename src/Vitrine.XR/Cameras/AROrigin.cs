@@ -1,0 +1,35 @@
+using Vitrine.Engine;
+
+namespace Vitrine.XR;
+
+/// <summary>
+/// Places the session's space in the world: the device pose, planes and tracked images are relative to this
+/// object. Its camera is the AR camera; found planes and images are kept under its "Trackables" child.
+/// </summary>
+public sealed class AROrigin : Component
+{
+    private Transform? _trackables;
+
+    /// <summary>The AR camera, normally on a child of the origin.</summary>
+    public Camera? Camera { get; set; }
+
+    /// <summary>Where plane and image objects go; made when the origin is created.</summary>
+    public Transform TrackablesParent
+    {
+        get
+        {
+            if (_trackables == null)
+            {
+                var obj = new SceneObject(World, "Trackables");
+                obj.Transform.SetParent(Transform, worldPositionStays: false);
+                _trackables = obj.Transform;
+            }
+            return _trackables;
+        }
+    }
+
+    protected override void Awake() => _ = TrackablesParent;
+
+    protected override void OnEnable() => XRDevice.Of(World)?.Register(this);
+    protected override void OnDisable() => XRDevice.Of(World)?.Unregister(this);
+}
