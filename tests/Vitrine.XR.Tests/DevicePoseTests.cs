@@ -133,3 +133,20 @@ public class DevicePoseTests
                MathF.Abs(d.M31) + MathF.Abs(d.M32) + MathF.Abs(d.M33) + MathF.Abs(d.M41) + MathF.Abs(d.M42) + MathF.Abs(d.M43) < 1e-4f;
     }
 }
+
+public class DeviceDriveTests
+{
+    [Fact]
+    public void Held_keys_move_the_device_at_its_speeds()
+    {
+        using var t = new XRTestWorld();
+        var c = t.Device.Controller;
+        c.SetPose(new Vector3(0f, 1.5f, 0f), Vector3.Zero);
+        for (int i = 0; i < 30; i++) c.Drive(1f, 0f, 0f, 0f, -1f, 1f / 60f);
+        Assert.Equal(0.6f, c.Position.Z, 3);
+        Assert.Equal(1.2f, c.Position.Y, 3);
+        for (int i = 0; i < 30; i++) c.Drive(0f, 0f, 1f, 1f, 0f, 1f / 60f);
+        Assert.Equal(35f, c.Heading, 2);
+        Assert.Equal(-25f, c.Pitch, 2);
+    }
+}

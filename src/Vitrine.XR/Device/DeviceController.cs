@@ -77,6 +77,25 @@ public sealed class DeviceController
         Position = Position with { Y = Math.Clamp(Position.Y + metres, low, high) };
     }
 
+    /// <summary>Walking speed of <see cref="Drive"/>, metres a second.</summary>
+    public float WalkSpeed { get; set; } = 1.2f;
+    public float TurnSpeed { get; set; } = 70f;
+    public float LookSpeed { get; set; } = 50f;
+    public float RaiseSpeed { get; set; } = 0.6f;
+
+    /// <summary>
+    /// One frame of held keys, each axis -1..1: forward/back, right/left, turn right/left, look up/down, raise/lower.
+    /// The window maps W/S, D/A, E/Q (or the arrows left/right), the arrows up/down and R/F to these.
+    /// </summary>
+    public void Drive(float forward, float right, float turn, float look, float raise, float deltaTime)
+    {
+        if (forward != 0f) Walk(forward * WalkSpeed * deltaTime);
+        if (right != 0f) Strafe(right * WalkSpeed * deltaTime);
+        if (turn != 0f) Turn(turn * TurnSpeed * deltaTime);
+        if (look != 0f) Look(look * LookSpeed * deltaTime);
+        if (raise != 0f) Raise(raise * RaiseSpeed * deltaTime);
+    }
+
     private Vector3 HeadingDirection(float offsetDegrees)
     {
         float a = (Heading + offsetDegrees) * Rotations.Deg2Rad;
