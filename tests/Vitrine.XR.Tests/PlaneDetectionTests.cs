@@ -167,3 +167,17 @@ public class PlaneDetectionTests
         Assert.Single(t.Detector.Trackables);
     }
 }
+
+public class OriginTests
+{
+    [Fact]
+    public void Planes_found_while_the_origin_is_switched_off_still_go_under_it()
+    {
+        using var t = new XRTestWorld();
+        t.LoadRig();
+        t.Origin.Enabled = false;
+        t.StepSeconds(1.5f);
+        var floor = Assert.Single(t.Detector.Trackables);
+        Assert.Same(t.Origin.TrackablesParent, floor.Transform.Parent);
+    }
+}

@@ -28,8 +28,13 @@ public sealed class AROrigin : Component
         }
     }
 
-    protected override void Awake() => _ = TrackablesParent;
+    // Known to the device from creation to destruction: switching the origin off (the 3D view) does not move
+    // the session's space, so planes and images keep their place under it.
+    protected override void Awake()
+    {
+        _ = TrackablesParent;
+        XRDevice.Of(World)?.Register(this);
+    }
 
-    protected override void OnEnable() => XRDevice.Of(World)?.Register(this);
-    protected override void OnDisable() => XRDevice.Of(World)?.Unregister(this);
+    protected override void OnDestroy() => XRDevice.Of(World)?.Unregister(this);
 }
