@@ -1,0 +1,209 @@
+using System.Numerics;
+using Vitrine.Engine;
+
+namespace Vitrine.XR;
+
+/// <summary>
+/// The simulated phone: its pose in the room, its AR session, and what its camera finds. Once a frame, before
+/// the components' per-frame steps, it takes the replay's device pose if one came, advances the session state,
+/// moves the AR camera with the tracked pose, finds planes and tracks the posters, and sends the change reports.
+/// The components of this assembly register with it; it is reached through <see cref="Of"/>.
+/// </summary>
+public sealed class XRDevice : IFrameSystem
+{
+    private readonly World _world;
+    private readonly SessionMachine _session;
+    private readonly PlaneDiscovery _discovery;
+    private readonly Random _jitter;
+    private readonly List<ARSession> _sessions = new();
+    private readonly List<ARInput> _inputs = new();
+    private readonly List<AROrigin> _origins = new();
+    private readonly List<ARCamera> _cameras = new();
+    private readonly List<ARPoseDriver> _poseDrivers = new();
+    private readonly List<ARCameraBackground> _backgrounds = new();
+    private readonly List<ARPlaneDetector> _detectors = new();
+    private readonly List<ARTrackedImageService> _imageServices = new();
+
+    internal XRDevice(World world, XROptions options)
+    {
+        _world = world;
+        Options = options;
+        _session = new SessionMachine(options);
+        _session.StateChanged += s => SessionStateChanged?.Invoke(s);
+        _jitter = new Random(options.Seed);
+        Room = RoomFile.Load(world, options.RoomFile);
+        _discovery = new PlaneDiscovery(Room, options);
+        Controller = new DeviceController();
+        Controller.UseRoom(Room);
+        TrackedPose = Controller.Pose;
+    }
+
+    public static XRDevice? Of(World? world) => world?.GetSystem<XRDevice>();
+
+    public XROptions Options { get; }
+
+    /// <summary>The room the camera sees.</summary>
+    public RoomLayout Room { get; }
+
+    /// <summary>Moves the device: the desktop host's keys and mouse, tests.</summary>
+    public DeviceController Controller { get; }
+
+    public ARSessionState SessionState => _session.State;
+
+    public event Action<ARSessionState>? SessionStateChanged;
+
+    public bool IsSessionRunning => _session.IsRunning;
+
+    /// <summary>Where the device truly is, in room space.</summary>
+    public Pose DevicePose => Controller.Pose;
+
+    /// <summary>The pose the tracking reports (with jitter, frozen while tracking is lost): what the pose drivers apply.</summary>
+    public Pose TrackedPose { get; private set; }
+
+    /// <summary>Whether the tracked pose reaches the pose drivers: the session tracks and an AR input is enabled.</summary>
+    public bool IsPoseTracked => _session.IsTracking && _inputs.Count > 0;
+
+    /// <summary>The camera background the renderer should draw, if one is showing the camera image.</summary>
+    public ARCameraBackground? ActiveBackground
+    {
+        get
+        {
+            foreach (var b in _backgrounds)
+                if (b != null && b.IsShowingCameraImage) return b;
+            return null;
+        }
+    }
+
+    internal AROrigin? Origin
+    {
+        get
+        {
+            foreach (var o in _origins)
+                if (o != null) return o;
+            return null;
+        }
+    }
+
+    internal IReadOnlyList<ARPlaneDetector> Detectors => _detectors;
+
+    public ARSessionRequest CheckAvailability() => _session.CheckAvailability(_world.Time.Time, _world.Time.FrameCount);
+
+    public ARSessionRequest Install() => _session.Install(_world.Time.Time, _world.Time.FrameCount);
+
+    /// <summary>The camera that sees through the device: the AR origin's, else an AR camera's.</summary>
+    internal Camera? FindARCamera()
+    {
+        foreach (var o in _origins)
+            if (o != null && o.Camera != null && o.Camera.IsActiveAndEnabled) return o.Camera;
+        foreach (var c in _cameras)
+        {
+            var cam = c != null ? c.Camera : null;
+            if (cam != null && cam.IsActiveAndEnabled) return cam;
+        }
+        return null;
+    }
+
+    /// <summary>A room pose as the tracking places it: seen from the true camera, put relative to the tracked one.</summary>
+    internal Pose SeenFromTrackedPose(Pose roomPose)
+    {
+        var truth = DevicePose;
+        var inverse = Quaternion.Inverse(truth.Rotation);
+        var relative = new Pose(Vector3.Transform(roomPose.Position - truth.Position, inverse), inverse * roomPose.Rotation);
+        return relative.GetTransformedBy(TrackedPose);
+    }
+
+    internal void ResetSession()
+    {
+        _discovery.Clear();
+        foreach (var d in _detectors) d.Clear();
+        foreach (var s in _imageServices) s.Clear();
+    }
+
+    void IFrameSystem.Update(World world)
+    {
+        if (world.Input.TryGetDevicePose(out var position, out var euler)) Controller.SetPose(position, euler);
+        Purge();
+        _session.Update(world.Time.Time, world.Time.DeltaTime, world.Time.FrameCount, sessionWanted: _sessions.Count > 0);
+        if (_session.IsTracking) TrackedPose = Jittered(Controller.Pose);
+        if (IsPoseTracked)
+            foreach (var driver in _poseDrivers) driver.Apply(TrackedPose);
+        if (!_session.IsRunning) return;
+
+        var view = View();
+        if (_session.IsTracking && AnyEnabled(_detectors))
+            _discovery.Step(view, world.Time.DeltaTime, mayAppear: _session.TrackingSeconds + 1e-5f >= Options.LateFloorSeconds);
+        var origin = Origin;
+        for (int i = 0; i < _detectors.Count; i++)
+            if (_detectors[i].IsActiveAndEnabled) _detectors[i].Sync(_discovery, origin);
+        for (int i = 0; i < _imageServices.Count; i++)
+            if (_imageServices[i].IsActiveAndEnabled) _imageServices[i].Step(this, view, _session.IsTracking);
+    }
+
+    private DeviceView View()
+    {
+        var cam = FindARCamera() ?? _world.MainCamera;
+        float fov = cam?.FieldOfView ?? 60f;
+        float aspect = cam != null ? cam.Aspect : (float)_world.Screen.Width / Math.Max(1, _world.Screen.Height);
+        return new DeviceView(DevicePose, fov, aspect);
+    }
+
+    private Pose Jittered(Pose pose)
+    {
+        float m = Options.JitterMetres;
+        if (m <= 0f) return pose;
+        float d = Options.JitterDegrees;
+        var offset = new Vector3(Noise(m), Noise(m), Noise(m));
+        var turn = Rotations.Euler(Noise(d), Noise(d), Noise(d));
+        return new Pose(pose.Position + offset, Quaternion.Normalize(pose.Rotation * turn));
+    }
+
+    private float Noise(float amplitude) => (float)(_jitter.NextDouble() * 2.0 - 1.0) * amplitude;
+
+    private static bool AnyEnabled(List<ARPlaneDetector> detectors)
+    {
+        foreach (var d in detectors)
+            if (d.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    // Components whose objects went without their disable or destroy step (a destroyed world) are dropped.
+    private void Purge()
+    {
+        PurgeList(_sessions);
+        PurgeList(_inputs);
+        PurgeList(_origins);
+        PurgeList(_cameras);
+        PurgeList(_poseDrivers);
+        PurgeList(_backgrounds);
+        PurgeList(_detectors);
+        PurgeList(_imageServices);
+    }
+
+    private static void PurgeList<T>(List<T> list) where T : Component
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i] == null) list.RemoveAt(i);
+    }
+
+    internal void Register(ARSession c) => AddOnce(_sessions, c);
+    internal void Unregister(ARSession c) => _sessions.Remove(c);
+    internal void Register(ARInput c) => AddOnce(_inputs, c);
+    internal void Unregister(ARInput c) => _inputs.Remove(c);
+    internal void Register(AROrigin c) => AddOnce(_origins, c);
+    internal void Unregister(AROrigin c) => _origins.Remove(c);
+    internal void Register(ARCamera c) => AddOnce(_cameras, c);
+    internal void Unregister(ARCamera c) => _cameras.Remove(c);
+    internal void Register(ARPoseDriver c) => AddOnce(_poseDrivers, c);
+    internal void Unregister(ARPoseDriver c) => _poseDrivers.Remove(c);
+    internal void Register(ARCameraBackground c) => AddOnce(_backgrounds, c);
+    internal void Unregister(ARCameraBackground c) => _backgrounds.Remove(c);
+    internal void Register(ARPlaneDetector c) => AddOnce(_detectors, c);
+    internal void Unregister(ARPlaneDetector c) => _detectors.Remove(c);
+    internal void Register(ARTrackedImageService c) => AddOnce(_imageServices, c);
+    internal void Unregister(ARTrackedImageService c) => _imageServices.Remove(c);
+
+    private static void AddOnce<T>(List<T> list, T item) where T : class
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+}

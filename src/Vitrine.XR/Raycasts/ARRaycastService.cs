@@ -1,0 +1,80 @@
+using System.Numerics;
+using Vitrine.Engine;
+
+namespace Vitrine.XR;
+
+/// <summary>
+/// AR raycasts: a screen point (pixels, origin bottom-left) through the AR camera, or a world ray, against the
+/// detected planes (of every plane detector, enabled or not, whether or not their objects are shown). The hits go
+/// into a list the caller owns, nearest first; nothing is allocated per call. Disabled, it reports no hits.
+/// </summary>
+public sealed class ARRaycastService : Component
+{
+    private Camera? _camera;
+
+    /// <summary>Clears <paramref name="hits"/>, fills it with the hits of the screen point, nearest first, and returns whether there is one.</summary>
+    public bool Raycast(Vector2 screenPoint, List<ARRaycastHit> hits, TrackableType trackableTypes = TrackableType.PlaneWithinPolygon)
+    {
+        hits.Clear();
+        var cam = FindCamera();
+        if (cam == null) return false;
+        var ray = cam.ScreenPointToRay(screenPoint);
+        // Distances count from the camera, not from its near plane.
+        return Cast(new Ray(cam.Transform.Position, ray.Direction), hits, trackableTypes);
+    }
+
+    /// <summary>The same for a ray in the world.</summary>
+    public bool Raycast(Ray ray, List<ARRaycastHit> hits, TrackableType trackableTypes = TrackableType.PlaneWithinPolygon)
+    {
+        hits.Clear();
+        return Cast(ray, hits, trackableTypes);
+    }
+
+    private bool Cast(Ray ray, List<ARRaycastHit> hits, TrackableType types)
+    {
+        var device = XRDevice.Of(World);
+        if (device == null || !IsActiveAndEnabled || ray.Direction == Vector3.Zero) return false;
+        var detectors = device.Detectors;
+        for (int d = 0; d < detectors.Count; d++)
+        {
+            var planes = detectors[d].Trackables;
+            for (int i = 0; i < planes.Count; i++)
+            {
+                var plane = planes[i];
+                if (plane == null) continue;
+                TrackableType type;
+                float distance;
+                Vector3 point;
+                if ((types & TrackableType.PlaneWithinPolygon) != 0 && plane.Raycast(ray, true, out distance, out point)) type = TrackableType.PlaneWithinPolygon;
+                else if ((types & TrackableType.PlaneWithinBounds) != 0 && plane.Raycast(ray, false, out distance, out point)) type = TrackableType.PlaneWithinBounds;
+                else continue;
+                Insert(hits, new ARRaycastHit(new Pose(point, PoseRotation(plane, ray.Direction)), distance, plane, type));
+            }
+        }
+        return hits.Count > 0;
+    }
+
+    // Sorted insertion keeps the list nearest first without sorting delegates or buffers.
+    private static void Insert(List<ARRaycastHit> hits, ARRaycastHit hit)
+    {
+        int i = hits.Count;
+        while (i > 0 && hits[i - 1].Distance > hit.Distance) i--;
+        hits.Insert(i, hit);
+    }
+
+    private static Quaternion PoseRotation(ARPlane plane, Vector3 rayDirection)
+    {
+        var normal = plane.Normal;
+        var forward = Vectors.ProjectOnPlane(rayDirection, normal);
+        if (forward.LengthSquared() < 1e-8f) forward = Vectors.ProjectOnPlane(plane.Transform.Forward, normal);
+        return Rotations.LookRotation(forward, normal);
+    }
+
+    /// <summary>The AR origin's camera, else the AR camera, else the main camera.</summary>
+    private Camera? FindCamera()
+    {
+        if (_camera != null && _camera.IsActiveAndEnabled) return _camera;
+        _camera = XRDevice.Of(World)?.FindARCamera() ?? World.MainCamera;
+        return _camera;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using System.Text.Json;
+using Vitrine.Engine;
+
+namespace Vitrine.XR;
+
+/// <summary>
+/// Reads a room file (JSON, comments allowed; metres and degrees, y up, +z forward):
+/// <code>
+/// { "name": "...", "start": { "position": [x, y, z], "rotation": [pitch, heading, roll] },
+///   "quads":   [ { "name", "position", "rotation", "size": [w, l], "color", "texture"?, "detect"?: "horizontal"|"vertical" } ],
+///   "boxes":   [ { "name", "position", "rotation", "size": [x, y, z], "color", "detectTop"?: true } ],
+///   "posters": [ { "name", "texture", "position", "rotation", "size": [width, height] } ] }
+/// </code>
+/// Textures are PNG or JPEG files relative to the asset folder. A broken file is logged and gives the empty room;
+/// a poster whose picture cannot be read is logged and kept without it.
+/// </summary>
+public static class RoomFile
+{
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    public static RoomLayout Load(World world, string relativePath)
+    {
+        var full = Path.Combine(world.Options.AssetRoot, relativePath);
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(full), Options);
+            return Read(doc.RootElement, world, relativePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        {
+            world.Log.Error($"{relativePath}: {Describe(e)}; the AR camera sees an empty room");
+            return RoomLayout.Empty;
+        }
+    }
+
+    private static string Describe(Exception e) => e switch
+    {
+        JsonException j => $"is not valid JSON (line {j.LineNumber + 1})",
+        IOException or UnauthorizedAccessException => $"cannot be read ({e.Message})",
+        _ => e.Message,
+    };
+
+    private static RoomLayout Read(JsonElement root, World world, string file)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("expected a JSON object at the top");
+        string name = root.TryGetProperty("name", out var n) ? n.GetString() ?? "room" : "room";
+        var startPos = new Vector3(0f, 1.5f, 0f);
+        var startEuler = new Vector3(30f, 0f, 0f);
+        if (root.TryGetProperty("start", out var start))
+        {
+            startPos = Vec3(start, "position", "start");
+            startEuler = Vec3(start, "rotation", "start");
+        }
+
+        var surfaces = new List<RoomQuad>();
+        foreach (var q in Items(root, "quads"))
+        {
+            string qn = Name(q, "quad");
+            var detect = q.TryGetProperty("detect", out var d) ? d.GetString() switch
+            {
+                "horizontal" => PlaneAlignment.HorizontalUp,
+                "vertical" => PlaneAlignment.Vertical,
+                var other => throw new FormatException($"quad '{qn}': detect '{other}' is not horizontal or vertical"),
+            } : PlaneAlignment.None;
+            Texture2D? texture = q.TryGetProperty("texture", out var t) ? LoadTexture(world, file, qn, t.GetString() ?? "") : null;
+            surfaces.Add(new RoomQuad(qn, Vec3(q, "position", qn), Rotation(q, qn), Vec2(q, "size", qn), ColorOf(q, qn), texture, detect));
+        }
+        foreach (var b in Items(root, "boxes"))
+        {
+            string bn = Name(b, "box");
+            bool detectTop = b.TryGetProperty("detectTop", out var dt) && dt.ValueKind == JsonValueKind.True;
+            AddBox(surfaces, bn, Vec3(b, "position", bn), Rotation(b, bn), Vec3(b, "size", bn), ColorOf(b, bn), detectTop);
+        }
+        var posters = new List<RoomPoster>();
+        foreach (var p in Items(root, "posters"))
+        {
+            string pn = Name(p, "poster");
+            if (posters.Exists(x => x.ReferenceName == pn)) throw new FormatException($"two posters are named '{pn}'");
+            var texPath = p.TryGetProperty("texture", out var t) ? t.GetString() ?? "" : throw new FormatException($"poster '{pn}' has no texture");
+            var quad = new RoomQuad(pn, Vec3(p, "position", pn), Rotation(p, pn), Vec2(p, "size", pn), Color.White, LoadTexture(world, file, pn, texPath));
+            posters.Add(new RoomPoster(pn, quad));
+        }
+        return new RoomLayout(name, surfaces, posters, startPos, startEuler);
+    }
+
+    // The five visible faces of a box (the bottom stands on the floor); each face's top edge points up the box.
+    private static void AddBox(List<RoomQuad> into, string name, Vector3 center, Quaternion rotation, Vector3 size, Color color, bool detectTop)
+    {
+        void Face(string face, Vector3 offset, Vector3 faceEuler, Vector2 faceSize, PlaneAlignment detect) =>
+            into.Add(new RoomQuad($"{name} {face}", center + Vector3.Transform(offset, rotation),
+                rotation * Rotations.Euler(faceEuler), faceSize, color, null, detect));
+
+        var h = size * 0.5f;
+        Face("top", new Vector3(0f, h.Y, 0f), Vector3.Zero, new Vector2(size.X, size.Z), detectTop ? PlaneAlignment.HorizontalUp : PlaneAlignment.None);
+        Face("front", new Vector3(0f, 0f, -h.Z), new Vector3(-90f, 0f, 0f), new Vector2(size.X, size.Y), PlaneAlignment.None);
+        Face("back", new Vector3(0f, 0f, h.Z), new Vector3(-90f, 180f, 0f), new Vector2(size.X, size.Y), PlaneAlignment.None);
+        Face("right", new Vector3(h.X, 0f, 0f), new Vector3(-90f, -90f, 0f), new Vector2(size.Z, size.Y), PlaneAlignment.None);
+        Face("left", new Vector3(-h.X, 0f, 0f), new Vector3(-90f, 90f, 0f), new Vector2(size.Z, size.Y), PlaneAlignment.None);
+    }
+
+    private static Texture2D? LoadTexture(World world, string file, string owner, string path)
+    {
+        try
+        {
+            var texture = Texture2D.Decode(File.ReadAllBytes(Path.Combine(world.Options.AssetRoot, path)), Path.GetFileNameWithoutExtension(path));
+            if (texture == null) world.Log.Error($"{file}: '{owner}': '{path}' is not a PNG or JPEG picture; it is drawn without it");
+            return texture;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"{file}: '{owner}': '{path}' cannot be read ({e.Message}); it is drawn without it");
+            return null;
+        }
+    }
+
+    private static IEnumerable<JsonElement> Items(JsonElement root, string key)
+    {
+        if (!root.TryGetProperty(key, out var list)) yield break;
+        if (list.ValueKind != JsonValueKind.Array) throw new FormatException($"\"{key}\" must be a list");
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object) throw new FormatException($"every entry of \"{key}\" must be an object");
+            yield return item;
+        }
+    }
+
+    private static string Name(JsonElement e, string what) =>
+        e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString()!.Length > 0
+            ? n.GetString()! : throw new FormatException($"a {what} has no \"name\"");
+
+    private static float[] Numbers(JsonElement e, string key, string owner, int count)
+    {
+        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
+            throw new FormatException($"'{owner}': \"{key}\" must be a list of {count} numbers");
+        var f = new float[count];
+        int i = 0;
+        foreach (var x in v.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number) throw new FormatException($"'{owner}': \"{key}\" must be a list of {count} numbers");
+            f[i++] = (float)x.GetDouble();
+        }
+        return f;
+    }
+
+    private static Vector3 Vec3(JsonElement e, string key, string owner)
+    {
+        var f = Numbers(e, key, owner, 3);
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
+    private static Vector2 Vec2(JsonElement e, string key, string owner)
+    {
+        var f = Numbers(e, key, owner, 2);
+        if (f[0] <= 0f || f[1] <= 0f) throw new FormatException($"'{owner}': \"{key}\" must be positive");
+        return new Vector2(f[0], f[1]);
+    }
+
+    private static Quaternion Rotation(JsonElement e, string owner) =>
+        e.TryGetProperty("rotation", out _) ? Rotations.Euler(Vec3(e, "rotation", owner)) : Quaternion.Identity;
+
+    private static Color ColorOf(JsonElement e, string owner)
+    {
+        if (!e.TryGetProperty("color", out var c)) return Color.Gray;
+        if (c.ValueKind == JsonValueKind.String && Color.TryParseHex(c.GetString()!, out var color)) return color;
+        throw new FormatException($"'{owner}': \"color\" must be \"#RRGGBB\" or \"#RRGGBBAA\"");
+    }
+}

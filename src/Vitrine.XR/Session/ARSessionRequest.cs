@@ -1,0 +1,42 @@
+using Vitrine.Engine;
+using Vitrine.Engine.Routines;
+
+namespace Vitrine.XR;
+
+/// <summary>
+/// An availability check or an install request in progress. It completes in a later frame, when the device
+/// has answered; a routine yields it to wait. <see cref="Result"/> is the session state it ended in.
+/// </summary>
+public sealed class ARSessionRequest : WaitInstruction
+{
+    internal ARSessionRequest(int requestFrame, float due)
+    {
+        RequestFrame = requestFrame;
+        Due = due;
+    }
+
+    internal int RequestFrame { get; }
+    internal float Due { get; }
+
+    public bool IsDone { get; private set; }
+    public ARSessionState Result { get; private set; }
+
+    /// <summary>Due once its time has come, and never in the frame it was asked for.</summary>
+    internal bool IsDueAt(float time, int frame) => frame > RequestFrame && time + 1e-5f >= Due;
+
+    internal void Complete(ARSessionState result)
+    {
+        Result = result;
+        IsDone = true;
+    }
+
+    /// <summary>A request already answered: what a world without the AR device gives.</summary>
+    internal static ARSessionRequest Done(ARSessionState state)
+    {
+        var r = new ARSessionRequest(int.MinValue, float.NegativeInfinity);
+        r.Complete(state);
+        return r;
+    }
+
+    protected override bool KeepWaiting(World world) => !IsDone;
+}

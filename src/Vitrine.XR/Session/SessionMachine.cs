@@ -1,0 +1,131 @@
+namespace Vitrine.XR;
+
+/// <summary>
+/// The session state of the simulated device and how it moves: the availability check and the install request
+/// answer after their set times according to the device profile; an enabled session on a ready device starts,
+/// tracks after a moment, and stops when no session is enabled; the tracking-loss fault drops tracking once for
+/// a while.
+/// </summary>
+internal sealed class SessionMachine
+{
+    private readonly XROptions _options;
+    private readonly List<ARSessionRequest> _noOps = new();
+    private ARSessionRequest? _check;
+    private ARSessionRequest? _install;
+    private float _initializingSince;
+    private float _lossUntil = -1f;
+    private bool _lossDone;
+
+    public SessionMachine(XROptions options) => _options = options;
+
+    public ARSessionState State { get; private set; } = ARSessionState.None;
+
+    public event Action<ARSessionState>? StateChanged;
+
+    /// <summary>Seconds the current session has spent tracking (0 when no session runs).</summary>
+    public float TrackingSeconds { get; private set; }
+
+    public bool IsTracking => State == ARSessionState.SessionTracking;
+
+    /// <summary>The session is running, tracking or trying to (its camera image is live).</summary>
+    public bool IsRunning => State is ARSessionState.SessionInitializing or ARSessionState.SessionTracking;
+
+    public bool TrackingLost => _lossUntil >= 0f;
+
+    public ARSessionRequest CheckAvailability(float now, int frame)
+    {
+        if (State is not (ARSessionState.None or ARSessionState.CheckingAvailability)) return NoOp(frame);
+        if (_check != null) return _check;
+        _check = new ARSessionRequest(frame, now + _options.AvailabilityCheckSeconds);
+        Set(ARSessionState.CheckingAvailability);
+        return _check;
+    }
+
+    public ARSessionRequest Install(float now, int frame)
+    {
+        if (State is not (ARSessionState.NeedsInstall or ARSessionState.Installing)) return NoOp(frame);
+        if (_install != null) return _install;
+        _install = new ARSessionRequest(frame, now + _options.InstallSeconds);
+        Set(ARSessionState.Installing);
+        return _install;
+    }
+
+    // A request that changes nothing still completes in a later frame, as the device's answer always does.
+    private ARSessionRequest NoOp(int frame)
+    {
+        var r = new ARSessionRequest(frame, float.NegativeInfinity);
+        _noOps.Add(r);
+        return r;
+    }
+
+    /// <summary>One step of the device, at the start of the frame's per-frame work.</summary>
+    public void Update(float now, float deltaTime, int frame, bool sessionWanted)
+    {
+        if (_check != null && _check.IsDueAt(now, frame))
+        {
+            var r = _check;
+            _check = null;
+            Set(_options.Profile switch
+            {
+                ARDeviceProfile.Unsupported => ARSessionState.Unsupported,
+                ARDeviceProfile.NeedsInstall => ARSessionState.NeedsInstall,
+                _ => ARSessionState.Ready,
+            });
+            r.Complete(State);
+        }
+        if (_install != null && _install.IsDueAt(now, frame))
+        {
+            var r = _install;
+            _install = null;
+            Set(_options.InstallSucceeds ? ARSessionState.Ready : ARSessionState.NeedsInstall);
+            r.Complete(State);
+        }
+        for (int i = _noOps.Count - 1; i >= 0; i--)
+        {
+            if (!_noOps[i].IsDueAt(now, frame)) continue;
+            _noOps[i].Complete(State);
+            _noOps.RemoveAt(i);
+        }
+
+        if (sessionWanted && State == ARSessionState.None) CheckAvailability(now, frame);
+        if (!sessionWanted)
+        {
+            if (IsRunning) Set(ARSessionState.Ready);
+            TrackingSeconds = 0f;
+            _lossUntil = -1f;
+            _lossDone = false;
+            return;
+        }
+        if (State == ARSessionState.Ready)
+        {
+            _initializingSince = now;
+            Set(ARSessionState.SessionInitializing);
+        }
+        if (State == ARSessionState.SessionTracking)
+        {
+            TrackingSeconds += deltaTime;
+            if (!_lossDone && _options.TrackingLossAt >= 0f && TrackingSeconds >= _options.TrackingLossAt)
+            {
+                _lossDone = true;
+                _lossUntil = now + _options.TrackingLossSeconds;
+                Set(ARSessionState.SessionInitializing);
+            }
+        }
+        else if (State == ARSessionState.SessionInitializing)
+        {
+            bool ready = _lossUntil >= 0f ? now + 1e-5f >= _lossUntil : now + 1e-5f - _initializingSince >= _options.SessionStartSeconds;
+            if (ready)
+            {
+                _lossUntil = -1f;
+                Set(ARSessionState.SessionTracking);
+            }
+        }
+    }
+
+    private void Set(ARSessionState state)
+    {
+        if (State == state) return;
+        State = state;
+        StateChanged?.Invoke(state);
+    }
+}

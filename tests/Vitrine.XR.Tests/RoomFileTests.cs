@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Vitrine.XR.Tests;
+
+public class RoomFileTests
+{
+    [Fact]
+    public void The_shipped_room_has_a_floor_walls_a_plinth_and_the_two_reference_posters()
+    {
+        using var t = new XRTestWorld();
+        var room = t.Device.Room;
+        Assert.Empty(t.Log.All);
+        Assert.Equal(new[] { "TargetTest1", "TargetTest2" }, room.Posters.Select(p => p.ReferenceName));
+        Assert.All(room.Posters, p => Assert.NotNull(p.Quad.Texture));
+        Assert.Equal(600, room.Posters[0].Quad.Texture!.Width);
+        var floor = room.Surfaces.Single(q => q.Name == "Floor");
+        Assert.Equal(PlaneAlignment.HorizontalUp, floor.DetectAs);
+        Assert.Equal(4, room.Surfaces.Count(q => q.DetectAs == PlaneAlignment.Vertical));
+        Assert.Equal(PlaneAlignment.HorizontalUp, room.Surfaces.Single(q => q.Name == "Plinth top").DetectAs);
+        // Walls face into the room.
+        foreach (var wall in room.Surfaces.Where(q => q.DetectAs == PlaneAlignment.Vertical))
+            Assert.True(Vector3.Dot(wall.Normal, new Vector3(0f, 1.5f, 1.5f) - wall.Center) > 0f, wall.Name);
+        // The library of a service without one is the room's posters.
+        var library = ARReferenceImageLibrary.FromRoom(room);
+        Assert.Equal(new Vector2(0.42f, 0.594f), library[1].Size);
+    }
+
+    [Fact]
+    public void Quad_corners_run_clockwise_from_the_top_left_seen_from_the_front()
+    {
+        var q = new RoomQuad("q", Vector3.Zero, System.Numerics.Quaternion.Identity, new Vector2(2f, 1f), Vitrine.Engine.Color.White);
+        Assert.Equal(new Vector3(-1f, 0f, 0.5f), q.Corner(0));
+        Assert.Equal(new Vector3(1f, 0f, 0.5f), q.Corner(1));
+        Assert.Equal(new Vector3(1f, 0f, -0.5f), q.Corner(2));
+        Assert.Equal(new Vector3(-1f, 0f, -0.5f), q.Corner(3));
+        Assert.True(Vector3.Cross(q.Corner(1) - q.Corner(0), q.Corner(2) - q.Corner(0)).Y > 0f);
+    }
+
+    [Theory]
+    [InlineData("{ \"quads\": [ { \"name\": \"Floor\", \"position\": [0, 0] } ] }", "environment/bad.json: 'Floor': \"position\" must be a list of 3 numbers; the AR camera sees an empty room")]
+    [InlineData("{ \"quads\": [ { \"position\": [0, 0, 0] } ] }", "environment/bad.json: a quad has no \"name\"; the AR camera sees an empty room")]
+    [InlineData("{ \"quads\": [ { \"name\": \"F\", \"position\": [0,0,0], \"size\": [1,1], \"detect\": \"sideways\" } ] }", "environment/bad.json: quad 'F': detect 'sideways' is not horizontal or vertical; the AR camera sees an empty room")]
+    [InlineData("{ \"quads\": [ ", "environment/bad.json: is not valid JSON (line 1); the AR camera sees an empty room")]
+    public void A_broken_room_file_is_logged_and_the_device_works_in_an_empty_room(string json, string error)
+    {
+        using var t = new XRTestWorld(install: false);
+        File.WriteAllText(Path.Combine(t.Root, "assets", "environment", "bad.json"), json);
+        t.World.Install(new XRModule(new XROptions { RoomFile = "environment/bad.json" }));
+        Assert.Equal(new[] { error }, t.Log.All);
+        Assert.Empty(t.Device.Room.Quads);
+        t.LoadRigTracking();
+        t.StepSeconds(1f);
+        Assert.Empty(t.Detector.Trackables);
+        Assert.Empty(t.Images.Trackables);
+    }
+
+    [Fact]
+    public void A_poster_whose_picture_cannot_be_read_is_logged_and_kept_without_it()
+    {
+        using var t = new XRTestWorld(install: false);
+        File.WriteAllText(Path.Combine(t.Root, "assets", "environment", "room2.json"),
+            "{ \"posters\": [ { \"name\": \"TargetTest1\", \"texture\": \"resources/posters/missing.png\", \"position\": [0, 1, 2], \"rotation\": [-90, 0, 0], \"size\": [0.6, 0.85] } ] }");
+        t.World.Install(new XRModule(new XROptions { RoomFile = "environment/room2.json" }));
+        var line = Assert.Single(t.Log.All);
+        Assert.StartsWith("environment/room2.json: 'TargetTest1': 'resources/posters/missing.png' cannot be read", line);
+        var poster = Assert.Single(t.Device.Room.Posters);
+        Assert.Null(poster.Quad.Texture);
+    }
+}
