@@ -39,7 +39,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         var content = Content;
         var space = content?.ParentRect;
-        if (content == null || space == null || !space.ScreenPointToLocal(data.Position, out _pointerStart)) return;
+        // From the press, not from where the drag threshold was crossed, so the content stays under the finger.
+        if (content == null || space == null || !space.ScreenPointToLocal(data.PressPosition, out _pointerStart)) return;
         _contentStart = content.AnchoredPosition;
         _dragging = true;
     }
