@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Vitrine.Engine.UI;
+
+public enum MovementType
+{
+    /// <summary>The content goes wherever it is dragged.</summary>
+    Unrestricted,
+    /// <summary>Dragged freely, put back inside the viewport when the drag ends.</summary>
+    Elastic,
+    /// <summary>Never leaves the viewport (or, when smaller, never leaves it from inside).</summary>
+    Clamped,
+}
+
+/// <summary>
+/// A scroll view: dragging anywhere over it pans <see cref="Content"/> inside <see cref="Viewport"/> (its own
+/// rectangle when unset), along x only when <see cref="Horizontal"/> is on and along y only when
+/// <see cref="Vertical"/> is on. The flags are read at every step of a drag, so switching one off stops that axis at
+/// once. <see cref="OnValueChanged"/> gets the normalised position after each pan.
+/// </summary>
+public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    private Vector2 _contentStart;
+    private Vector2 _pointerStart;
+    private bool _dragging;
+
+    public RectTransform? Content { get; set; }
+    public RectTransform? Viewport { get; set; }
+    public bool Horizontal { get; set; } = true;
+    public bool Vertical { get; set; } = true;
+    public MovementType MovementType { get; set; } = MovementType.Clamped;
+    public CallList<Vector2> OnValueChanged { get; set; } = new();
+
+    public bool IsDragging => _dragging;
+
+    private RectTransform? ViewRect => Viewport ?? GetComponent<RectTransform>();
+
+    public void OnBeginDrag(PointerEventData data)
+    {
+        var content = Content;
+        var space = content?.ParentRect;
+        // From the press, not from where the drag threshold was crossed, so the content stays under the finger.
+        if (content == null || space == null || !space.ScreenPointToLocal(data.PressPosition, out _pointerStart)) return;
+        _contentStart = content.AnchoredPosition;
+        _dragging = true;
+    }
+
+    public void OnDrag(PointerEventData data)
+    {
+        var content = Content;
+        var space = content?.ParentRect;
+        if (!_dragging || content == null || space == null || !space.ScreenPointToLocal(data.Position, out var now)) return;
+        var delta = now - _pointerStart;
+        var current = content.AnchoredPosition;
+        var next = new Vector2(Horizontal ? _contentStart.X + delta.X : current.X, Vertical ? _contentStart.Y + delta.Y : current.Y);
+        if (next == current) return;
+        content.AnchoredPosition = next;
+        if (MovementType == MovementType.Clamped) KeepInside();
+        OnValueChanged.Invoke(NormalizedPosition);
+    }
+
+    public void OnEndDrag(PointerEventData data)
+    {
+        _dragging = false;
+        if (MovementType != MovementType.Unrestricted && KeepInside()) OnValueChanged.Invoke(NormalizedPosition);
+    }
+
+    protected override void OnDisable() => _dragging = false;
+
+    protected override void LateUpdate()
+    {
+        // The content may have changed size (a zoom): keep it inside while nobody drags it.
+        if (!_dragging && MovementType != MovementType.Unrestricted) KeepInside();
+    }
+
+    /// <summary>Where the view is over the content, 0..1 per axis (0 the left and bottom edges).</summary>
+    [NotSetting]
+    public Vector2 NormalizedPosition
+    {
+        get
+        {
+            if (!Bounds(out var content, out var view)) return Vector2.Zero;
+            float Axis(float cMin, float cSize, float vMin, float vSize) => cSize <= vSize ? 0f : Math.Clamp((vMin - cMin) / (cSize - vSize), 0f, 1f);
+            return new Vector2(Axis(content.X, content.Width, view.X, view.Width), Axis(content.Y, content.Height, view.Y, view.Height));
+        }
+    }
+
+    /// <summary>Moves the content back inside along the allowed axes; true when it moved.</summary>
+    private bool KeepInside()
+    {
+        if (!Bounds(out var content, out var view)) return false;
+        var offset = new Vector2(
+            Horizontal ? Offset(content.XMin, content.XMax, view.XMin, view.XMax) : 0f,
+            Vertical ? Offset(content.YMin, content.YMax, view.YMin, view.YMax) : 0f);
+        if (MathF.Abs(offset.X) < 1e-4f && MathF.Abs(offset.Y) < 1e-4f) return false;
+        var c = Content!;
+        var viewRect = ViewRect!;
+        var space = c.ParentRect!;
+        // The offset is in the viewport's space; the anchored position is in the content parent's.
+        var world = viewRect.Transform.TransformVector(new Vector3(offset, 0f));
+        var local = space.Transform.InverseTransformVector(world);
+        c.AnchoredPosition += new Vector2(local.X, local.Y);
+        return true;
+    }
+
+    private static float Offset(float cMin, float cMax, float vMin, float vMax)
+    {
+        if (cMax - cMin <= vMax - vMin)
+        {
+            if (cMin < vMin) return vMin - cMin;
+            if (cMax > vMax) return vMax - cMax;
+            return 0f;
+        }
+        if (cMin > vMin) return vMin - cMin;
+        if (cMax < vMax) return vMax - cMax;
+        return 0f;
+    }
+
+    /// <summary>The content's bounds and the view's rectangle, both in the viewport's local space.</summary>
+    private bool Bounds(out Rect content, out Rect view)
+    {
+        content = view = default;
+        var c = Content;
+        var v = ViewRect;
+        if (c == null || v == null || c.ParentRect == null) return false;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        c.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = v.Transform.InverseTransformPoint(corners[i]);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        content = Rect.FromMinMax(min, max);
+        view = v.Rect;
+        return true;
+    }
+}

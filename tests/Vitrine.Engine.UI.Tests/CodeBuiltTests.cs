@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Vitrine.Engine.UI.Tests;
+
+/// <summary>Interface pieces made in code rather than in scene files.</summary>
+public class CodeBuiltTests
+{
+    [Fact]
+    public void A_canvas_made_in_code_covers_the_screen_and_hears_of_resizes()
+    {
+        using var w = new UIWorld(1080, 1920);
+        var obj = new SceneObject(w.World, "ScreenWatcher");
+        obj.AddComponent<Canvas>();
+        var watcher = obj.AddComponent<LayoutTests.ResizeCounter>();
+        w.World.DontDestroyOnLoad(obj);
+        w.Step();
+
+        Assert.Equal(new Vector2(1080, 1920), obj.GetComponent<RectTransform>()!.SizeDelta);
+        w.World.Screen.Width = 1920;
+        w.World.Screen.Height = 1080;
+        w.Step();
+
+        Assert.Equal(new Vector2(1920, 1080), obj.GetComponent<RectTransform>()!.SizeDelta);
+        Assert.Equal(1, watcher.Count);
+    }
+
+    [Fact]
+    public void Images_show_sprites_cut_from_textures()
+    {
+        var texture = new Texture2D(64, 32) { Name = "atlas" };
+        var sprite = new Sprite(texture, new Rect(32, 0, 32, 32), new Vector2(0.5f, 0.5f));
+        Assert.Equal(("atlas", 32f, 32f), (sprite.Name, sprite.Width, sprite.Height));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(texture, new Rect(40, 0, 32, 32), Vector2.Zero));
+
+        using var w = new UIWorld();
+        w.LoadScene(Scenes.Canvas($$"""{ "name": "Icon", "components": [ {{Scenes.Rect(size: "[200, 100]")}}, { "type": "Image", "preserveAspect": true } ] }"""));
+        var image = w.Get<Image>("Canvas/Icon");
+        image.Sprite = sprite;
+        var items = new List<UIDrawItem>();
+        w.UI.CollectDrawItems(items);
+
+        Assert.Same(texture, items[0].Texture);
+        Assert.Same(sprite, items[0].Sprite);
+        Assert.Equal(new Rect(490, 910, 100, 100), items[0].ScreenRect); // square sprite kept square, centred
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Vitrine.Engine.UI.Tests;
+
+public class LayoutTests
+{
+    // A canvas authored at 1080x1920 with a 200x100 badge pinned 20 units from the top-right corner and a bar
+    // stretched over the lower half with 20 units of margin left and right.
+    private static string Layout(float match) => Scenes.Canvas($$"""
+        { "name": "Badge", "components": [ {{Scenes.Rect(anchorMin: "[1, 1]", anchorMax: "[1, 1]", size: "[200, 100]", pos: "[-20, -20]", pivot: "[1, 1]")}}, { "type": "Image" } ] },
+        { "name": "Bar", "components": [ {{Scenes.Rect(anchorMin: "[0, 0]", anchorMax: "[1, 0.5]", size: "[-40, 0]")}}, { "type": "Image" } ] }
+        """, match);
+
+    [Theory]
+    // screen, match, the scale it gives: width ratio at match 0, height ratio at match 1
+    [InlineData(1080, 1920, 0f, 1f)]
+    [InlineData(1080, 1920, 1f, 1f)]
+    [InlineData(1080, 1080, 0f, 1f)]
+    [InlineData(1080, 1080, 1f, 0.5625f)]
+    [InlineData(2160, 1920, 0f, 2f)]
+    [InlineData(2160, 1920, 1f, 1f)]
+    [InlineData(2160, 1920, 0.5f, 1.41421356f)]
+    public void Anchored_rectangles_follow_the_screen_and_the_scaler_match(int width, int height, float match, float scale)
+    {
+        using var w = new UIWorld(width, height);
+        w.LoadScene(Layout(match));
+
+        Assert.Equal(scale, w.Get<Canvas>("Canvas").ScaleFactor, 4);
+        var canvas = w.Get<RectTransform>("Canvas");
+        Assert.Equal(new Vector2(width, height) / scale, canvas.SizeDelta);
+
+        AssertRect(new Rect(width - 220 * scale, height - 120 * scale, 200 * scale, 100 * scale), w.Get<RectTransform>("Canvas/Badge").ScreenRect);
+        AssertRect(new Rect(20 * scale, 0, width - 40 * scale, height / 2f), w.Get<RectTransform>("Canvas/Bar").ScreenRect);
+    }
+
+    [Fact]
+    public void A_screen_resize_lays_out_again_and_tells_the_resized_objects()
+    {
+        using var w = new UIWorld(1080, 1920);
+        w.LoadScene(Layout(0f));
+        var bar = w.Get("Canvas/Bar").AddComponent<ResizeCounter>();
+        var badge = w.Get("Canvas/Badge").AddComponent<ResizeCounter>();
+        w.Step();
+
+        w.World.Screen.Width = 1920;
+        w.World.Screen.Height = 1080;
+        w.Step();
+
+        AssertRect(new Rect(1920 - 220 * 16f / 9f, 1080 - 120 * 16f / 9f, 200 * 16f / 9f, 100 * 16f / 9f), w.Get<RectTransform>("Canvas/Badge").ScreenRect);
+        Assert.Equal(1, bar.Count);   // the bar's size depends on the canvas
+        Assert.Equal(0, badge.Count); // the badge keeps its size in canvas units
+    }
+
+    [Fact]
+    public void Moving_the_transform_of_a_rectangle_moves_its_anchored_position_and_layout_keeps_it()
+    {
+        using var w = new UIWorld(1080, 1920);
+        w.LoadScene(Scenes.Canvas($$"""{ "name": "Pin", "components": [ {{Scenes.Rect(anchorMin: "[0, 0]", anchorMax: "[0, 0]", size: "[50, 50]")}}, { "type": "Image" } ] }""", match: 0f));
+        var pin = w.Get<RectTransform>("Canvas/Pin");
+
+        // In a screen-space canvas world positions are screen pixels, whatever the canvas scale.
+        w.World.Screen.Width = 540;
+        w.World.Screen.Height = 960;
+        w.Step();
+        pin.Transform.Position = new Vector3(100, 200, 3.5f);
+        Assert.Equal(new Vector2(200, 400), pin.AnchoredPosition); // canvas units at scale 0.5
+        w.Step(2);
+
+        Assert.Equal(new Vector3(100, 200, 3.5f), pin.Transform.Position);
+        Assert.Equal(new Vector2(100, 200), pin.ScreenCenter);
+    }
+
+    [Theory]
+    // mode, aspect, expected size inside the 1080x1920 canvas
+    [InlineData(AspectMode.FitInParent, 16f / 9f, 1080f, 607.5f)]
+    [InlineData(AspectMode.EnvelopeParent, 16f / 9f, 3413.333f, 1920f)]
+    [InlineData(AspectMode.WidthControlsHeight, 2f, 400f, 200f)]
+    [InlineData(AspectMode.HeightControlsWidth, 2f, 600f, 300f)]
+    public void Aspect_ratio_fitter_sizes_its_rectangle(AspectMode mode, float aspect, float width, float height)
+    {
+        using var w = new UIWorld(1080, 1920);
+        w.LoadScene(Scenes.Canvas($$"""
+            { "name": "Picture", "components": [ {{Scenes.Rect(size: "[400, 300]")}}, { "type": "RawImage" },
+                { "type": "AspectRatioFitter", "aspectMode": "{{mode}}", "aspectRatio": {{aspect.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } ] }
+            """));
+
+        var rect = w.Get<RectTransform>("Canvas/Picture").Rect;
+        Assert.Equal(width, rect.Width, 2);
+        Assert.Equal(height, rect.Height, 2);
+    }
+
+    private static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+        Assert.Equal(expected.Width, actual.Width, 2);
+        Assert.Equal(expected.Height, actual.Height, 2);
+    }
+
+    public sealed class ResizeCounter : Component, IRectResizeHandler
+    {
+        public int Count;
+        public void OnRectResized() => Count++;
+    }
+}
