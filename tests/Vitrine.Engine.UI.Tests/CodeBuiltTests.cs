@@ -16,8 +16,7 @@ public class CodeBuiltTests
         w.Step();
 
         Assert.Equal(new Vector2(1080, 1920), obj.GetComponent<RectTransform>()!.SizeDelta);
-        w.World.Screen.Width = 1920;
-        w.World.Screen.Height = 1080;
+        w.World.Screen.SetSize(1920, 1080, w.World.Screen.Dpi);
         w.Step();
 
         Assert.Equal(new Vector2(1920, 1080), obj.GetComponent<RectTransform>()!.SizeDelta);

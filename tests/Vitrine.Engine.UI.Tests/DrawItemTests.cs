@@ -78,8 +78,7 @@ public class DrawItemTests
             { "name": "Picture", "components": [ {{Scenes.Rect(size: "[64, 32]")}}, { "type": "RawImage" } ] }
             """));
         w.Get<RawImage>("Canvas/Picture").Texture = new Texture2D(64, 32);
-        w.World.Screen.Width = 540;
-        w.World.Screen.Height = 960;
+        w.World.Screen.SetSize(540, 960, w.World.Screen.Dpi);
         w.UI.UpdateLayout();
 
         var items = Items(w);

@@ -42,8 +42,7 @@ public class LayoutTests
         var badge = w.Get("Canvas/Badge").AddComponent<ResizeCounter>();
         w.Step();
 
-        w.World.Screen.Width = 1920;
-        w.World.Screen.Height = 1080;
+        w.World.Screen.SetSize(1920, 1080, w.World.Screen.Dpi);
         w.Step();
 
         AssertRect(new Rect(1920 - 220 * 16f / 9f, 1080 - 120 * 16f / 9f, 200 * 16f / 9f, 100 * 16f / 9f), w.Get<RectTransform>("Canvas/Badge").ScreenRect);
@@ -59,8 +58,7 @@ public class LayoutTests
         var pin = w.Get<RectTransform>("Canvas/Pin");
 
         // In a screen-space canvas world positions are screen pixels, whatever the canvas scale.
-        w.World.Screen.Width = 540;
-        w.World.Screen.Height = 960;
+        w.World.Screen.SetSize(540, 960, w.World.Screen.Dpi);
         w.Step();
         pin.Transform.Position = new Vector3(100, 200, 3.5f);
         Assert.Equal(new Vector2(200, 400), pin.AnchoredPosition); // canvas units at scale 0.5

@@ -25,8 +25,7 @@ public sealed class UIWorld : IDisposable
             PreferencesFile = Path.Combine(Root, "config", "preferences.json"),
         });
         World.Log.AddSink(Log);
-        World.Screen.Width = width;
-        World.Screen.Height = height;
+        World.Screen.SetSize(width, height, World.Screen.Dpi);
         World.Install(new UIModule());
         World.Input.AddSource(Finger);
     }
