@@ -1,3 +1,4 @@
+using Vitrine.XR;
 using Vitrine.Desktop.Window;
 using System.CommandLine;
 using System.CommandLine.Parsing;
@@ -41,13 +42,34 @@ internal static class HostCommand
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Window mode: save frame N (--frames, default 1) to an image file and exit.", HelpName = "FILE" };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Window mode: do not wait for vertical sync." };
+        // The simulated AR device's profile and faults; their values are checked by the device's own parser.
+        var ar = new Option<string?>("--ar") { Description = "AR availability: supported (default), unsupported or needs-install.", HelpName = "PROFILE" };
+        var arInstall = new Option<string?>("--ar-install") { Description = "Whether the AR install request works: succeed (default) or fail.", HelpName = "RESULT" };
+        var arJitter = new Option<string?>("--ar-jitter") { Description = "Fault: the tracked pose shakes by up to this many metres.", HelpName = "METRES" };
+        var arLateFloor = new Option<string?>("--ar-late-floor") { Description = "Fault: planes appear only after this many seconds of tracking.", HelpName = "SECONDS" };
+        var arLoss = new Option<string?>("--ar-tracking-loss") { Description = "Fault: tracking is lost once, AT seconds into tracking, for FOR seconds (2).", HelpName = "AT[,FOR]" };
+        var arRoom = new Option<string?>("--ar-room") { Description = "Another room file for the AR device, under assets/.", HelpName = "FILE" };
+        Option<string?>[] arOptions = [ar, arInstall, arJitter, arLateFloor, arLoss, arRoom];
 
         var root = new RootCommand("Vitrine: an augmented-reality exhibition app on its own engine and a simulated AR device.")
         {
             headless, frames, scene, replay, logFile, dataDir, dump, failOnError, device, screenshot, noVsync,
+            ar, arInstall, arJitter, arLateFloor, arLoss, arRoom,
         };
-        root.SetAction(result => run(new HostOptions
+        root.SetAction(result =>
         {
+            var arArgs = new List<string>();
+            foreach (var o in arOptions)
+                if (result.GetValue(o) is { } v) { arArgs.Add(o.Name); arArgs.Add(v); }
+            if (!XROptions.TryParse(arArgs, out var xr, out var problem))
+            {
+                error.WriteLine(problem);
+                error.WriteLine("Run with --help to see the options.");
+                return ExitCodes.Usage;
+            }
+            return run(new HostOptions
+        {
+            XR = xr,
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Scene = result.GetValue(scene),
@@ -59,7 +81,8 @@ internal static class HostCommand
             Device = result.GetValue(device) ?? DevicePreset.Phone,
             ScreenshotFile = result.GetValue(screenshot),
             NoVsync = result.GetValue(noVsync),
-        }));
+        });
+        });
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -1,3 +1,4 @@
+using Vitrine.XR;
 using Vitrine.Desktop.Window;
 
 namespace Vitrine.Desktop.Cli;
@@ -33,6 +34,9 @@ internal sealed record HostOptions
 
     /// <summary>Window mode: save frame <see cref="Frames"/> (or the first) to this image file and exit.</summary>
     public string? ScreenshotFile { get; init; }
+
+    /// <summary>The simulated AR device's profile and faults.</summary>
+    public XROptions XR { get; init; } = new();
 
     /// <summary>Window mode: do not wait for the display's vertical sync.</summary>
     public bool NoVsync { get; init; }

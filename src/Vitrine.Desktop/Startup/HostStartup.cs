@@ -2,6 +2,8 @@ using System.Text.Json;
 using Vitrine.Desktop.Cli;
 using Vitrine.Engine;
 using Vitrine.Engine.Logging;
+using Vitrine.Engine.UI;
+using Vitrine.XR;
 
 namespace Vitrine.Desktop.Startup;
 
@@ -62,6 +64,14 @@ internal static class HostStartup
         }
     }
 
+    /// <summary>The AR device first (its per-frame work comes before everything else), then the interface, then the app's components.</summary>
+    private static void InstallModules(World world, HostOptions options)
+    {
+        world.Install(new XRModule(options.XR));
+        world.Install(new UIModule());
+        world.Types.Register(typeof(Vitrine.App.SceneController).Assembly);
+    }
+
     private static void Configure(HostSession session, HostOptions options, HostEnvironment env, string logPath)
     {
         var world = session.World;
@@ -78,6 +88,8 @@ internal static class HostStartup
         {
             world.Log.Error($"Project settings in '{env.AssetRoot}' cannot be read: {e.Message}");
         }
+
+        InstallModules(world, options);
 
         var build = world.Scenes.BuildList;
         if (!build.TryGet(options.Scene, out _))

@@ -83,13 +83,19 @@ public sealed class ResourceStore
     private Asset? Read(Type type, string relative, out string? problem)
     {
         problem = null;
+        if (type == typeof(Sprite))
+        {
+            // A sprite resource is the whole of the image at that path, sharing the cached texture.
+            var texture = TryLoad(typeof(Texture2D), relative, out problem) as Texture2D;
+            return texture == null ? null : new Sprite(texture);
+        }
         string[] extensions;
         if (type == typeof(TextAsset)) extensions = TextExtensions;
         else if (type == typeof(Texture2D)) extensions = ImageExtensions;
         else if (type == typeof(Material)) extensions = MaterialExtensions;
         else
         {
-            problem = $"Resource '{relative}' cannot be loaded as a {type.Name}: resources are texts, textures and materials";
+            problem = $"Resource '{relative}' cannot be loaded as a {type.Name}: resources are texts, textures, sprites and materials";
             return null;
         }
 
