@@ -24,5 +24,7 @@ internal static class StaticState
         // Every class with a static instance slot clears it here.
         SceneController.instance = null;
         ARController_GP.instance = null;
+        AR_CheckSupported.instance = null;
+        ARTrackingModeController.instance = null;
     }
 }

@@ -1,0 +1,4 @@
+namespace Vitrine.App;
+
+/// <summary>AR has been closed.</summary>
+public delegate void TrackingModeHandlerr();

@@ -1,0 +1,193 @@
+using Vitrine.Engine;
+using Vitrine.Engine.UI;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// Shows and hides a piece of interface by fading the opacity of its canvas group: shown is opaque and takes
+/// input, hidden is transparent and lets touches through. Requests either run a fade over time or, when forced
+/// during a fade or when no fade time is set, jump to the end state. The start and end of each fade are wired
+/// to listeners in the scene (<see cref="OnFadeIn_Start"/> and the others).
+/// </summary>
+public class CanvasGroupFader : Component
+{
+    /// <summary>Whether the panel starts shown.</summary>
+    public bool startOn;
+
+    /// <summary>Seconds of a full fade from transparent to opaque or back.</summary>
+    public float fadeTime = 0.05f;
+
+    public CallList OnFadeIn_Start = new();
+    public CallList OnFadeIn_End = new();
+    public CallList OnFadeOut_Start = new();
+    public CallList OnFadeOut_End = new();
+
+    private CanvasGroup? myCanvasGroup;
+    private bool isFading;
+    private bool isFadedIn;
+    // Seconds into the running fade, on the full-fade scale (0 to fadeTime).
+    private float currentFadeTime;
+
+    /// <summary>The canvas group faded; found (or, if the object lacks one, added) at creation.</summary>
+    public CanvasGroup? canvasGroup => myCanvasGroup;
+
+    protected override void Awake()
+    {
+        myCanvasGroup = GetComponent<CanvasGroup>();
+        if (myCanvasGroup == null)
+        {
+            World.Log.Warning($"CanvasGroupFader on '{SceneObject.Path}' has no CanvasGroup beside it; one was added.");
+            myCanvasGroup = SceneObject.AddComponent<CanvasGroup>();
+        }
+        isFading = false;
+        myCanvasGroup.Alpha = startOn ? 1f : 0f;
+        SetInput(startOn);
+        isFadedIn = startOn;
+    }
+
+    public void DoFadeIn(bool forceFade)
+    {
+        var group = Group();
+        if (!forceFade && (isFading || group.Alpha == 1f)) return;
+        if (fadeTime <= 0f || (forceFade && isFading))
+        {
+            StopAllRoutines();
+            SetCanvasFaded(true);
+            return;
+        }
+        StartRoutine(FadeIn());
+    }
+
+    public void DoFadeOut(bool forceFade)
+    {
+        var group = Group();
+        if (!forceFade && (isFading || group.Alpha == 0f)) return;
+        if (fadeTime <= 0f || (forceFade && isFading))
+        {
+            StopAllRoutines();
+            SetCanvasFaded(false);
+            return;
+        }
+        StartRoutine(FadeOut());
+    }
+
+    public void DoFade(bool isFadeIn, bool forceFade)
+    {
+        if (isFading) return;
+        if (isFadeIn) DoFadeIn(forceFade);
+        else DoFadeOut(forceFade);
+    }
+
+    public void ToggleFade()
+    {
+        if (isFading) return;
+        DoFade(!isFadedIn, false);
+    }
+
+    /// <summary>
+    /// Jumps to shown or hidden without a fade and fires that direction's start and end events. A running fade
+    /// routine is not stopped here; the request operations stop it before they jump.
+    /// </summary>
+    public void SetCanvasFaded(bool fadedIn)
+    {
+        Group().Alpha = fadedIn ? 1f : 0f;
+        SetInput(fadedIn);
+        isFadedIn = fadedIn;
+        isFading = false;
+        if (fadedIn)
+        {
+            OnFadeIn_Start.Invoke();
+            OnFadeIn_End.Invoke();
+        }
+        else
+        {
+            OnFadeOut_Start.Invoke();
+            OnFadeOut_End.Invoke();
+        }
+    }
+
+    /// <summary>Turns input on or off, leaving the opacity and the shown state alone.</summary>
+    public void SetInteractable(bool isInteractable) => SetInput(isInteractable);
+
+    /// <summary>1 or more: opaque with input; 0 or less: transparent without; in between only the opacity changes.</summary>
+    public void SetAlpha(float newAlpha)
+    {
+        var group = Group();
+        if (newAlpha >= 1f)
+        {
+            SetInput(true);
+            group.Alpha = 1f;
+        }
+        else if (newAlpha <= 0f)
+        {
+            SetInput(false);
+            group.Alpha = 0f;
+        }
+        else group.Alpha = newAlpha;
+    }
+
+    public bool GetIsFading() => isFading;
+    public bool GetIsFadedIn() => isFadedIn;
+    public bool GetStartFaded() => startOn;
+
+    private IEnumerator<object?> FadeIn()
+    {
+        var group = Group();
+        OnFadeIn_Start.Invoke();
+        isFading = true;
+        // Resumes from the present opacity: a half-visible panel needs half the time.
+        currentFadeTime = group.Alpha * fadeTime;
+        do
+        {
+            yield return null;
+            Advance();
+            group.Alpha = Math.Clamp(currentFadeTime / fadeTime, 0f, 1f);
+        }
+        while (isFading);
+        OnFadeIn_End.Invoke();
+        isFadedIn = true;
+        SetInput(true); // input comes on only once fully shown
+    }
+
+    private IEnumerator<object?> FadeOut()
+    {
+        var group = Group();
+        OnFadeOut_Start.Invoke();
+        isFading = true;
+        currentFadeTime = (1f - group.Alpha) * fadeTime;
+        SetInput(false); // a panel on its way out takes no more touches
+        do
+        {
+            yield return null;
+            Advance();
+            isFadedIn = false;
+            group.Alpha = 1f - Math.Clamp(currentFadeTime / fadeTime, 0f, 1f);
+        }
+        while (isFading);
+        OnFadeOut_End.Invoke();
+    }
+
+    private void Advance()
+    {
+        currentFadeTime += World.Time.DeltaTime;
+        if (currentFadeTime > fadeTime)
+        {
+            currentFadeTime = fadeTime;
+            isFading = false;
+        }
+    }
+
+    private void SetInput(bool on)
+    {
+        var group = Group();
+        group.Interactable = on;
+        group.BlocksRaycasts = on;
+    }
+
+    // Requests may come before creation (a wired call on an object not yet live); find the group then.
+    private CanvasGroup Group()
+    {
+        if (myCanvasGroup == null) myCanvasGroup = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        return myCanvasGroup;
+    }
+}
