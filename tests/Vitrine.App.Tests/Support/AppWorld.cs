@@ -1,11 +1,15 @@
 using Vitrine.Engine;
 using Vitrine.Engine.Logging;
+using Vitrine.Engine.UI;
+using Vitrine.XR;
 
 namespace Vitrine.App.Tests;
 
 /// <summary>
 /// A world on a temporary asset folder, stepped at 1/60 s, with its log captured, and the app's static state
-/// fresh: cleared when made and again after the run has been shut down.
+/// fresh: cleared when made and again after the run has been shut down. The interface toolkit is installed;
+/// the simulated AR device too when options for it are given (before the toolkit, as the host does), seeing the
+/// shipped room.
 /// </summary>
 public sealed class AppWorld : IDisposable
 {
@@ -18,7 +22,7 @@ public sealed class AppWorld : IDisposable
     public CaptureLogSink Log { get; } = new();
     public string Root { get; }
 
-    public AppWorld()
+    public AppWorld(XROptions? xr = null)
     {
         StaticState.ResetForTests();
         Root = Path.Combine(Path.GetTempPath(), "vitrine-app-tests", Guid.NewGuid().ToString("N"));
@@ -29,12 +33,52 @@ public sealed class AppWorld : IDisposable
             DataDirectory = Path.Combine(Root, "data"),
             PreferencesFile = Path.Combine(Root, "config", "preferences.json"),
         });
+        if (xr != null)
+        {
+            CopyShipped(xr.RoomFile);
+            World.Install(new XRModule(xr));
+        }
+        World.Install(new UIModule());
         World.Types.Register(typeof(SceneController).Assembly);
         World.Types.Register(typeof(AppWorld).Assembly);
         World.Log.AddSink(Log);
     }
 
     public PreferenceStore Prefs => World.Preferences;
+
+    /// <summary>The repository's assets folder, found above the test output.</summary>
+    public static string ShippedAssets
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "assets", "build.json"))) dir = dir.Parent;
+            return dir == null ? throw new DirectoryNotFoundException("no assets/build.json above the test output") : Path.Combine(dir.FullName, "assets");
+        }
+    }
+
+    /// <summary>Copies a shipped asset (a path under assets/) into this world's asset folder.</summary>
+    public void CopyShipped(string relative)
+    {
+        var target = Path.Combine(Root, "assets", relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(Path.Combine(ShippedAssets, relative), target, overwrite: true);
+    }
+
+    /// <summary>Presses the back key in the next frame.</summary>
+    public void PressBack() => World.Input.AddSource(new BackPress());
+
+    private sealed class BackPress : IInputSource
+    {
+        private bool _done;
+
+        public void Sample(World world, InputFrame frame)
+        {
+            if (_done) return;
+            frame.PressBackKey();
+            _done = true;
+        }
+    }
 
     /// <summary>Writes scene files (under scenes/, named after their index) and a build list naming them in order.</summary>
     public void WriteBuildList(params string[] scenes)

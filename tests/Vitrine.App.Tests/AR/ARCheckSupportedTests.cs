@@ -1,0 +1,139 @@
+using Vitrine.Engine.UI;
+using Vitrine.XR;
+
+namespace Vitrine.App.Tests;
+
+public class ARCheckSupportedTests
+{
+    private const string WithPanel = """
+    { "objects": [
+        { "name": "Checker", "components": [ { "type": "AR_CheckSupported", "unsuportedPanel": {"ref": "Panel"} } ] },
+        { "name": "Panel", "components": [ { "type": "CanvasGroup" }, { "type": "CanvasGroupFader" } ] }
+    ] }
+    """;
+
+    private const string WithoutPanel = """{ "objects": [ { "name": "Checker", "components": [ { "type": "AR_CheckSupported" } ] } ] }""";
+
+    private static AppWorld Make(ARDeviceProfile profile, bool installSucceeds = true, string scene = WithPanel)
+    {
+        var w = new AppWorld(new XROptions { Profile = profile, InstallSucceeds = installSucceeds });
+        w.WriteBuildList(scene, AppWorld.Empty);
+        return w;
+    }
+
+    private static AR_CheckSupported Checker => AR_CheckSupported.instance!;
+
+    private static float PanelAlpha(AppWorld w) => w.World.Find("Panel")!.GetComponent<CanvasGroup>()!.Alpha;
+
+    /// <summary>Runs until the start-up check has recorded a state (the check takes 0.2 s), then lets fades finish.</summary>
+    private static void RunCheck(AppWorld w)
+    {
+        for (int i = 0; i < 120 && Checker.currentState == ARSessionState.None; i++) w.Step();
+        w.Step(10);
+    }
+
+    [Theory]
+    [InlineData(ARDeviceProfile.Supported, true, ARSessionState.Ready, 0f)]
+    [InlineData(ARDeviceProfile.Unsupported, false, ARSessionState.Unsupported, 1f)]
+    [InlineData(ARDeviceProfile.NeedsInstall, false, ARSessionState.NeedsInstall, 1f)]
+    public void The_start_up_check_records_support_and_fades_the_panel_in_when_AR_is_unusable(
+        ARDeviceProfile profile, bool supported, ARSessionState state, float panelAlpha)
+    {
+        using var w = Make(profile);
+        w.Open(0);
+        Assert.Equal(ARSessionState.CheckingAvailability, ARSession.State);
+
+        RunCheck(w);
+
+        Assert.Equal(supported, Checker.hasARSupport);
+        Assert.Equal(state, Checker.currentState);
+        Assert.Equal(panelAlpha, PanelAlpha(w));
+        Assert.Equal(state, ARSession.State); // the needs-install device was not asked to install yet
+    }
+
+    [Fact]
+    public void With_the_session_already_ready_no_request_is_made_and_support_is_known_one_frame_later()
+    {
+        using var w = Make(ARDeviceProfile.Supported);
+        w.World.MakeCurrent();
+        ARSession.CheckAvailability();
+        for (int i = 0; i < 30 && ARSession.State != ARSessionState.Ready; i++) w.Step();
+        Assert.Equal(ARSessionState.Ready, ARSession.State);
+
+        w.Open(0); // started in the second of these frames
+        Assert.False(Checker.hasARSupport);
+        w.Step();
+
+        Assert.True(Checker.hasARSupport);
+        Assert.Equal(ARSessionState.Ready, Checker.currentState);
+        Assert.Equal(0f, PanelAlpha(w));
+    }
+
+    [Fact]
+    public void Asking_again_on_an_unsupported_device_fades_the_panel_in_again_without_a_new_check()
+    {
+        using var w = Make(ARDeviceProfile.Unsupported);
+        w.Open(0);
+        RunCheck(w);
+        var panel = w.World.Find("Panel")!.GetComponent<CanvasGroupFader>()!;
+        panel.SetCanvasFaded(false);
+
+        Assert.False(Checker.GetARSupported());
+        Assert.True(panel.GetIsFading());
+        w.Step(5);
+
+        Assert.Equal(1f, PanelAlpha(w));
+        Assert.Equal(ARSessionState.Unsupported, ARSession.State);
+        Assert.Equal(ARSessionState.Unsupported, Checker.currentState);
+    }
+
+    [Theory]
+    [InlineData(true, true, ARSessionState.Ready, 0f)]
+    [InlineData(false, false, ARSessionState.NeedsInstall, 1f)]
+    public void Asking_again_on_a_device_needing_the_install_requests_it_and_answers_false_at_once(
+        bool installSucceeds, bool supported, ARSessionState state, float panelAlpha)
+    {
+        using var w = Make(ARDeviceProfile.NeedsInstall, installSucceeds);
+        w.Open(0);
+        RunCheck(w);
+        w.World.Find("Panel")!.GetComponent<CanvasGroupFader>()!.SetCanvasFaded(false);
+
+        Assert.False(Checker.GetARSupported());
+        Assert.Equal(ARSessionState.Installing, ARSession.State);
+        w.Step(60 + 10); // the install takes a second
+
+        Assert.Equal(supported, Checker.hasARSupport);
+        Assert.Equal(state, Checker.currentState);
+        Assert.Equal(panelAlpha, PanelAlpha(w));
+    }
+
+    [Fact]
+    public void Without_a_panel_an_unsupported_result_is_silent()
+    {
+        using var w = Make(ARDeviceProfile.Unsupported, scene: WithoutPanel);
+        w.Open(0);
+        RunCheck(w);
+
+        Assert.False(Checker.hasARSupport);
+        Assert.False(Checker.GetARSupported());
+        Assert.DoesNotContain(w.Log.Entries, e => e.Level != Vitrine.Engine.Logging.LogLevel.Info);
+    }
+
+    [Fact]
+    public void The_checker_survives_scene_loads_and_a_second_one_destroys_its_object()
+    {
+        using var w = Make(ARDeviceProfile.Supported);
+        w.Open(0);
+        var first = Checker;
+        RunCheck(w);
+
+        w.Open(1);
+        Assert.Same(first, AR_CheckSupported.instance);
+        Assert.True(first.SceneObject.Scene!.IsPersistent);
+        w.Open(0); // brings a second checker, with its own panel
+
+        Assert.Same(first, AR_CheckSupported.instance);
+        Assert.Single(w.World.FindAll<AR_CheckSupported>());
+        Assert.True(first.hasARSupport);
+    }
+}
