@@ -1,0 +1,112 @@
+using System.Text.Json;
+using Vitrine.App;
+using Vitrine.Engine;
+using Vitrine.Engine.Logging;
+using Vitrine.Engine.UI;
+using Vitrine.XR;
+using Xunit.Abstractions;
+
+namespace Vitrine.Desktop.Tests;
+
+/// <summary>The shipped menu and ground-plane scene, run by the host.</summary>
+[Collection("app flows")]
+public class MenuFlowTests(ITestOutputHelper output)
+{
+    private static Dictionary<string, JsonElement> Preferences(JsonElement dump) =>
+        dump.GetProperty("preferences").EnumerateObject().ToDictionary(p => p.Name, p => p.Value);
+
+    private static string[] SceneNames(JsonElement dump) =>
+        dump.GetProperty("scenes").EnumerateArray().Select(s => s.GetProperty("name").GetString()!).ToArray();
+
+    [Fact]
+    public void The_round_trip_replay_goes_to_the_ground_plane_and_back_and_the_dumps_show_the_stored_choice()
+    {
+        using var app = new ShippedApp();
+
+        // In the ground-plane scene: the exhibit button stored its choice and the back-to-menu flag.
+        var (code, error) = app.Run(110, "--replay", ShippedApp.RoundTripReplay);
+        Assert.True(code == 0, error + app.LogText);
+        var inView = app.Dump();
+        Assert.Equal(["GroundPlane"], SceneNames(inView));
+        var prefs = Preferences(inView);
+        Assert.Equal(3, prefs["ARSceneToLoad"].GetInt32());
+        Assert.Equal(-1, prefs["AllowedCategory"].GetInt32());
+        Assert.Equal(1, prefs["BackToMenu"].GetInt32());
+        Assert.Equal("AR Rig/AR Origin/AR Camera", inView.GetProperty("mainCamera").GetProperty("path").GetString());
+
+        // Back in the menu: the menu consumed the flag; the choice stays.
+        (code, error) = app.Run(150, "--replay", ShippedApp.RoundTripReplay);
+        Assert.True(code == 0, error + app.LogText);
+        var back = app.Dump();
+        Assert.Equal(["Menu"], SceneNames(back));
+        prefs = Preferences(back);
+        Assert.Equal(3, prefs["ARSceneToLoad"].GetInt32());
+        Assert.Equal(-1, prefs["AllowedCategory"].GetInt32());
+        Assert.False(prefs.ContainsKey("BackToMenu"));
+
+        // The run's controllers were kept once, not once per visit to the menu.
+        var persistent = back.GetProperty("objects").EnumerateArray()
+            .Where(o => o.GetProperty("scene").GetString() == "Persistent" && !o.GetProperty("path").GetString()!.Contains('/'))
+            .Select(o => o.GetProperty("path").GetString()!).ToArray();
+        Assert.Equal(["Controllers", "AR Support Check"], persistent);
+        Assert.Contains("[info] Ran 150 frames: 0 errors, 0 warnings", app.LogText);
+    }
+
+    [Fact]
+    public void Coming_back_by_the_back_key_shows_the_exhibit_list_in_the_menu_first_frame()
+    {
+        using var app = new ShippedApp();
+        var world = app.Start(replay: ShippedApp.RoundTripReplay);
+        float Alpha(string path) => world.Objects.FindByPath(path)!.GetComponent<CanvasGroup>()!.Alpha;
+
+        for (int f = 1; f <= 40; f++) world.Step(ShippedApp.Frame);
+        Assert.Equal(1f, Alpha("Canvas/Exhibits Area")); // opened by the Start tap on frame 20, faded in
+        Assert.Equal(0f, Alpha("Canvas/Title Area"));
+        output.WriteLine(InterfaceDump.Describe(world));
+
+        for (int f = 41; f <= 100; f++) world.Step(ShippedApp.Frame);
+        Assert.Equal("GroundPlane", world.Scenes.LoadedScenes.Single().Name); // entered by the Maleta tap on frame 50
+        Assert.Equal(ARSessionState.SessionTracking, ARSession.State); // the room is seen through the AR camera
+
+        for (int f = 101; f <= 121; f++) world.Step(ShippedApp.Frame);
+        Assert.Equal("Menu", world.Scenes.LoadedScenes.Single().Name); // back key on frame 120, menu created on 121
+        Assert.Equal(0f, Alpha("Canvas/Exhibits Area"));
+        Assert.Equal(1, world.Preferences.GetInt("BackToMenu"));
+
+        world.Step(ShippedApp.Frame); // the menu's first frame
+
+        Assert.Equal(1f, Alpha("Canvas/Exhibits Area"));
+        Assert.True(world.Objects.FindByPath("Canvas/Exhibits Area")!.GetComponent<CanvasGroupFader>()!.GetIsFadedIn());
+        Assert.False(world.Preferences.HasKey("BackToMenu"));
+        Assert.True(world.Objects.FindByPath("Canvas/Title Area")!.GetComponent<CanvasGroupFader>()!.GetIsFading());
+        Assert.Equal(0, world.Log.ErrorCount + world.Log.WarningCount);
+    }
+
+    [Theory]
+    [InlineData("unsupported", 1f)]
+    [InlineData("needs-install", 1f)]
+    [InlineData("supported", 0f)]
+    public void On_a_device_without_usable_AR_the_not_supported_panel_fades_in(string profile, float alpha)
+    {
+        using var app = new ShippedApp();
+        Assert.True(XROptions.TryParse(["--ar", profile], out var xr, out _));
+        var world = app.Start(xr);
+        const string panel = "AR Support Check/Canvas/Not Supported";
+
+        var alphas = new List<float>();
+        for (int f = 0; f < 60; f++)
+        {
+            world.Step(ShippedApp.Frame);
+            alphas.Add(world.Objects.FindByPath(panel)!.GetComponent<CanvasGroup>()!.Alpha);
+        }
+
+        Assert.Equal(alpha, alphas[^1]);
+        if (alpha == 1f)
+        {
+            Assert.Contains(alphas, a => a is > 0f and < 1f); // faded, not jumped
+            Assert.True(world.Objects.FindByPath(panel)!.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+        }
+        Assert.Equal(profile == "supported", AR_CheckSupported.instance!.hasARSupport);
+        Assert.Equal(0, world.Log.ErrorCount + world.Log.WarningCount);
+    }
+}

@@ -1,0 +1,73 @@
+using Vitrine.Desktop.Cli;
+using Vitrine.Desktop.Startup;
+using Vitrine.Engine;
+using Vitrine.Engine.Logging;
+using Vitrine.XR;
+
+namespace Vitrine.Desktop.Tests;
+
+/// <summary>
+/// The host on the shipped assets (copied next to the tests), with its log, data folder and dump in a temporary
+/// folder. Runs are whole host runs (<see cref="Run"/>) or a host-made world stepped by the test (<see cref="Start"/>).
+/// The app keeps process-wide slots for its long-lived controllers; they are cleared around every run, as a
+/// fresh process would have them.
+/// </summary>
+public sealed class ShippedApp : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly HostFixture _folder = new();
+    private HostSession? _session;
+
+    public ShippedApp() => Vitrine.App.StaticState.ResetForTests();
+
+    public static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static string RoundTripReplay => Path.Combine(Assets, "replays", "menu-round-trip.json");
+
+    public string DumpFile => _folder.DumpFile;
+
+    public string LogText => File.ReadAllText(_folder.LogFile);
+
+    public CaptureLogSink Log { get; } = new();
+
+    /// <summary>A headless host run of some frames with a dump, failing on any logged error.</summary>
+    public (int Code, string Error) Run(int frames, params string[] more)
+    {
+        Vitrine.App.StaticState.ResetForTests();
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Host.Run([.. _folder.Paths, "--headless", "--frames", frames.ToString(), "--dump", DumpFile, "--fail-on-error", .. more],
+            new HostEnvironment(output, error, Assets, CancellationToken.None));
+        return (code, error.ToString() + output);
+    }
+
+    public System.Text.Json.JsonElement Dump() => _folder.Dump();
+
+    /// <summary>The world the host builds for a run, start scene requested, not yet stepped.</summary>
+    public World Start(XROptions? xr = null, string? replay = null)
+    {
+        Vitrine.App.StaticState.ResetForTests();
+        _session = HostStartup.Start(new HostOptions
+        {
+            Headless = true,
+            LogFile = _folder.LogFile,
+            DataDirectory = _folder.DataDir,
+            ReplayFile = replay,
+            XR = xr ?? new XROptions(),
+        }, new HostEnvironment(TextWriter.Null, TextWriter.Null, Assets, CancellationToken.None));
+        _session.World.Log.AddSink(Log);
+        return _session.World;
+    }
+
+    public void Dispose()
+    {
+        if (_session != null)
+        {
+            _session.World.Shutdown();
+            _session.Dispose();
+        }
+        Vitrine.App.StaticState.ResetForTests();
+        _folder.Dispose();
+    }
+}
