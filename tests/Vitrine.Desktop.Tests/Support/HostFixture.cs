@@ -14,6 +14,9 @@ public sealed class HostFixture : IDisposable
     public HostFixture(string startScene = StartScene)
     {
         Directory.CreateDirectory(Assets);
+        // The host always installs the AR device, which reads the shipped room and its posters.
+        CopyShipped("environment");
+        CopyShipped("resources/posters");
         WriteAsset("build.json", """{ "scenes": [ "scenes/Start.json" ] }""");
         WriteAsset("scenes/Start.json", startScene);
     }
@@ -27,6 +30,17 @@ public sealed class HostFixture : IDisposable
                             "components": [ { "type": "InputCounter", "enabled": false } ] } ] }
         ] }
         """;
+
+    private void CopyShipped(string folder)
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "assets", folder);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(Assets, folder, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
 
     public string WriteAsset(string relative, string text) => WriteFile(Path.Combine(Assets, relative), text);
 
