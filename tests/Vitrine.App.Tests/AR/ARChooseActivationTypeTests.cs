@@ -1,0 +1,59 @@
+using Vitrine.Engine;
+using Vitrine.XR;
+
+namespace Vitrine.App.Tests;
+
+public class ARChooseActivationTypeTests
+{
+    private const string BothModes = """
+    { "objects": [
+        { "name": "AR", "components": [
+            { "type": "ARTrackedImageService", "enabled": false },
+            { "type": "ARRaycastService" },
+            { "type": "ARPlaneDetector" },
+            { "type": "ARChooseActivationType",
+              "imageManager": { "ref": "AR" }, "arImageTracking": { "ref": "Reactor", "component": "ImageReactor" },
+              "raycasManager": { "ref": "AR" }, "planeManager": { "ref": "AR" } } ] },
+        { "name": "Reactor", "components": [ { "type": "ImageReactor", "enabled": false } ] }
+    ] }
+    """;
+
+    /// <summary>Stands in for the app's image-target behaviour in this test.</summary>
+    public sealed class ImageReactor : Component { }
+
+    private static (AppWorld, ARChooseActivationType) Open()
+    {
+        var w = new AppWorld(new XROptions());
+        w.WriteBuildList(BothModes);
+        w.Open(0);
+        return (w, w.World.FindFirst<ARChooseActivationType>()!);
+    }
+
+    [Fact]
+    public void Choosing_the_ground_plane_removes_the_image_tracking_components()
+    {
+        var (w, chooser) = Open();
+        using var _ = w;
+        chooser.ChooseGroundPlane();
+        w.Step();
+        var ar = w.World.Find("AR")!;
+        Assert.Null(ar.GetComponent<ARTrackedImageService>());
+        Assert.Null(w.World.Find("Reactor")!.GetComponent<ImageReactor>());
+        Assert.NotNull(ar.GetComponent<ARRaycastService>());
+        Assert.NotNull(ar.GetComponent<ARPlaneDetector>());
+    }
+
+    [Fact]
+    public void Choosing_image_targets_enables_them_and_removes_the_plane_services()
+    {
+        var (w, chooser) = Open();
+        using var _ = w;
+        chooser.ChooseImageTarget();
+        w.Step();
+        var ar = w.World.Find("AR")!;
+        Assert.True(ar.GetComponent<ARTrackedImageService>()!.Enabled);
+        Assert.True(w.World.Find("Reactor")!.GetComponent<ImageReactor>()!.Enabled);
+        Assert.Null(ar.GetComponent<ARRaycastService>());
+        Assert.Null(ar.GetComponent<ARPlaneDetector>());
+    }
+}
