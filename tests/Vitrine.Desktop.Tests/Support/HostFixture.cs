@@ -14,6 +14,8 @@ public sealed class HostFixture : IDisposable
     public HostFixture(string startScene = StartScene)
     {
         Directory.CreateDirectory(Assets);
+        // The shipped room the AR device looks at (with its posters) and the interface font.
+        foreach (var folder in new[] { "environment", "resources", "fonts" }) CopyShipped(folder);
         WriteAsset("build.json", """{ "scenes": [ "scenes/Start.json" ] }""");
         WriteAsset("scenes/Start.json", startScene);
     }
@@ -27,6 +29,18 @@ public sealed class HostFixture : IDisposable
                             "components": [ { "type": "InputCounter", "enabled": false } ] } ] }
         ] }
         """;
+
+    private void CopyShipped(string folder)
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "assets", folder);
+        if (!Directory.Exists(from)) return;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(Assets, folder, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
 
     public string WriteAsset(string relative, string text) => WriteFile(Path.Combine(Assets, relative), text);
 
