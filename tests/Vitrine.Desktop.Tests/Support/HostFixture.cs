@@ -14,8 +14,11 @@ public sealed class HostFixture : IDisposable
     public HostFixture(string startScene = StartScene)
     {
         Directory.CreateDirectory(Assets);
-        // The shipped room the AR device looks at (with its posters) and the interface font.
-        foreach (var folder in new[] { "environment", "resources", "fonts" }) CopyShipped(folder);
+        // The host always installs the AR device, which reads the shipped room and its posters.
+        CopyShipped("environment");
+        CopyShipped("resources/posters");
+        // Window runs draw text in the bundled font.
+        CopyShipped("fonts");
         WriteAsset("build.json", """{ "scenes": [ "scenes/Start.json" ] }""");
         WriteAsset("scenes/Start.json", startScene);
     }
@@ -33,12 +36,11 @@ public sealed class HostFixture : IDisposable
     private void CopyShipped(string folder)
     {
         var from = Path.Combine(AppContext.BaseDirectory, "assets", folder);
-        if (!Directory.Exists(from)) return;
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(Assets, folder, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
+            File.Copy(file, target, overwrite: true);
         }
     }
 

@@ -1,4 +1,5 @@
 using Vitrine.Engine.Logging;
+using Vitrine.Testing;
 
 namespace Vitrine.Engine.Tests;
 
@@ -7,31 +8,20 @@ public sealed class TestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    private readonly TempAssets _folder = new("engine-tests");
+
     public World World { get; }
     public CaptureLogSink Log { get; } = new();
-    public string Root { get; }
+    public string Root => _folder.Root;
 
     public TestWorld()
     {
-        Root = Path.Combine(Path.GetTempPath(), "vitrine-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "assets"));
-        World = new World(new WorldOptions
-        {
-            AssetRoot = Path.Combine(Root, "assets"),
-            DataDirectory = Path.Combine(Root, "data"),
-            PreferencesFile = Path.Combine(Root, "config", "preferences.json"),
-        });
+        World = new World(_folder.WorldOptions());
         World.Log.AddSink(Log);
     }
 
     /// <summary>Writes a file under the asset folder.</summary>
-    public string WriteAsset(string relative, string text)
-    {
-        var full = Path.Combine(Root, "assets", relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-        return full;
-    }
+    public string WriteAsset(string relative, string text) => _folder.WriteAsset(relative, text);
 
     /// <summary>Writes scene files and a build list naming them in order.</summary>
     public void WriteBuildList(params (string File, string Json)[] scenes)
@@ -48,8 +38,5 @@ public sealed class TestWorld : IDisposable
 
     public SceneObject Make(string name = "Object") => new(World, name);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }

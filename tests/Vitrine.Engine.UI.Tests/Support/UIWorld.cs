@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vitrine.Engine.Logging;
+using Vitrine.Testing;
 
 namespace Vitrine.Engine.UI.Tests;
 
@@ -11,32 +12,21 @@ public sealed class UIWorld : IDisposable
     public World World { get; }
     public CaptureLogSink Log { get; } = new();
     public Finger Finger { get; } = new();
-    public string Root { get; }
+    private readonly TempAssets _folder = new("ui-tests");
+
+    public string Root => _folder.Root;
     public UISystem UI => UISystem.Of(World)!;
 
     public UIWorld(int width = 1080, int height = 1920)
     {
-        Root = Path.Combine(Path.GetTempPath(), "vitrine-ui-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "assets"));
-        World = new World(new WorldOptions
-        {
-            AssetRoot = Path.Combine(Root, "assets"),
-            DataDirectory = Path.Combine(Root, "data"),
-            PreferencesFile = Path.Combine(Root, "config", "preferences.json"),
-        });
+        World = new World(_folder.WorldOptions());
         World.Log.AddSink(Log);
         World.Screen.SetSize(width, height, World.Screen.Dpi);
         World.Install(new UIModule());
         World.Input.AddSource(Finger);
     }
 
-    public string WriteAsset(string relative, string text)
-    {
-        var full = Path.Combine(Root, "assets", relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-        return full;
-    }
+    public string WriteAsset(string relative, string text) => _folder.WriteAsset(relative, text);
 
     /// <summary>Loads a scene file (the "objects" list given) as the only scene and steps until its objects have started.</summary>
     public void LoadScene(string objectsJson, string name = "Screen")
@@ -80,8 +70,5 @@ public sealed class UIWorld : IDisposable
 
     public IEnumerable<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vitrine.Engine;
 using Vitrine.Engine.Logging;
+using Vitrine.Testing;
 
 namespace Vitrine.XR.Tests;
 
@@ -14,19 +15,14 @@ public sealed class XRTestWorld : IDisposable
 
     public World World { get; }
     public CaptureLogSink Log { get; } = new();
-    public string Root { get; }
+    private readonly TempAssets _folder = new("xr-tests");
+
+    public string Root => _folder.Root;
 
     public XRTestWorld(XROptions? options = null, bool install = true)
     {
-        Root = Path.Combine(Path.GetTempPath(), "vitrine-xr-tests", Guid.NewGuid().ToString("N"));
-        var assets = Path.Combine(Root, "assets");
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
-        World = new World(new WorldOptions
-        {
-            AssetRoot = assets,
-            DataDirectory = Path.Combine(Root, "data"),
-            PreferencesFile = Path.Combine(Root, "config", "preferences.json"),
-        });
+        _folder.CopyShippedAssets();
+        World = new World(_folder.WorldOptions());
         World.Log.AddSink(Log);
         if (install) World.Install(new XRModule(options));
     }
@@ -71,18 +67,5 @@ public sealed class XRTestWorld : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }
