@@ -3,11 +3,12 @@ using System.Numerics;
 using Vitrine.Desktop.Rendering;
 using Vitrine.Desktop.Window;
 using Vitrine.Engine;
+using Vitrine.Engine.UI;
 using EngineColor = Vitrine.Engine.Color;
 
 namespace Vitrine.RenderBench;
 
-/// <summary>The content as scene objects with mesh renderers, drawn by Vitrine's window and renderer.</summary>
+/// <summary>The content as scene objects with mesh renderers and a canvas of labels, drawn by Vitrine's window and renderer.</summary>
 internal static class VitrineLoop
 {
     public static BenchResult Run(int warmup, int measured, string? screenshot)
@@ -20,6 +21,7 @@ internal static class VitrineLoop
             PreferencesFile = Path.Combine(root, "preferences.json"),
         });
         world.Log.AddSink(new Vitrine.Engine.Logging.ConsoleLogSink());
+        world.Install(new UIModule());
 
         var cam = new SceneObject(world, "Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = BenchContent.CameraPosition;
@@ -53,6 +55,8 @@ internal static class VitrineLoop
             r.Material = new Material { MainTexture = tex, Unlit = true };
         }
 
+        LabelCanvas.Build(world);
+
         var stats = new FrameStats(measured);
         var probe = new AllocationProbe(warmup);
         int code = WindowRunner.Run(world, new WindowOptions
@@ -61,7 +65,7 @@ internal static class VitrineLoop
             VSync = false,
             MaxFrames = warmup + measured + 1,
             MaxWindowHeight = BenchContent.WindowHeight,
-            Overlays = new IRenderLayer[] { new LabelLayer(), probe },
+            Overlays = new IRenderLayer[] { probe },
             Stats = stats,
             ScreenshotFile = screenshot,
             ScreenshotFrame = screenshot != null ? warmup + measured + 1 : 1,

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Vitrine.Desktop.Rendering.CameraImage;
+using Vitrine.Desktop.Rendering.Interface;
 using Vitrine.Engine;
+using Vitrine.XR;
 using EngineColor = Vitrine.Engine.Color;
 using EngineMesh = Vitrine.Engine.Mesh;
 using GpuMaterial = Raylib_cs.Material;
@@ -9,9 +12,9 @@ namespace Vitrine.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's frame in the window (step 8 of the frame): clears to the main camera's background, draws
-/// the background layers, then every enabled mesh renderer on an active object whose layer the camera's culling
-/// mask holds (opaque first, then transparent ones back to front without writing depth), then the overlay
-/// layers. Needs an open window; make it after the window and dispose it before closing.
+/// the AR camera image when the device shows one, the background layers, then every enabled mesh renderer on an
+/// active object whose layer the camera's culling mask holds (opaque first, then transparent ones back to front
+/// without writing depth) and the world-space canvases, then the screen-space interface and the overlay layers. Needs an open window; make it after the window and dispose it before closing.
 /// </summary>
 public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
 {
@@ -25,6 +28,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private readonly TextureCache _textures = new();
     private readonly List<IRenderLayer> _backgrounds = new();
     private readonly List<IRenderLayer> _overlays = new();
+    private readonly InterfaceRenderer _interface;
+    private readonly RoomRenderer _room;
     private GpuMaterial _lit;
     private GpuMaterial _unlit;
     private DrawItem[] _opaque = new DrawItem[256];
@@ -37,6 +42,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
 
     public FrameRenderer()
     {
+        _interface = new InterfaceRenderer(_textures);
+        _room = new RoomRenderer(_textures);
         _lit = MakeMaterial(SurfaceShaders.LitFragment);
         _unlit = MakeMaterial(SurfaceShaders.UnlitFragment);
         int loc = Raylib.GetShaderLocation(_lit.Shader, "lightDirection");
@@ -58,6 +65,15 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     public int LoadedMeshCount => _meshes.Count;
     public int LoadedTextureCount => _textures.Count;
 
+    /// <summary>Interface items (images, raw images, texts) drawn in the last frame.</summary>
+    public int InterfaceItemCount => _interface.ItemCount;
+
+    /// <summary>Sizes of the interface font loaded now.</summary>
+    public int LoadedFontCount => _interface.LoadedFontCount;
+
+    /// <summary>Quads of the AR camera image drawn in the last frame (0 in the 3D view).</summary>
+    public int CameraImageQuadCount => _room.DrawnQuads;
+
     /// <summary>The outcome of the last screenshot: the file written, or null when it failed.</summary>
     public string? LastScreenshot { get; private set; }
     public bool LastScreenshotFailed { get; private set; }
@@ -76,8 +92,11 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             Raylib.ClearBackground(camera != null && camera.ClearFlags == CameraClearFlags.SolidColor
                 ? ToLibrary(camera.BackgroundColor, opaque: true)
                 : Raylib_cs.Color.Black);
+            _interface.Collect(world, _frame);
+            DrawCameraImage(world, camera);
             for (int i = 0; i < _backgrounds.Count; i++) _backgrounds[i].Draw(world);
             if (camera != null) DrawScene(world, camera);
+            _interface.DrawScreenSpace();
             for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(world);
             if (_pendingScreenshot != null) SaveScreenshot();
         }
@@ -108,37 +127,32 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, ToLibrary(tint, opaque: false));
     }
 
+    /// <summary>In AR, the room the device sees, behind everything else; in the 3D view, nothing.</summary>
+    private void DrawCameraImage(World world, Camera? mainCamera)
+    {
+        var background = XRDevice.Of(world)?.ActiveBackground;
+        var camera = background?.Camera ?? mainCamera;
+        if (background == null || camera == null)
+        {
+            _room.Clear();
+            return;
+        }
+        _room.Draw(background, camera, _frame);
+    }
+
     private void DrawScene(World world, Camera camera)
     {
         _opaqueCount = _transparentCount = 0;
         var camPos = camera.Transform.Position;
-        var camRot = camera.Transform.Rotation;
-        var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var camForward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         var mask = camera.CullingMask;
         var scenes = world.Scenes.LoadedScenes;
         for (int s = 0; s < scenes.Count; s++) Gather(scenes[s], mask, camPos, camForward);
         Gather(world.Scenes.PersistentScene, mask, camPos, camForward);
         DrawnCount = _opaqueCount + _transparentCount;
-        if (DrawnCount == 0) return;
+        if (DrawnCount == 0 && !_interface.HasWorldSpaceItems) return;
 
-        // The camera's rectangle is in the engine's screen pixels; the framebuffer may be denser (high-dpi displays).
-        var pixels = camera.PixelRect;
-        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
-        var v = camera.Viewport;
-        bool fullView = v.X <= 0f && v.Y <= 0f && v.Width >= 1f && v.Height >= 1f;
-        float aspect = pixels.Height > 0 ? pixels.Width / pixels.Height : 1f;
-
-        Rlgl.DrawRenderBatchActive();
-        if (!fullView) Rlgl.Viewport((int)(v.X * renderW), (int)(v.Y * renderH), (int)(v.Width * renderW), (int)(v.Height * renderH));
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Raymath.MatrixPerspective(camera.FieldOfView * (MathF.PI / 180f), aspect, camera.NearClipPlane, camera.FarClipPlane));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(GlSpace.ToLibrary(GlSpace.View(camPos, camRot)));
-        Rlgl.EnableDepthTest();
-
+        CameraPass.Begin(camera);
         for (int i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
         if (_transparentCount > 0)
         {
@@ -147,9 +161,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             for (int i = 0; i < _transparentCount; i++) DrawItem(in _transparent[i]);
             Rlgl.EnableDepthMask();
         }
-
-        Raylib.EndMode3D();
-        if (!fullView) Rlgl.Viewport(0, 0, renderW, renderH);
+        _interface.DrawWorldSpace(camera);
+        CameraPass.End();
     }
 
     private void Gather(Scene scene, LayerMask mask, Vector3 camPos, Vector3 camForward)
@@ -259,6 +272,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _interface.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Raylib.UnloadShader(_lit.Shader);

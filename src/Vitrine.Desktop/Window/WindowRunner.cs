@@ -9,7 +9,8 @@ namespace Vitrine.Desktop.Window;
 /// <summary>
 /// The windowed mode: opens a window shaped like the device, draws the world in it and steps the world once per
 /// displayed frame until the window closes, the frame limit is reached or the screenshot asked for is saved.
-/// Keys: F3 statistics overlay, F5 turns the device, F12 saves a screenshot to the pictures folder.
+/// Keys: F3 statistics overlay, F5 turns the device, F12 saves a screenshot to the pictures folder; with an AR
+/// device, the keys of <see cref="DeviceKeys"/> move it.
 /// </summary>
 public static class WindowRunner
 {
@@ -118,6 +119,7 @@ public static class WindowRunner
                 if (savingFrame) _renderer.RequestScreenshot(_options.ScreenshotFile!);
 
                 float dt = frame == 1 ? FirstFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, MaxFrameSeconds);
+                DeviceKeys.Apply(_world, DeviceKeys.Read(new DeviceKeys.Window()), dt);
                 _world.Step(dt);
 
                 double now = clock.Elapsed.TotalMilliseconds;

@@ -17,6 +17,8 @@ public sealed class HostFixture : IDisposable
         // The host always installs the AR device, which reads the shipped room and its posters.
         CopyShipped("environment");
         CopyShipped("resources/posters");
+        // Window runs draw text in the bundled font.
+        CopyShipped("fonts");
         WriteAsset("build.json", """{ "scenes": [ "scenes/Start.json" ] }""");
         WriteAsset("scenes/Start.json", startScene);
     }
