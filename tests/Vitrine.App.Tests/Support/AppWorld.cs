@@ -2,6 +2,7 @@ using Vitrine.Engine;
 using Vitrine.Engine.Logging;
 using Vitrine.Engine.UI;
 using Vitrine.XR;
+using Vitrine.Testing;
 
 namespace Vitrine.App.Tests;
 
@@ -18,21 +19,16 @@ public sealed class AppWorld : IDisposable
     /// <summary>A scene with no objects.</summary>
     public const string Empty = """{ "objects": [] }""";
 
+    private readonly TempAssets _folder = new("app-tests");
+
     public World World { get; }
     public CaptureLogSink Log { get; } = new();
-    public string Root { get; }
+    public string Root => _folder.Root;
 
     public AppWorld(XROptions? xr = null)
     {
         StaticState.ResetForTests();
-        Root = Path.Combine(Path.GetTempPath(), "vitrine-app-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "assets"));
-        World = new World(new WorldOptions
-        {
-            AssetRoot = Path.Combine(Root, "assets"),
-            DataDirectory = Path.Combine(Root, "data"),
-            PreferencesFile = Path.Combine(Root, "config", "preferences.json"),
-        });
+        World = new World(_folder.WorldOptions());
         if (xr != null)
         {
             CopyShipped(xr.RoomFile);
@@ -87,9 +83,7 @@ public sealed class AppWorld : IDisposable
         for (int i = 0; i < scenes.Length; i++)
         {
             var file = $"scenes/S{i}.json";
-            var full = Path.Combine(Root, "assets", file);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, scenes[i]);
+            _folder.WriteAsset(file, scenes[i]);
             World.Scenes.BuildList.Add(BuildList.NameOf(file), file);
         }
     }
@@ -119,6 +113,6 @@ public sealed class AppWorld : IDisposable
     {
         World.Shutdown();
         StaticState.ResetForTests();
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        _folder.Dispose();
     }
 }

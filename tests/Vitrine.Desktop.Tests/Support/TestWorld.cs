@@ -1,32 +1,25 @@
 using Vitrine.Engine;
 using Vitrine.Engine.Logging;
+using Vitrine.Testing;
 
 namespace Vitrine.Desktop.Tests;
 
 /// <summary>A world on a temporary folder of assets, with its log captured.</summary>
 public sealed class TestWorld : IDisposable
 {
+    private readonly TempAssets _folder = new("desktop-tests");
+
     public World World { get; }
     public CaptureLogSink Log { get; } = new();
-    public string Root { get; }
+    public string Root => _folder.Root;
 
     public TestWorld()
     {
-        Root = Path.Combine(Path.GetTempPath(), "vitrine-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "assets"));
-        World = new World(new WorldOptions
-        {
-            AssetRoot = Path.Combine(Root, "assets"),
-            DataDirectory = Path.Combine(Root, "data"),
-            PreferencesFile = Path.Combine(Root, "config", "preferences.json"),
-        });
+        World = new World(_folder.WorldOptions());
         World.Log.AddSink(Log);
     }
 
     public SceneObject Make(string name = "Object") => new(World, name);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }
