@@ -27,7 +27,7 @@ internal static class VitrineLoop
         cam.Transform.Position = BenchContent.CameraPosition;
         cam.AddComponent<Camera>().BackgroundColor = new EngineColor(0.1f, 0.12f, 0.16f);
 
-        var cube = BenchMeshes.Cube();
+        var cube = PrimitiveMeshes.Get(PrimitiveType.Cube);
         var grid = new SceneObject(world, "Grid");
         grid.AddComponent<Spinner>();
         for (int i = 0; i < BenchContent.Cubes; i++)
@@ -42,7 +42,7 @@ internal static class VitrineLoop
             r.Material = new Material { Color = new EngineColor(cr / 255f, cg / 255f, cb / 255f) };
         }
 
-        var quad = BenchMeshes.Quad();
+        var quad = PrimitiveMeshes.Get(PrimitiveType.Quad);
         for (int i = 0; i < BenchContent.Quads; i++)
         {
             var obj = new SceneObject(world, $"Quad{i}");
