@@ -3,8 +3,9 @@ using Vitrine.Bench;
 using Vitrine.Engine;
 
 // The frame loop with 1,000 objects, each with a component that runs per-frame and after-frame steps and a
-// routine waiting a frame at a time; then the same with a replay feeding touches. Prints time and bytes
-// allocated per frame, measured after a warm-up. Run: dotnet run -c Release --project bench/Vitrine.Bench
+// routine waiting a frame at a time; then the same with a replay feeding touches; then the app's own menu and
+// ground-plane scenes with the AR device and the interface installed, as the host runs them. Prints time and
+// bytes allocated per frame, measured after a warm-up. Run: dotnet run -c Release --project bench/Vitrine.Bench
 const int Objects = 1000;
 const int WarmUp = 1000; // long enough for the JIT's tiers to settle
 const int Measured = 3000;
@@ -16,6 +17,8 @@ try
 {
     Measure("frame loop, 1,000 objects", replay: null);
     Measure("frame loop, 1,000 objects, replay touches", BusyReplay());
+    MeasureShipped("the app's menu (scene 0)", 0);
+    MeasureShipped("the app's ground-plane scene (scene 1)", 1);
 }
 finally { Directory.Delete(root, recursive: true); }
 
@@ -48,6 +51,34 @@ void Measure(string label, Replay? replay)
     Console.WriteLine($"{label}: {clock.Elapsed.TotalMilliseconds * 1000 / Measured:F1} us/frame, " +
                       $"{(double)allocated / Measured:F1} bytes/frame ({allocated} bytes over {Measured} frames, {GC.CollectionCount(0) - gen0} gen0 collections)" +
                       (ran ? "" : $" [steps did not all run: {components[0].Updates} updates, {components[^1].RoutineSteps} routine steps]"));
+    world.Shutdown();
+}
+
+// A shipped scene as the host runs it, headless: the AR device, then the interface, then the app's components.
+void MeasureShipped(string label, int scene)
+{
+    var world = new World(new WorldOptions
+    {
+        AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+        DataDirectory = Path.Combine(root, "data"),
+        PreferencesFile = Path.Combine(root, "config", "preferences.json"),
+    });
+    world.Install(new Vitrine.XR.XRModule(new Vitrine.XR.XROptions()));
+    world.Install(new Vitrine.Engine.UI.UIModule());
+    world.Types.Register(typeof(Vitrine.App.SceneController).Assembly);
+    world.LoadProjectSettings();
+    world.Scenes.LoadSceneAsync(scene);
+
+    for (int i = 0; i < WarmUp; i++) world.Step(Frame);
+    GC.Collect();
+    var clock = Stopwatch.StartNew();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < Measured; i++) world.Step(Frame);
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    clock.Stop();
+    Console.WriteLine($"{label}: {clock.Elapsed.TotalMilliseconds * 1000 / Measured:F1} us/frame, " +
+                      $"{(double)allocated / Measured:F1} bytes/frame ({allocated} bytes over {Measured} frames), " +
+                      $"{world.Log.ErrorCount} errors logged");
     world.Shutdown();
 }
 
