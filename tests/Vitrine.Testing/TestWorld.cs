@@ -1,14 +1,14 @@
+using Vitrine.Engine;
 using Vitrine.Engine.Logging;
-using Vitrine.Testing;
 
-namespace Vitrine.Engine.Tests;
+namespace Vitrine.Testing;
 
 /// <summary>A world on a temporary folder of assets, stepped at 1/60 s, with its log captured.</summary>
 public sealed class TestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private readonly TempAssets _folder = new("engine-tests");
+    private readonly TempAssets _folder = new("tests");
 
     public World World { get; }
     public CaptureLogSink Log { get; } = new();
