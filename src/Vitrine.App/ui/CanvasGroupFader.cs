@@ -45,6 +45,17 @@ public class CanvasGroupFader : Component
         isFadedIn = startOn;
     }
 
+    /// <summary>
+    /// A panel switched off mid-fade loses its fade routine (routines stop with their object), so the fade is
+    /// given up where it stands: later requests fade on from the opacity reached instead of being ignored.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (!isFading) return;
+        StopAllRoutines();
+        isFading = false;
+    }
+
     public void DoFadeIn(bool forceFade)
     {
         var group = Group();

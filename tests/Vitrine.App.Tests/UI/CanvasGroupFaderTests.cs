@@ -101,6 +101,28 @@ public class CanvasGroupFaderTests
     }
 
     [Fact]
+    public void A_panel_switched_off_mid_fade_is_not_left_fading_and_fades_on_from_where_it_stopped()
+    {
+        var (w, p) = Open(fadeTime: 0.18f);
+        using var _ = w;
+        var (fader, group) = (p.Fader, p.Group);
+        fader.DoFadeIn(false);
+        w.Step(3);
+        float reached = group.Alpha;
+        Assert.InRange(reached, 0.01f, 0.99f);
+
+        fader.SceneObject.SetActive(false); // its fade routine stops with it
+        Assert.False(fader.GetIsFading());
+        fader.SceneObject.SetActive(true);
+        Assert.Equal(reached, group.Alpha);
+
+        fader.ToggleFade(); // not ignored: the panel was not shown yet, so it fades in
+        w.Step(12);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(fader.GetIsFadedIn());
+    }
+
+    [Fact]
     public void A_fade_in_from_half_opacity_takes_half_the_time()
     {
         var (w, p) = Open(fadeTime: 0.18f); // a full fade takes 11 frames
