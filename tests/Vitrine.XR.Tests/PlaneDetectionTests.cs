@@ -168,6 +168,56 @@ public class PlaneDetectionTests
     }
 }
 
+/// <summary>Resets the session from its per-frame step, after the device has sent this frame's reports.</summary>
+public sealed class SessionResetter : Component
+{
+    public ARSession? Session;
+    public bool ResetNow;
+
+    protected override void Update()
+    {
+        if (!ResetNow) return;
+        ResetNow = false;
+        Session!.Reset();
+    }
+}
+
+public class SessionResetReportTests
+{
+    [Fact]
+    public void A_reset_during_a_frame_is_reported_once_in_the_next_frame_with_no_second_report_in_any_frame()
+    {
+        using var t = new XRTestWorld();
+        var c = new DeviceController();
+        c.SetPose(new Vector3(1.4f, 1.6f, 1.6f), Vector3.Zero);
+        c.LookAt(new Vector3(1.4f, 0.802f, 2.6f)); // the plinth's poster, with floor and plinth top around it
+        t.World.Input.AddSource(new PoseScript(c.Position, Rotations.ToEuler(c.Rotation)));
+        t.LoadRigTracking();
+        t.StepSeconds(1f);
+        var planes = t.Detector.Trackables.ToArray();
+        var image = Assert.Single(t.Images.Trackables);
+        Assert.NotEmpty(planes);
+
+        var planeFrames = new List<int>();
+        var imageFrames = new List<int>();
+        var removedPlanes = new List<ARPlane>();
+        var removedImages = new List<ARTrackedImage>();
+        t.Detector.PlanesChanged += ch => { planeFrames.Add(t.World.Time.FrameCount); removedPlanes.AddRange(ch.Removed); };
+        t.Images.TrackedImagesChanged += ch => { imageFrames.Add(t.World.Time.FrameCount); removedImages.AddRange(ch.Removed); };
+        var resetter = new SceneObject(t.World, "Resetter").AddComponent<SessionResetter>();
+        resetter.Session = t.Session;
+        t.Step();
+        resetter.ResetNow = true;
+        t.Step(3);
+
+        Assert.Equal(imageFrames.Distinct(), imageFrames);
+        Assert.Equal(planeFrames.Distinct(), planeFrames);
+        Assert.Equal(new[] { image }, removedImages);
+        Assert.Equal(planes.OrderBy(p => p.SurfaceName), removedPlanes.OrderBy(p => p.SurfaceName));
+        Assert.Empty(t.Detector.Trackables);
+    }
+}
+
 public class OriginTests
 {
     [Fact]

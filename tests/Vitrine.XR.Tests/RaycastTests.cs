@@ -82,4 +82,24 @@ public class RaycastTests
         Assert.True(t.Raycaster.Raycast(t.Screen(0.5f, 0.5f), hits));
         Assert.Same(floor, hits[0].Trackable);
     }
+
+    [Fact]
+    public void Screen_rays_follow_the_camera_the_origin_is_bound_to()
+    {
+        using var t = WithFloor();
+        var hits = new List<ARRaycastHit>();
+        var centre = t.Screen(0.5f, 0.5f);
+        Assert.True(t.Raycaster.Raycast(centre, hits));
+        var seen = hits[0].Pose.Position;
+
+        // Another camera, 3 m straight above that floor point, looking down: the origin is bound to it.
+        var other = new SceneObject(t.World, "Other Camera");
+        var cam = other.AddComponent<Camera>();
+        other.Transform.Position = seen + new Vector3(0f, 3f, 0f);
+        other.Transform.Rotation = Rotations.Euler(90f, 0f, 0f);
+        t.Origin.Camera = cam;
+
+        Assert.True(t.Raycaster.Raycast(centre, hits));
+        Assert.Equal(3f, hits[0].Distance, 3);
+    }
 }

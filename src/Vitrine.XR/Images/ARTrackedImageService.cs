@@ -15,6 +15,7 @@ public sealed class ARTrackedImageService : Component
     private readonly List<ARTrackedImage> _added = new();
     private readonly List<ARTrackedImage> _updated = new();
     private readonly List<ARTrackedImage> _removed = new();
+    private readonly List<ARTrackedImage> _resetRemoved = new();
     private ARReferenceImageLibrary? _library;
     private ARReferenceImageLibrary? _resolvedFor;
     private RoomPoster?[] _posters = Array.Empty<RoomPoster?>();
@@ -48,6 +49,8 @@ public sealed class ARTrackedImageService : Component
         _added.Clear();
         _updated.Clear();
         _removed.Clear();
+        for (int i = 0; i < _resetRemoved.Count; i++) _removed.Add(_resetRemoved[i]);
+        _resetRemoved.Clear();
         for (int i = 0; i < library.Count; i++)
         {
             var poster = _posters[i];
@@ -75,21 +78,20 @@ public sealed class ARTrackedImageService : Component
         Report();
     }
 
-    /// <summary>Removes every image (a session reset).</summary>
+    /// <summary>
+    /// Removes every image (a session reset). The removals go out with the next frame's report, so a reset asked
+    /// for after this frame's report does not make a second one.
+    /// </summary>
     internal void Clear()
     {
-        _added.Clear();
-        _updated.Clear();
-        _removed.Clear();
         foreach (var i in _images)
         {
             if (i == null) continue;
-            _removed.Add(i);
+            _resetRemoved.Add(i);
             Destroy(i.SceneObject);
         }
         _images.Clear();
         Array.Clear(_byImage);
-        Report();
     }
 
     private void Report()

@@ -14,6 +14,7 @@ public sealed class ARPlaneDetector : Component
     private readonly List<ARPlane> _added = new();
     private readonly List<ARPlane> _updated = new();
     private readonly List<ARPlane> _removed = new();
+    private readonly List<ARPlane> _resetRemoved = new();
 
     /// <summary>The template copied for each plane, usually prefabs/ARPlane.</summary>
     public SceneObject? PlanePrefab { get; set; }
@@ -42,6 +43,8 @@ public sealed class ARPlaneDetector : Component
         _added.Clear();
         _updated.Clear();
         _removed.Clear();
+        for (int i = 0; i < _resetRemoved.Count; i++) _removed.Add(_resetRemoved[i]);
+        _resetRemoved.Clear();
         for (int i = _planes.Count - 1; i >= 0; i--)
             if (_planes[i] == null) _planes.RemoveAt(i); // its scene went
         var surfaces = discovery.Surfaces;
@@ -68,16 +71,20 @@ public sealed class ARPlaneDetector : Component
         Report();
     }
 
-    /// <summary>Removes every plane (a session reset).</summary>
+    /// <summary>
+    /// Removes every plane (a session reset). The removals go out with the next frame's report, so a reset asked
+    /// for after this frame's report does not make a second one.
+    /// </summary>
     internal void Clear()
     {
-        _added.Clear();
-        _updated.Clear();
-        _removed.Clear();
         for (int i = _planes.Count - 1; i >= 0; i--)
-            if (_planes[i] != null) Remove(_planes[i]);
+        {
+            var plane = _planes[i];
+            if (plane == null) continue;
+            _resetRemoved.Add(plane);
+            Destroy(plane.SceneObject);
+        }
         _planes.Clear();
-        Report();
     }
 
     private void Report()

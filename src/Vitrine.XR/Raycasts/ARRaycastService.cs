@@ -10,8 +10,6 @@ namespace Vitrine.XR;
 /// </summary>
 public sealed class ARRaycastService : Component
 {
-    private Camera? _camera;
-
     /// <summary>Clears <paramref name="hits"/>, fills it with the hits of the screen point, nearest first, and returns whether there is one.</summary>
     public bool Raycast(Vector2 screenPoint, List<ARRaycastHit> hits, TrackableType trackableTypes = TrackableType.PlaneWithinPolygon)
     {
@@ -70,11 +68,6 @@ public sealed class ARRaycastService : Component
         return Rotations.LookRotation(forward, normal);
     }
 
-    /// <summary>The AR origin's camera, else the AR camera, else the main camera.</summary>
-    private Camera? FindCamera()
-    {
-        if (_camera != null && _camera.IsActiveAndEnabled) return _camera;
-        _camera = XRDevice.Of(World)?.FindARCamera() ?? World.MainCamera;
-        return _camera;
-    }
+    /// <summary>The AR origin's camera, else the AR camera, else the main camera; looked up on each call, as the origin's camera may be rebound.</summary>
+    private Camera? FindCamera() => XRDevice.Of(World)?.FindARCamera() ?? World.MainCamera;
 }
