@@ -94,6 +94,35 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_hint_shown_again_starts_from_its_default_state_without_triggers_sent_while_hidden()
+    {
+        using var w = new UIWorld();
+        w.LoadScene(Panel);
+        var anim = w.Get<Animator>("Hint");
+        anim.Play("Search");
+        anim.SetTrigger("touch");
+        w.Step(10);
+        Assert.Equal("Touch", anim.CurrentState);
+
+        // Hidden after the placement touch and shown again for the next exhibit: not stuck on the touch hint.
+        w.Get("Hint").SetActive(false);
+        Assert.Equal(new Vector3(0, 2, 0), w.Get("Hint/Hand").Transform.LocalPosition);
+        w.Get("Hint").SetActive(true);
+        w.Step();
+        Assert.Equal("Hidden", anim.CurrentState);
+
+        // A panel switched off and told to close, then switched on and told to open, stays open.
+        anim.SetTrigger("Open");
+        w.Step();
+        w.Get("Hint").SetActive(false);
+        anim.SetTrigger("Close");
+        w.Get("Hint").SetActive(true);
+        anim.SetTrigger("Open");
+        w.Step(3);
+        Assert.Equal("Opened", anim.CurrentState);
+    }
+
+    [Fact]
     public void Playing_an_unknown_state_warns_and_changes_nothing()
     {
         using var w = new UIWorld();

@@ -112,6 +112,20 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_toggle_shown_again_while_on_keeps_the_group_to_one()
+    {
+        using var w = Toggles(allowSwitchOff: false);
+        Assert.Equal("100", States(w));
+
+        w.Get("Canvas/Options/A").SetActive(false);
+        w.Tap(new Vector2(540, 760));    // C, while A is hidden
+        w.Get("Canvas/Options/A").SetActive(true);
+        w.Step();
+
+        Assert.Equal("100", States(w));
+    }
+
+    [Fact]
     public void A_group_that_allows_switching_off_can_end_with_none_on()
     {
         using var w = Toggles(allowSwitchOff: true);

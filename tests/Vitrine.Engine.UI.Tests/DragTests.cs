@@ -69,6 +69,34 @@ public class DragTests
     }
 
     [Fact]
+    public void A_second_finger_on_a_scroll_view_does_not_take_the_pan_over()
+    {
+        using var w = ScrollView(true, true);
+        var content = w.Get<RectTransform>("Canvas/Scroll/Viewport/Content");
+        var second = new Finger { Id = 1 };
+        w.World.Input.AddSource(second);
+
+        w.Finger.Down(new Vector2(500, 900));
+        w.Step();
+        w.Finger.Move(new Vector2(520, 900));
+        second.Down(new Vector2(700, 1200));
+        w.Step();
+        w.Finger.Move(new Vector2(530, 900));
+        second.Move(new Vector2(720, 1300));
+        w.Step();
+        w.Finger.Move(new Vector2(540, 900));
+        second.Move(new Vector2(740, 1400));
+        w.Step();
+        second.Up(new Vector2(740, 1400));
+        w.Step();
+        Assert.Equal(new Vector2(40, 0), content.AnchoredPosition); // the first finger's pan, untouched by the second
+
+        w.Finger.Move(new Vector2(560, 900));
+        w.Step();
+        Assert.Equal(new Vector2(60, 0), content.AnchoredPosition);
+    }
+
+    [Fact]
     public void A_button_on_dragged_content_does_not_click_but_a_tap_on_it_does()
     {
         using var w = ScrollView(true, true);

@@ -51,6 +51,24 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_resize_handler_sees_the_new_size_of_a_canvas_laid_out_after_its_own()
+    {
+        using var w = new UIWorld(1080, 1920);
+        w.LoadScene("""
+            [ { "name": "Gallery", "components": [ { "type": "RectTransform" }, { "type": "Canvas", "sortingOrder": 1 } ] },
+              { "name": "Watcher", "components": [ { "type": "RectTransform" }, { "type": "Canvas" } ] } ]
+            """);
+        var watcher = w.Get("Watcher").AddComponent<CanvasSizeWatcher>();
+        watcher.Other = w.Get<RectTransform>("Gallery");
+        w.Step();
+
+        w.World.Screen.SetSize(1920, 1080, w.World.Screen.Dpi);
+        w.Step();
+
+        Assert.Equal(new Vector2(1920, 1080), watcher.Seen);
+    }
+
+    [Fact]
     public void Moving_the_transform_of_a_rectangle_moves_its_anchored_position_and_layout_keeps_it()
     {
         using var w = new UIWorld(1080, 1920);
@@ -93,6 +111,13 @@ public class LayoutTests
         Assert.Equal(expected.Y, actual.Y, 2);
         Assert.Equal(expected.Width, actual.Width, 2);
         Assert.Equal(expected.Height, actual.Height, 2);
+    }
+
+    public sealed class CanvasSizeWatcher : Component, IRectResizeHandler
+    {
+        public RectTransform? Other;
+        public Vector2 Seen;
+        public void OnRectResized() => Seen = Other!.SizeDelta;
     }
 
     public sealed class ResizeCounter : Component, IRectResizeHandler

@@ -7,6 +7,7 @@ namespace Vitrine.Engine.UI;
 /// per-frame steps the first transition out of the current state whose trigger is set is taken, using the trigger
 /// up (one transition a frame). A trigger no transition takes stays set until one does or it is reset. Entering a
 /// state shows its child and restarts its tweens; leaving it puts position tweens' targets back where they were.
+/// Switching the object off leaves its state: switched on again it starts from the default state.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -55,10 +56,18 @@ public sealed class Animator : Component
 
     protected override void OnEnable()
     {
-        if (_current != null) return;
+        // A shown object starts over from its default state; triggers set while it was hidden are dropped, so a
+        // "Close" sent to a panel that was already switched off does not close it again when it is next shown.
+        _triggers.Clear();
         var first = DefaultState.Length > 0 ? Find(DefaultState) : null;
         first ??= States.Count > 0 ? States[0] : null;
         if (first != null) Enter(first);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_current != null) RestorePositions(_current);
+        _current = null;
     }
 
     protected override void LateUpdate()

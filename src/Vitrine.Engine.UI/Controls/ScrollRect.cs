@@ -23,6 +23,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     private Vector2 _contentStart;
     private Vector2 _pointerStart;
     private bool _dragging;
+    private int _dragPointer; // the finger whose drag pans the content; others are ignored until it lifts
 
     public RectTransform? Content { get; set; }
     public RectTransform? Viewport { get; set; }
@@ -37,11 +38,13 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEventData data)
     {
+        if (_dragging) return; // a second finger does not take the pan over
         var content = Content;
         var space = content?.ParentRect;
         // From the press, not from where the drag threshold was crossed, so the content stays under the finger.
         if (content == null || space == null || !space.ScreenPointToLocal(data.PressPosition, out _pointerStart)) return;
         _contentStart = content.AnchoredPosition;
+        _dragPointer = data.PointerId;
         _dragging = true;
     }
 
@@ -49,7 +52,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         var content = Content;
         var space = content?.ParentRect;
-        if (!_dragging || content == null || space == null || !space.ScreenPointToLocal(data.Position, out var now)) return;
+        if (!_dragging || data.PointerId != _dragPointer || content == null || space == null || !space.ScreenPointToLocal(data.Position, out var now)) return;
         var delta = now - _pointerStart;
         var current = content.AnchoredPosition;
         var next = new Vector2(Horizontal ? _contentStart.X + delta.X : current.X, Vertical ? _contentStart.Y + delta.Y : current.Y);
@@ -61,6 +64,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnEndDrag(PointerEventData data)
     {
+        if (!_dragging || data.PointerId != _dragPointer) return;
         _dragging = false;
         if (MovementType != MovementType.Unrestricted && KeepInside()) OnValueChanged.Invoke(NormalizedPosition);
     }

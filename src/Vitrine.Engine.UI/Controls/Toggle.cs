@@ -47,6 +47,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     protected override void OnEnable()
     {
         _group?.Register(this);
+        // Back on while another of the group was turned on meanwhile: keep the group to one, as joining it does.
+        if (_isOn && _group != null && _group.IsActiveAndEnabled) _group.NotifyToggleOn(this);
         ShowGraphic();
     }
 

@@ -13,10 +13,12 @@ internal sealed class LayoutPass
 
     public void Run(CanvasList canvases)
     {
+        // Every canvas takes the screen's size before anything is told of a resize, so a handler that reads
+        // another canvas's size (after a rotation) sees the new one whatever the canvases' order.
+        for (int i = 0; i < canvases.Count; i++) canvases[i].PlaceOnScreen();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            canvas.PlaceOnScreen();
             var rect = canvas.GetComponent<RectTransform>();
             if (rect == null) continue;
             var size = rect.ComputeSize(null);
