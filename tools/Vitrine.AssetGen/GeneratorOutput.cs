@@ -1,0 +1,29 @@
+namespace Vitrine.AssetGen;
+
+/// <summary>
+/// Where generators write: paths are relative to the output root (the repository root by default, so
+/// "assets/models/House.glb" lands where the app reads it). Each file is written to a temporary file beside it
+/// and renamed, so an interrupted run never leaves a torn file that looks finished.
+/// </summary>
+public sealed class GeneratorOutput(string root)
+{
+    public string Root { get; } = Path.GetFullPath(root);
+
+    public string FullPath(string relativePath) => Path.Combine(Root, relativePath);
+
+    public void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
+    {
+        var path = FullPath(relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temporary = path + ".tmp" + Environment.ProcessId;
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    public void WriteAllText(string relativePath, string text) =>
+        WriteAllBytes(relativePath, new System.Text.UTF8Encoding(false).GetBytes(text));
+}

@@ -1,0 +1,13 @@
+namespace Vitrine.AssetGen;
+
+public static class RepositoryRoot
+{
+    /// <summary>The nearest folder at or above <paramref name="start"/> that holds Vitrine.sln.</summary>
+    public static string? Find(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Vitrine.sln")))
+                return dir.FullName;
+        return null;
+    }
+}
