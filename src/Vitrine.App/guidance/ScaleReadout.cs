@@ -39,7 +39,8 @@ public class ScaleReadout : Component
         Show(0f);
     }
 
-    protected override void OnFrame()
+    // After the per-frame steps, so it shows the scale the handler set in this frame.
+    protected override void OnAfterFrame()
     {
         if (handler == null) handler = World.FindFirst<Handler3DTouch>();
         var model = handler != null ? handler.GetHandlerParent() : null;

@@ -47,12 +47,13 @@ public sealed class ShippedApp : IDisposable
     public System.Text.Json.JsonElement Dump() => _folder.Dump();
 
     /// <summary>The world the host builds for a run, start scene requested, not yet stepped.</summary>
-    public World Start(XROptions? xr = null, string? replay = null)
+    public World Start(XROptions? xr = null, string? replay = null, int scene = 0)
     {
         Vitrine.App.StaticState.ResetForTests();
         _session = HostStartup.Start(new HostOptions
         {
             Headless = true,
+            Scene = scene,
             LogFile = _folder.LogFile,
             DataDirectory = _folder.DataDir,
             ReplayFile = replay,
