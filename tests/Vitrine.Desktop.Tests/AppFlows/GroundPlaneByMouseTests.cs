@@ -21,9 +21,12 @@ public class GroundPlaneByMouseTests
         public bool Button;
         public bool Ctrl;
         public float Wheel;
+        public (Vector3 Position, Vector3 Euler)? Pose;
 
         public void Sample(World world, InputFrame frame)
         {
+            if (Pose is { } pose) frame.SetDevicePose(pose.Position, pose.Euler);
+            Pose = null;
             _touches.Sample(new PointerSample(Position, Button, Ctrl, Wheel, false), frame);
             Wheel = 0f;
         }
@@ -107,6 +110,61 @@ public class GroundPlaneByMouseTests
         Assert.Equal($"{MathF.Round(model.LocalScale.X * 100)} % of life size", world.Objects.FindByPath("Canvas/Scale Readout/Text")!.GetComponent<Label>()!.Text);
         Step(120); // the wheel's fingers lift, and a moment later the readout is gone
         Assert.Equal(0f, readout.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(0, world.Log.ErrorCount + world.Log.WarningCount);
+    }
+
+    [Fact]
+    public void New_spot_takes_the_exhibit_away_scans_again_and_the_next_click_places_the_other_one_at_the_new_indicator()
+    {
+        using var app = new ShippedApp();
+        var world = app.Start(scene: 1);
+        var mouse = new ScriptedMouse { Position = new Vector2(540, 960) };
+        world.Input.AddSource(mouse);
+        world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, 10);
+        void Step(int frames = 1)
+        {
+            for (int i = 0; i < frames; i++) world.Step(ShippedApp.Frame);
+        }
+        void Click(Vector2 at)
+        {
+            mouse.Position = at;
+            mouse.Button = true;
+            Step();
+            mouse.Button = false;
+            Step(3);
+        }
+        Vector2 Of(string path) => world.Input.ScreenPointOfPath!(path) ?? throw new Xunit.Sdk.XunitException($"'{path}' is not on screen");
+        var indicator = () => world.Objects.FindByPath("Placement Indicator")!;
+        for (int i = 0; i < 600 && !(world.Objects.FindByPath("Placement Indicator") is { ActiveSelf: true }); i++) Step();
+        Click(new Vector2(540, 960));
+        Assert.NotNull(world.Scenes.GetSceneByBuildIndex(10));
+        var firstOrigin = ARController_GP.instance!.arWorldOrigin_Pos;
+
+        Click(Of("Canvas/Quit Panel/Selection/Open"));
+        Step(20);
+        Click(Of("Canvas/Quit Panel/Selection/List/Necessaire/Elsewhere"));
+        Step(2);
+
+        Assert.Null(world.Scenes.GetSceneByBuildIndex(10));
+        Assert.Equal(11, world.Preferences.GetInt(PublicConstants.key_ARSceneToLoad));
+        Assert.False(world.Objects.FindByPath("Canvas/Quit Panel/Selection")!.ActiveSelf);
+        Assert.True(world.Objects.FindByPath("Canvas/Tutorial/Hint")!.ActiveSelf);
+        Assert.True(indicator().ActiveSelf);
+
+        // A step to the left, and the click places the bag where the indicator now lies.
+        mouse.Pose = (new Vector3(-1, 1.5f, 0), new Vector3(35, 0, 0));
+        Step(2);
+        var spot = indicator().Transform.Position;
+        Assert.Equal(-1f, spot.X, 2);
+        Click(new Vector2(540, 960));
+        Step(2);
+
+        Assert.NotNull(world.Scenes.GetSceneByBuildIndex(11));
+        Assert.Equal(spot, ARController_GP.instance!.arWorldOrigin_Pos);
+        Assert.NotEqual(firstOrigin, spot);
+        var bag = world.FindFirst<Handler3DTouch>()!.GetHandlerParent()!;
+        Assert.True(Vector3.Distance(spot, bag.Position) < 0.005f, $"the bag stands at {bag.Position}, the indicator was at {spot}");
+        Assert.True(world.Objects.FindByPath("Canvas/Quit Panel/Selection")!.ActiveSelf);
         Assert.Equal(0, world.Log.ErrorCount + world.Log.WarningCount);
     }
 }
