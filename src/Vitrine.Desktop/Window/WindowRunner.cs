@@ -85,6 +85,8 @@ public static class WindowRunner
             foreach (var layer in options.Overlays) _renderer.Overlays.Add(layer);
             options.OnStart?.Invoke(_renderer);
             _renderer.Overlays.Add(_dialog);
+            // The phone's own hardware lies over everything the screen shows.
+            _renderer.Overlays.Add(new DeviceCutouts());
             _renderer.Overlays.Add(_overlay);
             // Only a run with a person at the screen opens addresses in the desktop's browser.
             _openAddress = new Platform.SystemOpener(world.Log).Open;
