@@ -36,7 +36,7 @@ public class GroundPlaneByMouseTests
     public void A_click_places_the_exhibit_a_drag_moves_it_ctrl_turns_it_and_the_wheel_resizes_it_with_the_readout()
     {
         using var app = new ShippedApp();
-        var world = app.Start(scene: 1);
+        var world = app.StartWith(o => o with { Scene = 1 });
         var mouse = new ScriptedMouse { Position = new Vector2(540, 960) };
         world.Input.AddSource(mouse);
         world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, 10);
@@ -104,10 +104,10 @@ public class GroundPlaneByMouseTests
             mouse.Wheel = -2;
             Step();
         }
-        var readout = world.Objects.FindByPath("Canvas/Scale Readout")!;
+        var readout = world.Objects.FindByPath("Canvas/Safe Area/Scale Readout")!;
         Assert.True(model.LocalScale.X < scale - 0.01f, $"not smaller: {model.LocalScale.X}");
         Assert.Equal(1f, readout.GetComponent<CanvasGroup>()!.Alpha);
-        Assert.Equal($"{MathF.Round(model.LocalScale.X * 100)} % of life size", world.Objects.FindByPath("Canvas/Scale Readout/Text")!.GetComponent<Label>()!.Text);
+        Assert.Equal($"{MathF.Round(model.LocalScale.X * 100)} % of life size", world.Objects.FindByPath("Canvas/Safe Area/Scale Readout/Text")!.GetComponent<Label>()!.Text);
         Step(120); // the wheel's fingers lift, and a moment later the readout is gone
         Assert.Equal(0f, readout.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(0, world.Log.ErrorCount + world.Log.WarningCount);
@@ -117,7 +117,7 @@ public class GroundPlaneByMouseTests
     public void New_spot_takes_the_exhibit_away_scans_again_and_the_next_click_places_the_other_one_at_the_new_indicator()
     {
         using var app = new ShippedApp();
-        var world = app.Start(scene: 1);
+        var world = app.StartWith(o => o with { Scene = 1 });
         var mouse = new ScriptedMouse { Position = new Vector2(540, 960) };
         world.Input.AddSource(mouse);
         world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, 10);
@@ -140,15 +140,15 @@ public class GroundPlaneByMouseTests
         Assert.NotNull(world.Scenes.GetSceneByBuildIndex(10));
         var firstOrigin = ARController_GP.instance!.arWorldOrigin_Pos;
 
-        Click(Of("Canvas/Quit Panel/Selection/Open"));
+        Click(Of("Canvas/Safe Area/Quit Panel/Selection/Open"));
         Step(20);
-        Click(Of("Canvas/Quit Panel/Selection/List/Necessaire/Elsewhere"));
+        Click(Of("Canvas/Safe Area/Quit Panel/Selection/List/Necessaire/Elsewhere"));
         Step(2);
 
         Assert.Null(world.Scenes.GetSceneByBuildIndex(10));
         Assert.Equal(11, world.Preferences.GetInt(PublicConstants.key_ARSceneToLoad));
-        Assert.False(world.Objects.FindByPath("Canvas/Quit Panel/Selection")!.ActiveSelf);
-        Assert.True(world.Objects.FindByPath("Canvas/Tutorial/Hint")!.ActiveSelf);
+        Assert.False(world.Objects.FindByPath("Canvas/Safe Area/Quit Panel/Selection")!.ActiveSelf);
+        Assert.True(world.Objects.FindByPath("Canvas/Safe Area/Tutorial/Hint")!.ActiveSelf);
         Assert.True(indicator().ActiveSelf);
 
         // A step to the left, and the click places the bag where the indicator now lies.
@@ -164,7 +164,7 @@ public class GroundPlaneByMouseTests
         Assert.NotEqual(firstOrigin, spot);
         var bag = world.FindFirst<Handler3DTouch>()!.GetHandlerParent()!;
         Assert.True(Vector3.Distance(spot, bag.Position) < 0.005f, $"the bag stands at {bag.Position}, the indicator was at {spot}");
-        Assert.True(world.Objects.FindByPath("Canvas/Quit Panel/Selection")!.ActiveSelf);
+        Assert.True(world.Objects.FindByPath("Canvas/Safe Area/Quit Panel/Selection")!.ActiveSelf);
         Assert.Equal(0, world.Log.ErrorCount + world.Log.WarningCount);
     }
 }
