@@ -167,4 +167,32 @@ public class GroundPlaneByMouseTests
         Assert.True(world.Objects.FindByPath("Canvas/Safe Area/Quit Panel/Selection")!.ActiveSelf);
         Assert.Equal(0, world.Log.ErrorCount + world.Log.WarningCount);
     }
+
+    [Theory]
+    [InlineData(9, 0.3f)] // the house
+    [InlineData(10, 0.8f)] // Maleta
+    [InlineData(11, 0.9f)] // Necessaire
+    public void Each_exhibit_of_the_floor_flow_stands_on_the_indicator_at_its_starting_scale(int scene, float scale)
+    {
+        using var app = new ShippedApp();
+        var world = app.StartWith(o => o with { Scene = 1 });
+        var mouse = new ScriptedMouse { Position = new Vector2(540, 960) };
+        world.Input.AddSource(mouse);
+        world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, scene);
+        for (int i = 0; i < 600 && !(world.Objects.FindByPath("Placement Indicator") is { ActiveSelf: true }); i++) world.Step(ShippedApp.Frame);
+        var spot = world.Objects.FindByPath("Placement Indicator")!.Transform.Position;
+
+        mouse.Button = true;
+        world.Step(ShippedApp.Frame);
+        mouse.Button = false;
+        for (int i = 0; i < 3; i++) world.Step(ShippedApp.Frame);
+
+        Assert.NotNull(world.Scenes.GetSceneByBuildIndex(scene));
+        var handler = world.FindFirst<Handler3DTouch>()!;
+        Assert.True(handler.isInitialized);
+        var model = handler.GetHandlerParent()!;
+        Assert.True(Vector3.Distance(spot, model.Position) < 0.005f, $"the model stands at {model.Position}, the indicator was at {spot}");
+        Assert.Equal(new Vector3(scale), model.LocalScale);
+        Assert.Equal(0, world.Log.ErrorCount + world.Log.WarningCount);
+    }
 }
