@@ -29,7 +29,7 @@ public class Handler3DTouch : Component
     /// <summary>The model transform that is moved, turned and scaled.</summary>
     public Transform? handlerParent;
 
-    /// <summary>The model's parent while it is not grabbed.</summary>
+    /// <summary>The model's parent while it is not grabbed; the parent it has in its scene when unset.</summary>
     public Transform? handlerMainParent;
 
     public bool allowMove = true;
@@ -98,6 +98,8 @@ public class Handler3DTouch : Component
         minZoom = Math.Clamp(minZoom, 0.001f, 1f);
         maxZoom_Model = Math.Clamp(maxZoom_Model, 0.001f, 1f);
         collider = GetComponent<Collider>();
+        // Without a main parent, letting go would take the model out to the scene's root.
+        if (handlerMainParent == null && handlerParent != null) handlerMainParent = handlerParent.Parent;
         subscribedTo = SceneController.instance;
         if (subscribedTo != null) subscribedTo.OnLoadSceneAdtv_End += Initilize;
     }
@@ -194,9 +196,9 @@ public class Handler3DTouch : Component
     /// </summary>
     public void SetScale(float scaleValue, bool resetPos)
     {
-        if (handlerParent == null || handlerRoot == null) return;
+        if (handlerParent == null) return;
         ParentObj(true);
-        if (resetPos)
+        if (resetPos && handlerRoot != null)
         {
             if (handlerMainParent != null) handlerMainParent.LocalPosition = Vector3.Zero;
             handlerRoot.LocalPosition = Vector3.Zero;

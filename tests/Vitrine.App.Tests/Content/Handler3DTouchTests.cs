@@ -241,4 +241,27 @@ public class Handler3DTouchTests
         Assert.Equal(Vector3.Zero, root.LocalPosition);
         Assert.Same(p.W.World.Objects.FindByPath("Content")!.Transform, p.Model.Parent);
     }
+
+    [Fact]
+    public void Driven_by_other_content_without_a_grab_point_or_main_parent_it_scales_and_resets_the_model_in_place()
+    {
+        using var w = new AppWorld();
+        w.WriteBuildList("""
+        { "objects": [ { "name": "Content", "components": [ { "type": "Handler3DTouch", "handlerParent": { "ref": "Content/Model" } } ],
+            "children": [ { "name": "Model", "rotation": [0, 40, 0], "scale": [0.7, 0.7, 0.7] } ] } ] }
+        """);
+        w.Open(0);
+        var handler = w.World.FindFirst<Handler3DTouch>()!;
+        var content = w.World.Find("Content")!.Transform;
+        var model = handler.GetHandlerParent()!;
+
+        handler.SetScale(0.2f, false);
+        Assert.Equal(new Vector3(0.2f), model.LocalScale);
+        Assert.Same(content, model.Parent); // its own parent stands in for the main parent
+        handler.ResetRot();
+        Assert.Equal(Quaternion.Identity, model.LocalRotation);
+        handler.ResetScale();
+        Assert.Equal(new Vector3(0.3f), model.LocalScale);
+        Assert.Same(content, model.Parent);
+    }
 }
