@@ -67,7 +67,7 @@ public class GroundPlaneFlowTests
         var model = placed.Model("GP_Maleta");
         Near(origin, model.Position);
         Assert.Equal(new Vector3(0.8f), model.Scale);
-        Assert.Equal(180f, model.Rotation.Y, 2);
+        Assert.Equal(0f, model.Rotation.Y, 2); // the camera's heading: its front (-z) towards the visitor
 
         // One finger drags it along the floor.
         var dragged = RunTo(235).Model("GP_Maleta");
@@ -77,7 +77,7 @@ public class GroundPlaneFlowTests
 
         // Two fingers turn it about the vertical, then pinch it smaller.
         var turned = RunTo(285).Model("GP_Maleta");
-        Assert.InRange(turned.Rotation.Y, 225f, 315f);
+        Assert.InRange(turned.Rotation.Y, 45f, 135f);
         Assert.Equal(0f, turned.Rotation.X, 2);
         Assert.Equal(0f, turned.Rotation.Z, 2);
         var pinched = RunTo(335).Model("GP_Maleta");
