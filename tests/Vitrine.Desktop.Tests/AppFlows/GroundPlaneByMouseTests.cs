@@ -169,7 +169,7 @@ public class GroundPlaneByMouseTests
     }
 
     [Theory]
-    [InlineData(9, 0.15f)] // the house
+    [InlineData(9, 0.1f)] // the house
     [InlineData(10, 0.8f)] // Maleta
     [InlineData(11, 0.9f)] // Necessaire
     public void Each_exhibit_of_the_floor_flow_stands_on_the_indicator_at_its_starting_scale(int scene, float scale)
