@@ -9,7 +9,7 @@ public class ARSwitcherTests
 {
     private static string Scene(bool startAR) => $$"""
         { "objects": [
-          {{ViewRig.Objects()}},
+          {{BareRig.Objects()}},
           { "name": "AR UI" },
           { "name": "3D UI" },
           { "name": "Only AR" },
@@ -23,7 +23,7 @@ public class ARSwitcherTests
 
     private sealed class Run : IDisposable
     {
-        public AppWorld W { get; } = ViewRig.World();
+        public AppWorld W { get; } = BareRig.World();
         public List<string> Events { get; } = [];
         public ARManager Hub { get; }
 

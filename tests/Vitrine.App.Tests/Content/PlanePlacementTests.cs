@@ -26,7 +26,7 @@ public class PlanePlacementTests
 
     private static string Scene(bool automatic) => $$"""
         { "objects": [
-          {{ViewRig.Objects($$"""
+          {{BareRig.Objects($$"""
             { "type": "ARAutomaticPlanePlacement", "isAutomaticPlacement": {{(automatic ? "true" : "false")}},
               "marcador": { "ref": "Marker" }, "objectsToActivate": [ { "ref": "Shown On Setup" } ],
               "planeDetector": { "ref": "AR Origin", "type": "PlaneDetector" },
@@ -39,7 +39,7 @@ public class PlanePlacementTests
 
     private sealed class Run : IDisposable
     {
-        public AppWorld W { get; } = ViewRig.World();
+        public AppWorld W { get; } = BareRig.World();
         public List<string> Events { get; } = [];
 
         public Run(bool automatic)

@@ -45,9 +45,9 @@ public class GuidanceTests
     [Fact]
     public void The_floor_marker_reports_a_hit_once_and_a_miss_once_and_nothing_after_the_setup()
     {
-        using var w = ViewRig.World();
+        using var w = BareRig.World();
         w.WriteBuildList($$"""
-            { "objects": [ {{ViewRig.Objects()}},
+            { "objects": [ {{BareRig.Objects()}},
               { "name": "Marker", "children": [ { "name": "Ring" }, { "name": "Arrow" } ] },
               { "name": "Guide", "components": [ { "type": "MarkerController_EX", "mainParent": { "ref": "Marker" },
                 "meshes": [ { "ref": "Marker/Ring" }, { "ref": "Marker/Arrow" } ] } ] } ] }

@@ -25,6 +25,8 @@ public sealed class ShippedApp : IDisposable
 
     public static string RoundTripReplay => Path.Combine(Assets, "replays", "menu-round-trip.json");
 
+    public static string ViewHandlingReplay => Path.Combine(Assets, "replays", "view-handling.json");
+
     public string DumpFile => _folder.DumpFile;
 
     public string LogText => File.ReadAllText(_folder.LogFile);
@@ -45,7 +47,7 @@ public sealed class ShippedApp : IDisposable
     public System.Text.Json.JsonElement Dump() => _folder.Dump();
 
     /// <summary>The world the host builds for a run, start scene requested, not yet stepped.</summary>
-    public World Start(XROptions? xr = null, string? replay = null)
+    public World Start(XROptions? xr = null, string? replay = null, int scene = 0)
     {
         Vitrine.App.StaticState.ResetForTests();
         _session = HostStartup.Start(new HostOptions
@@ -54,6 +56,7 @@ public sealed class ShippedApp : IDisposable
             LogFile = _folder.LogFile,
             DataDirectory = _folder.DataDir,
             ReplayFile = replay,
+            Scene = scene,
             XR = xr ?? new XROptions(),
         }, new HostEnvironment(TextWriter.Null, TextWriter.Null, Assets, CancellationToken.None));
         _session.World.Log.AddSink(Log);
