@@ -105,4 +105,40 @@ public class ViewFlowTests
         Near(Position(searching, "Floor Marker"), Position(again, Holder));
         Assert.Equal(0, world.Log.ErrorCount);
     }
+
+    [Fact]
+    public void In_3D_from_the_menu_the_house_orbits_pinches_about_its_centre_and_gives_its_place_to_Maleta()
+    {
+        using var app = new ShippedApp();
+        var world = app.Start(replay: Path.Combine(ShippedApp.Assets, "replays", "view-3d.json"));
+        var steps = new Steps(app, world);
+
+        var shown = steps.RunTo(90, "3d");
+        Assert.Equal(["DefaultContent", "View"], Scenes(shown)); // one copy, though a 3D start asks twice
+        Assert.True(Active(shown, "View Canvas/Safe Area/3D UI"));
+        Assert.False(Active(shown, "View Canvas/Safe Area/AR UI"));
+        Assert.True(Active(shown, "3D Stage"));
+        Assert.False(world.FindFirst<ARSession>()!.Enabled);
+        Near(new Vector3(0, 0.9f, -0.9f), world.MainCamera!.Transform.Position);
+        Assert.False(world.Preferences.HasKey(ViewModeChoice.key_ViewInAR)); // consumed
+        var h = world.FindFirst<Handler3DTouchBase>()!;
+        var heading = h.offset!.EulerAngles.Y;
+        var centre = world.Objects.FindByPath("Content/Holder/Offset/Center")!.Transform;
+
+        steps.RunTo(140, "orbited");
+        var turned = Rotations.Wrap360(h.offset.EulerAngles.Y - heading);
+        Assert.True(turned is > 10f and < 350f, $"turned by {turned}");
+
+        var centreBefore = centre.Position;
+        var scaleBefore = h.offset.LocalScale.X;
+        steps.RunTo(190, "pinched");
+        Assert.True(h.offset.LocalScale.X > scaleBefore * 1.05f, $"scale {scaleBefore} -> {h.offset.LocalScale.X}");
+        Near(centreBefore, centre.Position, 0.05f); // scaled about its centre
+
+        var swapped = steps.RunTo(240, "maleta");
+        Assert.Equal(["Maleta", "View"], Scenes(swapped));
+        Assert.True(Active(swapped, "View Canvas/Safe Area/Exhibits/House"));
+        Assert.False(Active(swapped, "View Canvas/Safe Area/Exhibits/Maleta"));
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
 }
