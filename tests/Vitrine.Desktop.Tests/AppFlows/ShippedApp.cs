@@ -46,19 +46,25 @@ public sealed class ShippedApp : IDisposable
 
     public System.Text.Json.JsonElement Dump() => _folder.Dump();
 
+    /// <summary>Writes a replay file into the temporary folder and returns its path.</summary>
+    public string WriteReplay(string json) => _folder.WriteFile("replay.json", json);
+
     /// <summary>The world the host builds for a run, start scene requested, not yet stepped.</summary>
-    public World Start(XROptions? xr = null, string? replay = null, int scene = 0)
+    public World Start(XROptions? xr = null, string? replay = null) => StartWith(o => o, xr, replay);
+
+    /// <summary>As <see cref="Start"/>, with the options changed first (the device, the start scene, the permission answers).</summary>
+    internal World StartWith(Func<HostOptions, HostOptions> adjust, XROptions? xr = null, string? replay = null)
     {
         Vitrine.App.StaticState.ResetForTests();
-        _session = HostStartup.Start(new HostOptions
+        var options = new HostOptions
         {
             Headless = true,
             LogFile = _folder.LogFile,
             DataDirectory = _folder.DataDir,
             ReplayFile = replay,
-            Scene = scene,
             XR = xr ?? new XROptions(),
-        }, new HostEnvironment(TextWriter.Null, TextWriter.Null, Assets, CancellationToken.None));
+        };
+        _session = HostStartup.Start(adjust(options), new HostEnvironment(TextWriter.Null, TextWriter.Null, Assets, CancellationToken.None));
         _session.World.Log.AddSink(Log);
         return _session.World;
     }
