@@ -127,6 +127,28 @@ public class HandlerLifeTests
         Assert.True(rig.Root.offsetColliders[0].Enabled);
     }
 
+    [Fact]
+    public void In_floor_point_mode_the_content_keeps_its_offset_from_the_floor_point_under_the_finger()
+    {
+        using var rig = new ViewRig(", \"moveBasedOnScreenTouch\": false");
+        rig.PlaceInAR(new Vector3(0f, 0f, 1.5f));
+        var h = rig.Handler;
+        var start = h.content!.Position;
+        var grab = start + new Vector3(0.05f, 0.1f, -0.1f); // on the box's front face
+        var down = rig.ScreenOf(grab);
+
+        rig.Fingers.Down(0, down);
+        rig.App.Step();
+        var from = h.firstHitTouchPosition; // the floor point under the finger, behind the box
+        Assert.True(h.touchedContent && h.touchedMesh);
+        rig.Fingers.Move(0, down + new Vector2(-150, 60));
+        rig.App.Step();
+
+        var to = h.lastHitPosePosition;
+        AssertNear(new Vector3(start.X + to.X - from.X, to.Y, start.Z + to.Z - from.Z), h.content.Position);
+        Assert.False(h.touchedMesh);
+    }
+
     [Theory]
     [InlineData(108f, true)]   // 0.1 screen widths apart: still a move
     [InlineData(324f, false)]  // 0.3 apart: not

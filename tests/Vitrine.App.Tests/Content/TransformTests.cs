@@ -188,6 +188,27 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_3D_view_turn_spins_the_content_about_the_line_from_its_centre_to_the_camera()
+    {
+        using var rig = new ViewRig();
+        rig.PlaceIn3D();
+        var h = rig.Handler;
+        var centre = h.centerPivot!.Position;
+        var before = h.offset!.Rotation;
+        Vector2 Around(float degrees) => new Vector2(0.5f, 0.5f) + 0.1f * new Vector2(MathF.Sin(degrees * Rotations.Deg2Rad), MathF.Cos(degrees * Rotations.Deg2Rad));
+        Fingers(h, Around(10), new(0.5f, 0.5f), Around(40), new(0.5f, 0.5f));
+
+        h.RotateObject();
+
+        Assert.Equal(30f, h.upRotation, 3);
+        var axis = Vector3.Normalize(rig.Camera.Transform.Position - centre);
+        var turn = h.offset.Rotation * Quaternion.Inverse(before);
+        Assert.Equal(30f, Rotations.Angle(before, h.offset.Rotation), 2);
+        Assert.True(MathF.Abs(Vector3.Dot(Vector3.Normalize(new Vector3(turn.X, turn.Y, turn.Z)), axis)) > 0.999f);
+        AssertNear(centre, h.centerPivot.Position); // spun about the centre, which stays
+    }
+
+    [Fact]
     public void A_pinch_pivot_moves_the_scaling_centre_under_the_fingers_and_logs_where()
     {
         using var rig = new ViewRig(", \"useDetectedFloor\": true, \"scaleWithRelativePivot\": true");
