@@ -42,6 +42,7 @@ public sealed class ViewRig : IDisposable
             { "type": "BoxCollider", "center": [0, -0.005, 0], "size": [40, 0.01, 40] }, { "type": "ARCollider_Movement" } ] },
         { "name": "Loader", "components": [ { "type": "ContentLoaderController" } ] },
         { "name": "Teleport" },
+        { "name": "Fixed", "position": [1, 0, 2], "rotation": [0, 45, 0] },
         { "name": "Canvas", "components": [ { "type": "ScreenRect" }, { "type": "Canvas" } ], "children": [
             { "name": "Readout", "components": [ { "type": "ScreenRect" }, { "type": "CanvasGroup" },
                 { "type": "ContentScaleLabel", "label": { "ref": "Canvas/Readout/Text" } } ],
