@@ -89,11 +89,10 @@ public class ContentToHandle : Component
         if (contentHolder != null && ARManager.Instance is { isAR: true }) contentHolder.SceneObject.SetActive(false);
     }
 
-    /// <summary>Content was set on a plane in AR: it shows again, with its floor marker when moved by the circle.</summary>
+    /// <summary>Content was set on a plane: in AR it shows again; its floor marker shows when moved by the circle.</summary>
     public void OnPlaneSetup(Vector3 _hit)
     {
-        if (contentHolder == null || ARManager.Instance is not { isAR: true }) return;
-        contentHolder.SceneObject.SetActive(true);
+        if (contentHolder != null && ARManager.Instance is { isAR: true }) contentHolder.SceneObject.SetActive(true);
         if (ground != null) ground.SetActive(moveViaCircle);
     }
 

@@ -101,6 +101,8 @@ public partial class Handler3DTouchBase : Component
     protected Quaternion m_Rotation = default;
     private Camera? m_cam;
     protected Vector3 m_startingContentScale;
+    /// <summary>The working starting scale, as worked out last.</summary>
+    internal Vector3 workingStartingScale => m_startingContentScale;
     protected float m_upRotation;
     /// <summary>Finger positions of the previous frame, screen widths.</summary>
     public Vector2[] cachePositionN { get; private set; } = new Vector2[2];

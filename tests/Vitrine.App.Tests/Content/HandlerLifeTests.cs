@@ -41,6 +41,40 @@ public class HandlerLifeTests
     }
 
     [Fact]
+    public void With_fixed_placement_new_content_takes_the_fixed_place_and_turn()
+    {
+        using var rig = new ViewRig(", \"useFixedPlacement\": true, \"fixedTransform\": { \"ref\": \"Fixed\" }");
+        rig.PlaceInAR(new Vector3(0.3f, 0f, 1.2f));
+        var h = rig.Handler;
+
+        AssertNear(new Vector3(1f, 0f, 2f), h.content!.Position);
+        Assert.Equal(45f, h.content.EulerAngles.Y, 2);
+        Assert.Equal(Rotations.ToEuler(rig.Camera.Transform.Rotation).Y, Rotations.ToEuler(h.rotation).Y, 2); // the kept turn is the camera's
+    }
+
+    [Theory]
+    // distance-based, reset to initial, expected working starting scale
+    [InlineData(true, false, 1.4f)]  // (0.1 + 1 x 2 m) / 1.5
+    [InlineData(false, false, 0.8f)] // the holder's own scale
+    [InlineData(false, true, 0.5f)]  // the content root's starting scale
+    public void Asking_for_new_content_records_the_place_and_picks_the_starting_scale(bool byDistance, bool reset, float expected)
+    {
+        using var rig = new ViewRig($", \"isStartingScaleBasedOnCameraDistance\": {(byDistance ? "true" : "false")}, \"resetScaleToInitialAfterSceneSwitch\": {(reset ? "true" : "false")}");
+        rig.PlaceInAR(new Vector3(0.3f, 0f, 1.2f));
+        var h = rig.Handler;
+        rig.Root.startingContentScale = byDistance ? Vector3.One : new Vector3(0.5f);
+        rig.Root.minScale = 0.1f;
+        h.content!.LocalScale = new Vector3(0.8f);
+        h.content.Position = rig.Camera.Transform.Position + new Vector3(0, 0, 2);
+
+        h.OnContentSceneRequested(3);
+
+        AssertNear(new Vector3(expected), h.workingStartingScale);
+        AssertNear(h.content.Position, h.startingContentPosition);
+        Assert.True(h.scaleSetup);
+    }
+
+    [Fact]
     public void Content_loaded_for_the_3D_view_is_laid_out_in_front_of_the_fixed_camera()
     {
         using var rig = new ViewRig();
@@ -125,6 +159,28 @@ public class HandlerLifeTests
         Assert.False(h.touchedContent || h.firstMoveDone);
         Assert.False(rig.MovementFloor.myCollider.Enabled);
         Assert.True(rig.Root.offsetColliders[0].Enabled);
+    }
+
+    [Fact]
+    public void In_floor_point_mode_the_content_keeps_its_offset_from_the_floor_point_under_the_finger()
+    {
+        using var rig = new ViewRig(", \"moveBasedOnScreenTouch\": false");
+        rig.PlaceInAR(new Vector3(0f, 0f, 1.5f));
+        var h = rig.Handler;
+        var start = h.content!.Position;
+        var grab = start + new Vector3(0.05f, 0.1f, -0.1f); // on the box's front face
+        var down = rig.ScreenOf(grab);
+
+        rig.Fingers.Down(0, down);
+        rig.App.Step();
+        var from = h.firstHitTouchPosition; // the floor point under the finger, behind the box
+        Assert.True(h.touchedContent && h.touchedMesh);
+        rig.Fingers.Move(0, down + new Vector2(-150, 60));
+        rig.App.Step();
+
+        var to = h.lastHitPosePosition;
+        AssertNear(new Vector3(start.X + to.X - from.X, to.Y, start.Z + to.Z - from.Z), h.content.Position);
+        Assert.False(h.touchedMesh);
     }
 
     [Theory]

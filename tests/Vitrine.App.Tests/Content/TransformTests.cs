@@ -71,6 +71,58 @@ public class TransformTests
     }
 
     [Fact]
+    public void The_readout_shows_the_pinch_scale_says_life_size_when_held_there_and_fades_after_the_fingers_lift()
+    {
+        using var rig = new ViewRig();
+        rig.PlaceInAR(new Vector3(0, 0, 1.2f));
+        var h = rig.Handler;
+        var group = rig.Readout.GetComponent<Vitrine.Engine.UI.CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+        var texts = new List<string>();
+        rig.Fingers.Down(0, new Vector2(440, 900));
+        rig.Fingers.Down(1, new Vector2(640, 900));
+        rig.App.Step(2);
+        // Apart by 20 px a frame: the pinch is recognised 216 px on, then grows the box by about 2.8 % a frame
+        // past life size.
+        for (int x = 650; x <= 1070 && !(h.offset!.LocalScale.X > 1.05f); x += 10)
+        {
+            rig.Fingers.Move(1, new Vector2(x, 900));
+            rig.Fingers.Move(0, new Vector2(440 - (x - 640), 900));
+            rig.App.Step();
+            if (h.scaling) texts.Add(rig.Readout.Text);
+        }
+
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(texts.Contains(ContentScaleLabel.LifeSizeText), string.Join(", ", texts));
+        Assert.Matches(@"^\d+ %$", texts[0]);
+        Assert.Matches(@"^1\d\d %$", texts[^1]); // beyond the band the plain percentage again
+
+        rig.Fingers.Up(0);
+        rig.Fingers.Up(1);
+        rig.App.Step(30); // half a second: still shown
+        Assert.Equal(1f, group.Alpha);
+        rig.App.Step(60);
+        Assert.Equal(0f, group.Alpha);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f)]  // a tenth of the screen width to the right: 9 degrees about the camera's up
+    [InlineData(0f, -0.2f)] // a fifth down: 18 degrees about the camera's right
+    public void A_one_finger_orbit_in_the_3D_view_turns_90_degrees_per_screen_width(float dx, float dy)
+    {
+        using var rig = new ViewRig();
+        rig.PlaceIn3D();
+        var h = rig.Handler;
+        var before = h.offset!.Rotation;
+        h.cachePositionN[0] = new Vector2(0.5f, 0.5f);
+        h.currentPositionN[0] = new Vector2(0.5f + dx, 0.5f + dy);
+
+        h.RotateContent3DView();
+
+        Assert.Equal(90f * MathF.Max(MathF.Abs(dx), MathF.Abs(dy)), Rotations.Angle(before, h.offset.Rotation), 2);
+    }
+
+    [Fact]
     public void Scaling_in_the_3D_view_grows_the_content_about_its_centre_marker()
     {
         using var rig = new ViewRig();
@@ -133,6 +185,27 @@ public class TransformTests
         Assert.Equal(0f, euler.X, 3);
         Assert.Equal(0f, euler.Z, 3);
         AssertNear(position, h.content.Position);
+    }
+
+    [Fact]
+    public void A_3D_view_turn_spins_the_content_about_the_line_from_its_centre_to_the_camera()
+    {
+        using var rig = new ViewRig();
+        rig.PlaceIn3D();
+        var h = rig.Handler;
+        var centre = h.centerPivot!.Position;
+        var before = h.offset!.Rotation;
+        Vector2 Around(float degrees) => new Vector2(0.5f, 0.5f) + 0.1f * new Vector2(MathF.Sin(degrees * Rotations.Deg2Rad), MathF.Cos(degrees * Rotations.Deg2Rad));
+        Fingers(h, Around(10), new(0.5f, 0.5f), Around(40), new(0.5f, 0.5f));
+
+        h.RotateObject();
+
+        Assert.Equal(30f, h.upRotation, 3);
+        var axis = Vector3.Normalize(rig.Camera.Transform.Position - centre);
+        var turn = h.offset.Rotation * Quaternion.Inverse(before);
+        Assert.Equal(30f, Rotations.Angle(before, h.offset.Rotation), 2);
+        Assert.True(MathF.Abs(Vector3.Dot(Vector3.Normalize(new Vector3(turn.X, turn.Y, turn.Z)), axis)) > 0.999f);
+        AssertNear(centre, h.centerPivot.Position); // spun about the centre, which stays
     }
 
     [Fact]

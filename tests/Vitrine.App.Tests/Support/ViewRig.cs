@@ -41,7 +41,12 @@ public sealed class ViewRig : IDisposable
         { "name": "Movement Floor", "layer": "Floor", "components": [
             { "type": "BoxCollider", "center": [0, -0.005, 0], "size": [40, 0.01, 40] }, { "type": "ARCollider_Movement" } ] },
         { "name": "Loader", "components": [ { "type": "ContentLoaderController" } ] },
-        { "name": "Teleport" }
+        { "name": "Teleport" },
+        { "name": "Fixed", "position": [1, 0, 2], "rotation": [0, 45, 0] },
+        { "name": "Canvas", "components": [ { "type": "ScreenRect" }, { "type": "Canvas" } ], "children": [
+            { "name": "Readout", "components": [ { "type": "ScreenRect" }, { "type": "CanvasGroup" },
+                { "type": "ContentScaleLabel", "label": { "ref": "Canvas/Readout/Text" } } ],
+              "children": [ { "name": "Text", "components": [ { "type": "ScreenRect" }, { "type": "Label", "raycastTarget": false } ] } ] } ] }
     ] }
     """;
 
@@ -71,6 +76,7 @@ public sealed class ViewRig : IDisposable
     public PlaneDetector Detector => World.FindFirst<PlaneDetector>()!;
     public ARCollider_Movement MovementFloor => World.FindFirst<ARCollider_Movement>()!;
     public ContentToHandle Root => World.FindFirst<ContentToHandle>()!;
+    public ContentScaleLabel Readout => World.FindFirst<ContentScaleLabel>()!;
 
     /// <summary>Runs until the room's floor has been detected as a plane (the device starts looking at it).</summary>
     public void WaitForFloor()

@@ -27,7 +27,7 @@ public class ViewHandlingTests(ITestOutputHelper output)
     public void The_replay_places_moves_turns_pinches_teleports_and_steps_into_the_house()
     {
         using var app = new ShippedApp();
-        var world = app.Start(replay: ShippedApp.ViewHandlingReplay, scene: 5);
+        var world = app.StartWith(o => o with { Scene = 5 }, replay: ShippedApp.ViewHandlingReplay);
         var dumps = new Dictionary<string, JsonElement>();
         void RunTo(int frame, string step)
         {
