@@ -27,6 +27,8 @@ public sealed class ShippedApp : IDisposable
 
     public static string GroundPlaneReplay => Path.Combine(Assets, "replays", "ground-plane.json");
 
+    public static string ViewHandlingReplay => Path.Combine(Assets, "replays", "view-handling.json");
+
     public string DumpFile => _folder.DumpFile;
 
     public string LogText => File.ReadAllText(_folder.LogFile);
@@ -50,7 +52,7 @@ public sealed class ShippedApp : IDisposable
     public string WriteReplay(string json) => _folder.WriteFile("replay.json", json);
 
     /// <summary>The world the host builds for a run, start scene requested, not yet stepped.</summary>
-    public World Start(XROptions? xr = null, string? replay = null) => StartWith(o => o, xr, replay);
+    public World Start(XROptions? xr = null, string? replay = null, int scene = 0) => StartWith(o => o with { Scene = scene }, xr, replay);
 
     /// <summary>As <see cref="Start"/>, with the options changed first (the device, the start scene, the permission answers).</summary>
     internal World StartWith(Func<HostOptions, HostOptions> adjust, XROptions? xr = null, string? replay = null)
