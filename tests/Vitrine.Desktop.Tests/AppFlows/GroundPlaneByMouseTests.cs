@@ -149,6 +149,7 @@ public class GroundPlaneByMouseTests
         Assert.Equal(11, world.Preferences.GetInt(PublicConstants.key_ARSceneToLoad));
         Assert.False(world.Objects.FindByPath("Canvas/Safe Area/Quit Panel/Selection")!.ActiveSelf);
         Assert.True(world.Objects.FindByPath("Canvas/Safe Area/Tutorial/Hint")!.ActiveSelf);
+        Assert.False(world.Objects.FindByPath("Canvas/Safe Area/Gesture Hint")!.ActiveSelf); // the scan's hint in its place
         Assert.True(indicator().ActiveSelf);
 
         // A step to the left, and the click places the bag where the indicator now lies.
@@ -165,6 +166,7 @@ public class GroundPlaneByMouseTests
         var bag = world.FindFirst<Handler3DTouch>()!.GetHandlerParent()!;
         Assert.True(Vector3.Distance(spot, bag.Position) < 0.005f, $"the bag stands at {bag.Position}, the indicator was at {spot}");
         Assert.True(world.Objects.FindByPath("Canvas/Safe Area/Quit Panel/Selection")!.ActiveSelf);
+        Assert.True(world.Objects.FindByPath("Canvas/Safe Area/Gesture Hint")!.ActiveSelf);
         Assert.Equal(0, world.Log.ErrorCount + world.Log.WarningCount);
     }
 
