@@ -187,6 +187,24 @@ public class Handler3DTouchTests
     }
 
     [Fact]
+    public void Three_fingers_move_turn_and_scale_nothing()
+    {
+        using var p = new Placed();
+        var f = p.W.Fingers;
+        f.Down(0, new Vector2(300, 900));
+        f.Down(1, new Vector2(700, 900));
+        f.Down(2, new Vector2(540, 1200));
+        p.W.Step();
+        f.Move(0, new Vector2(200, 700));
+        f.Move(1, new Vector2(900, 1100));
+        p.W.Step(2);
+
+        Near(Origin, p.Model.Position);
+        Assert.Equal(180f, p.Model.EulerAngles.Y, 2);
+        Assert.Equal(new Vector3(0.3f), p.Model.LocalScale);
+    }
+
+    [Fact]
     public void A_model_dragged_past_the_limit_is_pulled_back_towards_the_origin_by_its_scale_share()
     {
         using var p = new Placed();
