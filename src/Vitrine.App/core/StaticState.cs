@@ -26,5 +26,9 @@ internal static class StaticState
         ARController_GP.instance = null;
         AR_CheckSupported.instance = null;
         ARTrackingModeController.instance = null;
+        GalleryManager.instance = null;
+        GalleryManager_OLD.instance = null;
+        GalleryDataManager.ResetForTests();
+        DeviceChange.ResetForTests();
     }
 }

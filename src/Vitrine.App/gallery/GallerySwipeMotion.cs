@@ -1,0 +1,50 @@
+using Vitrine.Engine;
+using Vitrine.Engine.UI;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// The surface over the full-screen image that turns a horizontal drag of at least <see cref="percentThreshold"/>
+/// of the screen width into the next image (finger to the left) or the previous one. It catches drags only while
+/// the image cannot be panned.
+/// </summary>
+public class GallerySwipeMotion : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public float percentThreshold = 0.2f;
+
+    public Image? myRaycaster { get; private set; }
+    public bool enableSwipeFunction { get; private set; }
+    public bool canSwipe { get; private set; }
+    public float screenWidt { get; private set; }
+
+    protected override void OnCreated()
+    {
+        myRaycaster = GetComponent<Image>();
+        screenWidt = World.Screen.Width;
+        SetCanSwipe(true);
+    }
+
+    public void SetEnableSwipeFunction(bool state) => enableSwipeFunction = state;
+
+    public void SetCanSwipe(bool state)
+    {
+        canSwipe = state;
+        if (myRaycaster != null) myRaycaster.Enabled = state;
+        else myRaycaster = GetComponent<Image>();
+    }
+
+    public void OnBeginDrag(PointerEvent data) { }
+
+    public void OnDrag(PointerEvent data) { }
+
+    public void OnEndDrag(PointerEvent data)
+    {
+        if (!enableSwipeFunction || !canSwipe || screenWidt <= 0f) return;
+        float d = (data.PressPosition.X - data.Position.X) / screenWidt;
+        if (MathF.Abs(d) < percentThreshold) return;
+        var manager = GalleryManager.instance;
+        if (manager == null) return;
+        if (d > 0f) manager.LoadNext();
+        else manager.LoadPrevious();
+    }
+}
