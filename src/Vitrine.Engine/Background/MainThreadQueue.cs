@@ -15,6 +15,7 @@ public sealed class MainThreadQueue
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<BackgroundOperation> _running = new();
     private readonly Logging.Log _log;
+    private readonly SemaphoreSlim _posts = new(0);
     private int _inFlight;
 
     internal MainThreadQueue(Logging.Log log) => _log = log;
@@ -41,13 +42,23 @@ public sealed class MainThreadQueue
             try { error = await work(operation, token).ConfigureAwait(false); }
             catch (OperationCanceledException) when (token.IsCancellationRequested) { error = "cancelled"; }
             catch (Exception e) { error = e.Message; }
-            _posted.Enqueue(() => Complete(operation, error));
+            Post(() => Complete(operation, error));
         });
         return operation;
     }
 
     /// <summary>Runs an action on the main thread at the next drain. Any thread.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        _posts.Release();
+    }
+
+    /// <summary>
+    /// Blocks until something has been posted since the last call, or the timeout passes; true if something
+    /// was. For runners and tests that have nothing to do but wait for background work (never in a frame).
+    /// </summary>
+    public bool WaitForPost(TimeSpan timeout) => _posts.Wait(timeout);
 
     private void Complete(BackgroundOperation operation, string? error)
     {
