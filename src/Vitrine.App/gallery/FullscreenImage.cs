@@ -84,7 +84,11 @@ public class FullscreenImage : Component
         if (_pending != null && _pendingFile == file && (!_pending.IsDone || _pending.Succeeded)) return _pending;
         DropPending();
         _pendingFile = file;
-        var decode = _pending = World.Images.DecodeFile(file, WantedScale);
+        ReadCanvas();
+        // The wanted size is worked out on the decoding thread from the picture's declared size: give it a
+        // snapshot of the canvas, not this component.
+        float cw = canvasWidth, ch = canvasHeight, perUnit = PixelsPerUnit;
+        var decode = _pending = World.Images.DecodeFile(file, (w, h) => WantedScale(w, h, cw, ch, perUnit));
         decode.Completed += _ =>
         {
             if (decode.Succeeded) return;
@@ -187,10 +191,10 @@ public class FullscreenImage : Component
     private float PixelsPerUnit => canvasWidth > 0f ? World.Screen.Width / canvasWidth : 1f;
 
     /// <summary>How large the fitted picture is shown, as a share of its full size: what the first decode needs.</summary>
-    private float WantedScale(int width, int height)
+    private static float WantedScale(int width, int height, float canvasWidth, float canvasHeight, float pixelsPerUnit)
     {
         float fit = canvasHeight > canvasWidth || height <= width ? canvasWidth / width : canvasHeight / height;
-        return Math.Clamp(fit * PixelsPerUnit, 0f, 1f);
+        return Math.Clamp(fit * pixelsPerUnit, 0f, 1f);
     }
 
     /// <summary>When the zoom shows more screen pixels than the texture holds, decodes the detail needed and swaps it in.</summary>

@@ -43,12 +43,16 @@ public class Zoom : Component
         if (slider != null) slider.OnValueChanged.AddListener(_ => Scale());
     }
 
+    private bool _fitted;
+
     protected override void OnFirstFrame()
     {
         if (slider == null) return;
         slider.MinValue = minScale;
         slider.MaxValue = maxScale;
-        slider.Value = initialScale;
+        // The full-screen layer may first come up with an image already fitted (it starts hidden, and its first
+        // frame follows the open): starting over at the initial scale would undo that fit.
+        if (!_fitted) slider.Value = initialScale;
     }
 
     protected override void OnEnabled()
@@ -96,7 +100,16 @@ public class Zoom : Component
             f = image.imageHeight > image.imageWidth ? image.canvasHeight / image.imageHeight : image.canvasWidth / image.imageWidth;
         }
         image.SetScale(f);
-        if (slider != null) slider.Value = f;
+        if (slider != null)
+        {
+            if (!_fitted)
+            {
+                slider.MinValue = minScale;
+                slider.MaxValue = maxScale;
+            }
+            slider.Value = f;
+        }
+        _fitted = true;
     }
 
     protected override void OnFrame()
