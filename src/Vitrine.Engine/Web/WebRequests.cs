@@ -97,7 +97,15 @@ public sealed class WebRequests
         }
         catch (HttpRequestException e)
         {
-            return e.HttpRequestError == HttpRequestError.ConnectionError ? "Cannot connect to destination host" : e.Message;
+            return e.HttpRequestError switch
+            {
+                HttpRequestError.ConnectionError => "Cannot connect to destination host",
+                HttpRequestError.NameResolutionError => "Cannot resolve destination host",
+                HttpRequestError.ResponseEnded => "The connection broke during the transfer: the server closed it before the answer was complete",
+                HttpRequestError.SecureConnectionError => "Secure connection failed: " + (e.InnerException?.Message ?? e.Message),
+                _ when e.InnerException is IOException io => "The connection broke during the transfer: " + io.Message,
+                _ => e.InnerException is { } inner ? $"{e.Message} {inner.Message}" : e.Message,
+            };
         }
         catch (IOException e)
         {
