@@ -76,6 +76,7 @@ public class GalleryManager : GalleryScreenManager
     private IEnumerator<object?> CheckImage(GalleryData row, bool allowSwipeToChange)
     {
         OpensInProgress++;
+        World.Background.BeginBusy();
         try
         {
             if (loadImagesFromResources)
@@ -139,7 +140,12 @@ public class GalleryManager : GalleryScreenManager
             }
             ShowImage(currentData.key == row.key ? row : currentData, allowSwipeToChange, loadImagesFromResources: false);
         }
-        finally { OpensInProgress--; }
+        finally
+        {
+            // Also when the routine is stopped (leaving full screen): the scheduler runs this as it lets go.
+            OpensInProgress--;
+            World.Background.EndBusy();
+        }
     }
 
     private IEnumerator<object?> ShowError(bool downloadShown)
@@ -157,7 +163,6 @@ public class GalleryManager : GalleryScreenManager
         // A stopped open leaves no download panel behind (the download itself runs on and is kept for the next open).
         foreach (var p in panels_Download)
             if (p != null && p.SceneObject.ActiveInHierarchy && (p.GetIsFadedIn() || p.GetIsFading())) p.DoFadeOut(true);
-        OpensInProgress = 0;
     }
 
     private int _shownPercent = -1;

@@ -23,8 +23,18 @@ public sealed class MainThreadQueue
     /// <summary>Operations started and not yet completed on the main thread.</summary>
     public int PendingCount => Volatile.Read(ref _inFlight);
 
-    /// <summary>No background work is running or waiting to be drained.</summary>
-    public bool IsIdle => PendingCount == 0 && _posted.IsEmpty;
+    private int _busy;
+
+    /// <summary>No background work is running or waiting to be drained, and nobody has declared itself busy.</summary>
+    public bool IsIdle => PendingCount == 0 && _posted.IsEmpty && _busy == 0;
+
+    /// <summary>
+    /// Declares main-thread work that spans several operations and frames (an open that downloads, writes,
+    /// then decodes) so that waiting for idle waits for all of it. Pair with <see cref="EndBusy"/>.
+    /// </summary>
+    public void BeginBusy() => _busy++;
+
+    public void EndBusy() => _busy = Math.Max(0, _busy - 1);
 
     /// <summary>
     /// Runs <paramref name="work"/> on the thread pool for <paramref name="operation"/>. The work returns null

@@ -92,6 +92,8 @@ public sealed class MainThreadQueueTests : IDisposable
     public sealed class TwoRoutines : Component
     {
         public int Ticks;
+        public bool CleanedUp;
+        public System.Collections.IEnumerator Guarded() { try { while (true) yield return null; } finally { CleanedUp = true; } }
         public System.Collections.IEnumerator Tick() { while (true) { Ticks++; yield return null; } }
         public System.Collections.IEnumerator Outer() { yield return Tick(); }
     }
@@ -103,6 +105,7 @@ public sealed class MainThreadQueueTests : IDisposable
         var b = new SceneObject(W, "B").AddComponent<TwoRoutines>();
         a.StartRoutine(a.Outer());
         a.StartRoutine(a.Tick());
+        a.StartRoutine(a.Guarded());
         b.StartRoutine(b.Tick());
         W.Step(Frames.Frame);
         a.StopAllRoutines();
@@ -110,5 +113,6 @@ public sealed class MainThreadQueueTests : IDisposable
         for (int i = 0; i < 3; i++) W.Step(Frames.Frame);
         Assert.Equal(aTicks, a.Ticks);
         Assert.Equal(bTicks + 3, b.Ticks);
+        Assert.True(a.CleanedUp); // a stopped routine's finally blocks run
     }
 }
