@@ -33,13 +33,18 @@ public class GallerySwipeMotion : Component, IBeginDragHandler, IDragHandler, IE
         else myRaycaster = GetComponent<Image>();
     }
 
-    public void OnBeginDrag(PointerEvent data) { }
+    // A drag during which a second finger was down is a pinch, not a swipe: its end moves nothing on.
+    private bool _pinched;
 
-    public void OnDrag(PointerEvent data) { }
+    public void OnBeginDrag(PointerEvent data) => _pinched = World.Input.TouchCount >= 2;
+
+    public void OnDrag(PointerEvent data) => _pinched |= World.Input.TouchCount >= 2;
 
     public void OnEndDrag(PointerEvent data)
     {
-        if (!enableSwipeFunction || !canSwipe || screenWidt <= 0f) return;
+        bool pinched = _pinched || World.Input.TouchCount >= 2;
+        _pinched = false;
+        if (pinched || !enableSwipeFunction || !canSwipe || screenWidt <= 0f) return;
         float d = (data.PressPosition.X - data.Position.X) / screenWidt;
         if (MathF.Abs(d) < percentThreshold) return;
         var manager = GalleryManager.instance;
