@@ -124,7 +124,12 @@ public class GalleryManager : GalleryScreenManager
                 FadeOut(panels_Download);
                 yield return null;
             }
-            else yield return null;
+            else
+            {
+                // The decode starts now and runs through the frame the open waits.
+                if (image != null) image.PrepareImage(row.key, loadImagesFromResources: false);
+                yield return null;
+            }
 
             if (image != null)
             {

@@ -39,8 +39,11 @@ public sealed class ImageDecoding
     {
         var name = Path.GetFileName(path);
         if (!File.Exists(path)) return $"Image file '{path}' does not exist";
-        using var codec = SKCodec.Create(path, out var opened);
-        if (codec == null) return $"Image file '{name}' is not a JPEG or PNG image ({opened})";
+        // The file mapped into memory: the decoder reads it in place, with no copy and no small reads.
+        using var data = SKData.Create(path);
+        if (data == null) return $"Image file '{name}' cannot be read";
+        using var codec = SKCodec.Create(data);
+        if (codec == null) return $"Image file '{name}' is not a JPEG or PNG image";
         int w = codec.Info.Width, h = codec.Info.Height;
         op.SourceWidth = w;
         op.SourceHeight = h;
@@ -58,7 +61,9 @@ public sealed class ImageDecoding
             }
         }
         token.ThrowIfCancellationRequested();
-        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        // An opaque source decoded as opaque skips the alpha handling pass.
+        var alpha = codec.Info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, alpha);
         var pixels = PixelBufferPool.Rent(info.BytesSize);
         var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         SKCodecResult result;
