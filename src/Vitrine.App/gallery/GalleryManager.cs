@@ -63,7 +63,7 @@ public class GalleryManager : GalleryScreenManager
     public override void OpenImage(string key, bool allowSwipeToChange)
     {
         currentData = GalleryDataManager.GetData(key);
-        StartRoutine(CheckImage(currentData, allowSwipeToChange));
+        StartRoutine(CheckImage(key, currentData, allowSwipeToChange));
     }
 
     private string ServerBase()
@@ -73,21 +73,21 @@ public class GalleryManager : GalleryScreenManager
         return address.EndsWith('/') ? address : address + "/";
     }
 
-    private IEnumerator<object?> CheckImage(GalleryData row, bool allowSwipeToChange)
+    private IEnumerator<object?> CheckImage(string key, GalleryData row, bool allowSwipeToChange)
     {
         OpensInProgress++;
         World.Background.BeginBusy();
         try
         {
+            if (string.IsNullOrWhiteSpace(row.key))
+            {
+                World.Log.Warning($"Gallery image '{key}' is not in the catalogue: nothing to open");
+                yield break;
+            }
             if (loadImagesFromResources)
             {
                 yield return null;
                 ShowImage(row, allowSwipeToChange, loadImagesFromResources: true);
-                yield break;
-            }
-            if (string.IsNullOrWhiteSpace(row.key))
-            {
-                World.Log.Warning($"Gallery image '{currentData.key}' is not in the catalogue: nothing to open");
                 yield break;
             }
             if (!Cache.TryLocate(row, out var folder, out var file, out var problem))
@@ -143,7 +143,10 @@ public class GalleryManager : GalleryScreenManager
                     yield break;
                 }
             }
-            ShowImage(currentData.key == row.key ? row : currentData, allowSwipeToChange, loadImagesFromResources: false);
+            // A later open has taken over: it shows its own image when that is on the device, so this one
+            // does not put up a picture whose file may not be here yet.
+            if (currentData.key != row.key) yield break;
+            ShowImage(row, allowSwipeToChange, loadImagesFromResources: false);
         }
         finally
         {

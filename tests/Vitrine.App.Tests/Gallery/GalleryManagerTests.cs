@@ -97,6 +97,29 @@ public sealed class GalleryManagerTests
     }
 
     [Fact]
+    public void A_key_not_in_the_catalogue_opens_nothing_and_says_so()
+    {
+        using var g = new GalleryWorld();
+        g.Open("Nope/01");
+        Assert.Equal(["Gallery image 'Nope/01' is not in the catalogue: nothing to open"], g.Lines(LogLevel.Warning));
+        Assert.False(g.Manager.isFullscreen);
+        Assert.Equal(0, g.Server.TotalRequests);
+    }
+
+    [Fact]
+    public void Of_two_opens_in_flight_the_later_one_is_shown()
+    {
+        using var g = new GalleryWorld();
+        g.Manager.OpenImage("S/01", true);
+        g.Manager.OpenImage("S/03", true);
+        g.Settle();
+        Assert.Equal("S/03", g.Manager.currentData.key);
+        Assert.Equal("3/3", g.Counter);
+        Assert.Equal("Sala de estar", g.Caption);
+        Assert.Equal(["S/01.jpg", "S/03.jpg"], g.DataFiles()); // the earlier download still lands in its own file
+    }
+
+    [Fact]
     public void A_second_manager_destroys_its_own_object()
     {
         using var g = new GalleryWorld();
