@@ -91,7 +91,7 @@ public class FullscreenImage : Component
         var decode = _pending = World.Images.DecodeFile(file, (w, h) => WantedScale(w, h, cw, ch, perUnit));
         decode.Completed += _ =>
         {
-            if (decode.Succeeded) return;
+            if (decode.Succeeded || decode.IsCancelled) return; // a cancelled decode was replaced by a newer open
             World.Log.Error($"Gallery image '{key}' could not be shown: {decode.Error}. The cached file is removed; the next open downloads it again.");
             try { File.Delete(file); }
             catch (IOException) { }

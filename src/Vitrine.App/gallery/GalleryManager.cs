@@ -131,6 +131,9 @@ public class GalleryManager : GalleryScreenManager
                 yield return null;
             }
 
+            // A later open has taken over: it shows its own image when that is on the device, so this one
+            // neither decodes nor puts up a picture.
+            if (currentData.key != row.key) yield break;
             if (image != null)
             {
                 // Decoded before the full screen comes up, so it never shows an empty frame; a broken file
@@ -139,12 +142,10 @@ public class GalleryManager : GalleryScreenManager
                 if (!prepared.IsDone) yield return prepared;
                 if (!prepared.Succeeded)
                 {
-                    yield return ShowError(downloadShown: false);
+                    if (!prepared.IsCancelled) yield return ShowError(downloadShown: false);
                     yield break;
                 }
             }
-            // A later open has taken over: it shows its own image when that is on the device, so this one
-            // does not put up a picture whose file may not be here yet.
             if (currentData.key != row.key) yield break;
             ShowImage(row, allowSwipeToChange, loadImagesFromResources: false);
         }

@@ -26,9 +26,15 @@ public abstract class BackgroundOperation : WaitInstruction
     public bool Succeeded => IsDone && Error == null;
 
     /// <summary>Asks the worker to stop; the operation still completes, with an error, at a later drain.</summary>
-    public void Cancel() => _cancel.Cancel();
+    public void Cancel()
+    {
+        if (IsCancelled || IsDone) return;
+        IsCancelled = true;
+        _cancel.Cancel();
+    }
 
-    public bool IsCancelled => _cancel.IsCancellationRequested;
+    /// <summary>Someone asked it to stop (it may still have finished its work first).</summary>
+    public bool IsCancelled { get; private set; }
 
     protected internal CancellationToken Token => _cancel.Token;
 

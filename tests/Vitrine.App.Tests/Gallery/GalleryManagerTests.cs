@@ -116,6 +116,7 @@ public sealed class GalleryManagerTests
         Assert.Equal("S/03", g.Manager.currentData.key);
         Assert.Equal("3/3", g.Counter);
         Assert.Equal("Sala de estar", g.Caption);
+        Assert.Empty(g.Lines(LogLevel.Error));
         Assert.Equal(["S/01.jpg", "S/03.jpg"], g.DataFiles()); // the earlier download still lands in its own file
     }
 

@@ -64,7 +64,7 @@ public sealed class GalleryFlowTests : IAsyncLifetime
         _server.Faults.BytesPerSecond = 2_000_000;
         var replay = host.WriteFile(Path.Combine(host.Root, "open.json"), """
             { "events": [
-              { "frame": 10, "type": "tapObject", "path": "List Canvas/List Area/Scroll View/Viewport/Content/Page 1/Gallery Item" },
+              { "frame": 10, "type": "tapObject", "path": "List Canvas/List Area/Safe Area/Scroll View/Viewport/Content/Page 1/Gallery Item" },
               { "frame": 12, "type": "waitIdle" }
             ] }
             """);

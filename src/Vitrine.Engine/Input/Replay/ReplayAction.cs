@@ -14,6 +14,8 @@ public enum ReplayActionKind
     DevicePose,
     /// <summary>The replay holds here until the world's background work is done (tests, demos of downloads).</summary>
     WaitIdle,
+    /// <summary>The user answers the permission dialog: <see cref="ReplayAction.Allow"/> or not.</summary>
+    Permission,
 }
 
 /// <summary>
@@ -29,4 +31,5 @@ public readonly record struct ReplayAction(
     ReplayPoint Point = default,
     string? Path = null,
     Vector3 Position = default,
-    Vector3 EulerAngles = default);
+    Vector3 EulerAngles = default,
+    bool Allow = false);
