@@ -7,7 +7,7 @@ namespace Vitrine.App.Tests;
 /// <summary>Downloads and files that go wrong: each gives one clear line, the error panels, and leaves no file.</summary>
 public sealed class GalleryFaultTests
 {
-    public enum Fault { Reset, WrongLength, Stall, TruncatedJpeg, JpegBomb, PathOutside }
+    public enum Fault { Reset, WrongLength, Stall, TruncatedJpeg, JpegBomb, PathOutside, PathAbsolute }
 
     [Theory]
     [InlineData(Fault.Reset, "S/02", LogLevel.Error, "The connection broke during the transfer")]
@@ -16,6 +16,7 @@ public sealed class GalleryFaultTests
     [InlineData(Fault.TruncatedJpeg, "T/01", LogLevel.Error, "Gallery image 'T/01' could not be shown: Image file '01.jpg' is cut short")]
     [InlineData(Fault.JpegBomb, "T/01", LogLevel.Error, "Gallery image 'T/01' could not be shown: Image file '01.jpg' declares 60000x60000 pixels")]
     [InlineData(Fault.PathOutside, "Out/01", LogLevel.Warning, "Gallery image 'Out/01' refused: its path '../../' would lead outside the data folder")]
+    [InlineData(Fault.PathAbsolute, "Abs/01", LogLevel.Warning, "Gallery image 'Abs/01' refused: its path '/tmp/' would lead outside the data folder")]
     public void A_fault_gives_a_clear_line_the_error_panels_and_no_file(Fault fault, string key, LogLevel level, string line)
     {
         using var g = new GalleryWorld(before: w =>

@@ -21,7 +21,8 @@ public sealed class GalleryWorld : IDisposable
         "S/03\tS/\t3\t3\tSala de estar\n" +
         "W/01\tW/\t1\t1\tPanorâmica\n" +
         "T/01\tT/\t1\t1\tPortrait\n" +
-        "Out/01\t../../\t1\t1\tFora da pasta";
+        "Out/01\t../../\t1\t1\tFora da pasta\n" +
+        "Abs/01\t/tmp/\t1\t1\tCaminho absoluto";
 
     public static string Scene(bool fromResources) => $$"""
     { "objects": [
