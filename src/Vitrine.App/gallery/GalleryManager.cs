@@ -87,7 +87,7 @@ public class GalleryManager : GalleryScreenManager
             if (loadImagesFromResources)
             {
                 yield return null;
-                ShowImage(row, allowSwipeToChange, loadImagesFromResources: true);
+                yield return ShowImageSteps(row, allowSwipeToChange, loadImagesFromResources: true);
                 yield break;
             }
             if (!Cache.TryLocate(row, out var folder, out var file, out var problem))
@@ -147,7 +147,7 @@ public class GalleryManager : GalleryScreenManager
                 }
             }
             if (currentData.key != row.key) yield break;
-            ShowImage(row, allowSwipeToChange, loadImagesFromResources: false);
+            yield return ShowImageSteps(row, allowSwipeToChange, loadImagesFromResources: false);
         }
         finally
         {

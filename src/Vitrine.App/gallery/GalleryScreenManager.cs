@@ -162,8 +162,31 @@ public abstract class GalleryScreenManager : Component
     /// <summary>Puts the opened row on screen: swipe permission, full screen, the view, the counter, the hook.</summary>
     protected void ShowImage(GalleryData row, bool allowSwipeToChange, bool loadImagesFromResources)
     {
+        EnterFullscreen(allowSwipeToChange);
+        ShowInView(row, allowSwipeToChange, loadImagesFromResources);
+    }
+
+    /// <summary>
+    /// The same, as routine steps: when going full screen turns the screen (the device is held sideways), the
+    /// picture is put up a frame later, once the layout has turned and the turn has reset the zoom, so it is
+    /// fitted to the turned canvas rather than reset right after its fit.
+    /// </summary>
+    protected IEnumerator<object?> ShowImageSteps(GalleryData row, bool allowSwipeToChange, bool loadImagesFromResources)
+    {
+        var before = World.Screen.Orientation;
+        EnterFullscreen(allowSwipeToChange);
+        if (World.Screen.Orientation != before) yield return null;
+        ShowInView(row, allowSwipeToChange, loadImagesFromResources);
+    }
+
+    private void EnterFullscreen(bool allowSwipeToChange)
+    {
         if (swipeController != null) swipeController.SetEnableSwipeFunction(allowSwipeToChange);
         SetFullscreen(true, false);
+    }
+
+    private void ShowInView(GalleryData row, bool allowSwipeToChange, bool loadImagesFromResources)
+    {
         if (image != null) image.LoadImage(row.key, loadImagesFromResources);
         if (allowSwipeToChange) SetIndex(row.index, row.index_max);
         else if (indexLabel != null) indexLabel.SceneObject.SetActive(false);

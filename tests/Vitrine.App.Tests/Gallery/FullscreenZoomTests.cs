@@ -33,11 +33,10 @@ public sealed class FullscreenZoomTests
     public void In_a_landscape_canvas_a_portrait_image_fits_by_height_and_a_landscape_one_by_width(int width, int height, float scale, string line)
     {
         using var g = Packaged(width, height);
-        g.World.Screen.RotateDevice(ScreenOrientation.LandscapeLeft);
-        g.Manager.OpenImage("W/01", true); // full screen turns with the device; the turn resets the zoom
+        g.World.Screen.RotateDevice(ScreenOrientation.LandscapeLeft); // the list stays upright
+        g.Manager.OpenImage("W/01", true); // full screen turns with the device, and the picture fits the turned canvas
         g.App.Step(3);
-        g.Manager.OpenImage("W/01", true); // opened in a landscape canvas
-        g.App.Step(2);
+        Assert.Equal((1920f, 1080f), (g.View.canvasWidth, g.View.canvasHeight));
         Assert.Equal(scale, g.View.Transform.LocalScale.X, 3);
         Assert.Contains(line, g.App.Lines(LogLevel.Info));
     }
