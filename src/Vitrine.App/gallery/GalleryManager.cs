@@ -114,9 +114,11 @@ public class GalleryManager : GalleryScreenManager
                     yield return null;
                 }
                 Cache.Forget(pending);
-                if (pending.Error != null)
+                var error = pending.Error;
+                pending.Request.Release(); // the bytes are in the file now (or of no use)
+                if (error != null)
                 {
-                    World.Log.Error($"{pending.Error} ({pending.Request.Url})");
+                    World.Log.Error($"{error} ({pending.Request.Url})");
                     yield return ShowError(downloadShown: true);
                     yield break;
                 }
