@@ -121,6 +121,30 @@ public sealed class GalleryManagerTests
     }
 
     [Fact]
+    public void Gallery_buttons_show_their_caption_open_their_image_and_close_full_screen()
+    {
+        using var g = new GalleryWorld();
+        var open = new SceneObject(g.World, "Open");
+        var label = new SceneObject(g.World, "Label").AddComponent<Engine.UI.Label>();
+        open.AddComponent<Engine.UI.Button>();
+        var opener = open.AddComponent<GalleryButton>();
+        opener.id = "S/03";
+        opener.label = label;
+        var close = new SceneObject(g.World, "Close");
+        close.AddComponent<Engine.UI.Button>();
+        close.AddComponent<GalleryButton>().buttonType = GalleryButton.ButtonType.CloseImage;
+        g.App.Step();
+        Assert.Equal("Sala de estar", label.Text);
+
+        opener.button!.Press();
+        g.Settle();
+        Assert.True(g.Manager.isFullscreen);
+        Assert.Equal("S/03", g.Manager.currentData.key);
+        close.GetComponent<GalleryButton>()!.button!.Press();
+        Assert.False(g.Manager.isFullscreen);
+    }
+
+    [Fact]
     public void A_second_manager_destroys_its_own_object()
     {
         using var g = new GalleryWorld();
