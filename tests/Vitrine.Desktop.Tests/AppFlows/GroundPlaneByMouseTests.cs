@@ -142,7 +142,7 @@ public class GroundPlaneByMouseTests
 
         Click(Of("Canvas/Safe Area/Quit Panel/Selection/Open"));
         Step(20);
-        Click(Of("Canvas/Safe Area/Quit Panel/Selection/List/Necessaire/Elsewhere"));
+        Click(Of("Canvas/Safe Area/Quit Panel/Selection/List/Rows/Necessaire/Elsewhere"));
         Step(2);
 
         Assert.Null(world.Scenes.GetSceneByBuildIndex(10));

@@ -98,8 +98,8 @@ public class GroundPlaneFlowTests
         var bag = swapped.Model("GP_Necessaire");
         Near(origin, bag.Position);
         Assert.Equal(new Vector3(0.9f), bag.Scale);
-        Assert.False(swapped.Get("Canvas/Safe Area/Quit Panel/Selection/List/Necessaire").Active); // on show: not offered
-        Assert.True(swapped.Get("Canvas/Safe Area/Quit Panel/Selection/List/Maleta").Active);
+        Assert.False(swapped.Get("Canvas/Safe Area/Quit Panel/Selection/List/Rows/Necessaire").Active); // on show: not offered
+        Assert.True(swapped.Get("Canvas/Safe Area/Quit Panel/Selection/List/Rows/Maleta").Active);
 
         // The back key: the menu, and nothing of the ground-plane scene or its exhibits left.
         var menu = RunTo(560);
