@@ -41,7 +41,7 @@ public sealed class Log
     /// ones are only counted, so a step that throws every frame does not flood the log with a stack a frame.
     /// <see cref="SummarizeFaults"/> says at the end of the run how often each such step threw.
     /// </summary>
-    public void Fault(Exception e, object source, string step)
+    public void Fault(Exception e, object source, string step, string? name = null)
     {
         var key = new FaultKey(source, step);
         lock (_gate)
@@ -51,21 +51,21 @@ public sealed class Log
                 seen.Count++;
                 return;
             }
-            _faults.Add(key, new FaultCount($"{step} of {source}"));
+            _faults.Add(key, new FaultCount($"{step} of {name ?? source.ToString()}"));
         }
-        Exception(e, $"{step} of {source}");
+        Exception(e, $"{step} of {name ?? source.ToString()}");
     }
 
     /// <summary>One warning per step that threw more than once: how many times in all.</summary>
     public void SummarizeFaults()
     {
-        List<FaultCount> repeated;
+        List<(string Label, int Count)> repeated;
         lock (_gate)
         {
-            repeated = _faults.Values.Where(f => f.Count > 1).ToList();
-            foreach (var f in repeated) f.Count = 1;
+            repeated = _faults.Values.Where(f => f.Count > 1).Select(f => (f.Label, f.Count)).ToList();
+            _faults.Clear(); // a later run of the same world starts counting afresh
         }
-        foreach (var f in repeated) Warning($"{f.Label} threw {f.Count} times in all; only the first is in the log.");
+        foreach (var (label, count) in repeated) Warning($"{label} threw {count} times in all; only the first is in the log.");
     }
 
     public void Write(LogLevel level, string message)
