@@ -13,9 +13,7 @@ using Vitrine.Engine;
 // - loading a content-like scene of 200 objects (settings, colliders, children): time and bytes per object.
 // Run: dotnet run -c Release --project bench/Vitrine.Bench
 const int Objects = 1000;
-const int Block = 500;        // frames per round while the frame loop settles
-const int MaxBlocks = 200;
-const int Measured = 3000;
+const int Measured = 3000;    // frames whose allocations are counted once the loop has settled
 const float Frame = 1f / 60f;
 var inv = CultureInfo.InvariantCulture;
 
@@ -39,27 +37,33 @@ World NewWorld(string assets) => new(new WorldOptions
     PreferencesFile = Path.Combine(root, "config", "preferences.json"),
 });
 
-// Steps frames in rounds until the time per frame settles, then measures; returns the frames stepped in all.
+// Steps frames in rounds of at least 200 ms until the time per frame settles, then measures the bytes a
+// frame allocates; returns the frames stepped in all.
 int SettleAndMeasure(string label, World world, string extra = "")
 {
+    int frames = 0;
     double Round()
     {
         var t = Stopwatch.StartNew();
-        for (int i = 0; i < Block; i++) world.Step(Frame);
-        return t.Elapsed.TotalMicroseconds / Block;
+        int n = 0;
+        while (t.ElapsedMilliseconds < 200)
+        {
+            for (int i = 0; i < 50; i++) world.Step(Frame);
+            n += 50;
+        }
+        frames += n;
+        return t.Elapsed.TotalMicroseconds / n;
     }
-    var (rounds, settled) = Settling.Run(Round, MaxBlocks);
+    var (us, rounds, settled) = Settling.Run(Round, window: 5, minRounds: 10, maxRounds: 150);
     GC.Collect();
     int gen0 = GC.CollectionCount(0);
     long before = GC.GetAllocatedBytesForCurrentThread();
-    var clock = Stopwatch.StartNew();
     for (int i = 0; i < Measured; i++) world.Step(Frame);
-    clock.Stop();
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-    Console.WriteLine(string.Format(inv, "{0}: {1:0.0} us/frame, {2:0.0} bytes/frame ({3} bytes over {4} frames, {5} gen0 collections); {6} {7} warm-up frames{8}",
-        label, clock.Elapsed.TotalMicroseconds / Measured, (double)allocated / Measured, allocated, Measured, GC.CollectionCount(0) - gen0,
-        settled ? "settled after" : "DID NOT SETTLE in", rounds * Block, extra));
-    return rounds * Block + Measured;
+    Console.WriteLine(string.Format(inv, "{0}: {1:0.0} us/frame, {2:0.0} bytes/frame ({3} bytes over {4} frames, {5} gen0 collections); {6} {7} rounds, {8:N0} frames{9}",
+        label, us, (double)allocated / Measured, allocated, Measured, GC.CollectionCount(0) - gen0,
+        settled ? "settled after" : "DID NOT SETTLE in", rounds, frames, extra));
+    return frames + Measured;
 }
 
 void MeasureLoop(string label, Replay? replay)
@@ -116,7 +120,6 @@ World SceneWorld(string name, int roots, Func<int, string> component)
 void MeasureTeardown(int objects)
 {
     var world = SceneWorld($"Teardown{objects}", objects / 2, _ => """{ "type": "RoutineOwner", "delay": 30 }""");
-    var times = new List<double>();
     double Round()
     {
         world.Scenes.LoadSceneAsync(0, LoadSceneMode.Additive);
@@ -125,12 +128,11 @@ void MeasureTeardown(int objects)
         world.Scenes.UnloadSceneAsync(0);
         var t = Stopwatch.StartNew();
         world.Step(Frame);
-        double us = t.Elapsed.TotalMicroseconds;
-        times.Add(us);
-        return us;
+        return t.Elapsed.TotalMicroseconds;
     }
-    var (rounds, settled) = Settling.Run(Round, objects >= 20000 ? 25 : 120);
-    double median = Settling.Median(times.TakeLast(Settling.SettledRounds));
+    var (median, rounds, settled) = objects >= 20000
+        ? Settling.Run(Round, window: 5, minRounds: 10, maxRounds: 40)
+        : Settling.Run(Round, window: 10, minRounds: 20, maxRounds: 300);
     Console.WriteLine(string.Format(inv, "teardown, {0:N0} objects with a routine and a delayed call each: {1:0.00} ms, {2:0.00} us per object; {3} {4} rounds",
         objects, median / 1000, median / objects, settled ? "settled after" : "DID NOT SETTLE in", rounds));
     world.Shutdown();
@@ -140,7 +142,7 @@ void MeasureTeardown(int objects)
 void MeasureSceneLoad(int objects)
 {
     var world = SceneWorld($"Content{objects}", objects / 2, i => $$"""{ "type": "RoutineOwner", "delay": {{i}} }""");
-    var times = new List<(double Us, long Bytes)>();
+    var bytes = new List<double>();
     double Round()
     {
         world.Scenes.LoadSceneAsync(0, LoadSceneMode.Additive);
@@ -148,17 +150,15 @@ void MeasureSceneLoad(int objects)
         var t = Stopwatch.StartNew();
         world.Step(Frame);
         double us = t.Elapsed.TotalMicroseconds;
-        times.Add((us, GC.GetAllocatedBytesForCurrentThread() - before));
+        bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         world.Scenes.UnloadSceneAsync(0);
         world.Step(Frame);
         return us;
     }
-    var (rounds, settled) = Settling.Run(Round, 300);
-    var last = times.TakeLast(Settling.SettledRounds).ToList();
-    double us = Settling.Median(last.Select(x => x.Us));
-    double bytes = Settling.Median(last.Select(x => (double)x.Bytes));
+    var (us, rounds, settled) = Settling.Run(Round, window: 10, minRounds: 20, maxRounds: 300);
+    double perLoad = Settling.Median(bytes.Skip(bytes.Count - 10));
     Console.WriteLine(string.Format(inv, "scene load, {0} objects (settings, colliders, a routine each): {1:0.00} ms per {0} objects, {2:0.0} us and {3:0.0} KiB allocated per object; {4} {5} rounds",
-        objects, us / 1000, us / objects, bytes / 1024 / objects, settled ? "settled after" : "DID NOT SETTLE in", rounds));
+        objects, us / 1000, us / objects, perLoad / 1024 / objects, settled ? "settled after" : "DID NOT SETTLE in", rounds));
     world.Shutdown();
 }
 
@@ -166,7 +166,7 @@ void MeasureSceneLoad(int objects)
 Replay BusyReplay()
 {
     var events = new List<string>();
-    for (int f = 1; f < MaxBlocks * Block + Measured; f += 40)
+    for (int f = 1; f < 1_000_000; f += 40) // longer than any run settles in
     {
         events.Add($$"""{ "frame": {{f}}, "type": "drag", "finger": 0, "from": [100, 100], "to": [500, 900], "frames": 30 }""");
         events.Add($$"""{ "frame": {{f + 5}}, "type": "tap", "finger": 1, "viewport": [0.5, 0.5] }""");

@@ -1,30 +1,29 @@
 namespace Vitrine.Bench;
 
 /// <summary>
-/// Runs a piece of work in rounds until its figure settles, then measures it. The runtime recompiles hot code a
+/// Runs a piece of work in rounds until its figure settles, then reports it. The runtime recompiles hot code a
 /// while after it first runs (and again with what it learnt), so early rounds are slower for a time no fixed
-/// round count knows: the work has settled once <see cref="SettledRounds"/> rounds in a row lie within
-/// <see cref="Tolerance"/> of each other.
+/// round count knows. The figure is the median of the last <c>window</c> rounds; it has settled once that
+/// median lies within <see cref="Tolerance"/> of the median of the window before, after at least
+/// <c>minRounds</c> rounds. Medians, not means, so a collection or a busy neighbour in one round does not decide.
 /// </summary>
 internal static class Settling
 {
-    public const int SettledRounds = 4;
     public const double Tolerance = 0.03;
 
-    /// <summary>
-    /// Calls <paramref name="round"/> (which returns its own figure, smaller is better) until the figure settles or
-    /// <paramref name="maxRounds"/> have run. Returns the rounds run and whether it settled.
-    /// </summary>
-    public static (int Rounds, bool Settled) Run(Func<double> round, int maxRounds)
+    /// <summary>Calls <paramref name="round"/> (which returns its figure, smaller is better) until the figure settles.</summary>
+    public static (double Figure, int Rounds, bool Settled) Run(Func<double> round, int window, int minRounds, int maxRounds)
     {
-        var last = new Queue<double>();
-        for (int n = 1; n <= maxRounds; n++)
+        var figures = new List<double>();
+        while (figures.Count < maxRounds)
         {
-            last.Enqueue(round());
-            if (last.Count > SettledRounds) last.Dequeue();
-            if (last.Count == SettledRounds && last.Max() <= last.Min() * (1 + Tolerance)) return (n, true);
+            figures.Add(round());
+            if (figures.Count < Math.Max(minRounds, 2 * window)) continue;
+            double last = Median(figures.Skip(figures.Count - window));
+            double before = Median(figures.Skip(figures.Count - 2 * window).Take(window));
+            if (Math.Abs(last - before) <= Tolerance * before) return (last, figures.Count, true);
         }
-        return (maxRounds, false);
+        return (Median(figures.Skip(figures.Count - window)), figures.Count, false);
     }
 
     public static double Median(IEnumerable<double> values)
