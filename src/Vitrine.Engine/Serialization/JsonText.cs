@@ -51,4 +51,4 @@ public static class JsonText
 }
 
 /// <summary>A hand-edited JSON file that cannot be read or parsed; the message says why, without the file's name.</summary>
-public sealed class JsonTextException(string message, Exception inner) : Exception(message, inner);
+public sealed class JsonTextException(string message, Exception inner) : FormatException(message, inner);
