@@ -55,10 +55,8 @@ internal sealed class LifecycleRunner
 
     private static void CollectActive(SceneObject obj, List<Component> into)
     {
-        if (!obj.ActiveSelf) return;
-        foreach (var c in obj.ComponentList)
-            if (c is not Transform) into.Add(c);
-        foreach (var child in obj.Transform.ChildList) CollectActive(child.SceneObject, into);
+        var collect = new TreeWalk.LifecycleComponents(into);
+        TreeWalk.Walk(obj, includeInactive: false, ref collect);
     }
 
     private void EnableIfDue(Component c)
@@ -77,13 +75,25 @@ internal sealed class LifecycleRunner
     /// <summary>Disables everything under <paramref name="root"/>, now inactive, and stops its routines.</summary>
     public void Deactivate(SceneObject root)
     {
-        foreach (var c in root.ComponentList)
+        // The subtree is inactive now: the walk takes in the inactive objects too.
+        var disable = new Disabler(this);
+        TreeWalk.Walk(root, includeInactive: true, ref disable);
+    }
+
+    private readonly struct Disabler(LifecycleRunner runner) : IObjectVisitor
+    {
+        public bool Visit(SceneObject obj)
         {
-            if (c is Transform) continue;
-            DisableIfEnabled(c);
-            _world.Routines.StopAll(c);
+            var components = obj.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is Transform) continue;
+                runner.DisableIfEnabled(c);
+                runner._world.Routines.StopAll(c);
+            }
+            return true;
         }
-        foreach (var child in root.Transform.ChildList) Deactivate(child.SceneObject);
     }
 
     private void DisableIfEnabled(Component c)
@@ -235,10 +245,8 @@ internal sealed class LifecycleRunner
 
     private static void CollectAll(SceneObject obj, List<Component> components, List<SceneObject> objects)
     {
-        objects.Add(obj);
-        foreach (var c in obj.ComponentList)
-            if (c is not Transform) components.Add(c);
-        foreach (var child in obj.Transform.ChildList) CollectAll(child.SceneObject, components, objects);
+        var collect = new TreeWalk.LifecycleComponents(components, objects);
+        TreeWalk.Walk(obj, includeInactive: true, ref collect);
     }
 
     private void DestroyComponent(Component c)
