@@ -10,8 +10,10 @@ using Vitrine.Engine;
 //   AR device and the interface installed, as the host runs them: time and bytes allocated per frame;
 // - tearing down: unloading a scene of 200, 2,000 and 20,000 objects, each with a waiting routine and a
 //   delayed call pending (the time per object stays flat when teardown is linear);
-// - loading a content-like scene of 200 objects (settings, colliders, children): time and bytes per object.
-// Run: dotnet run -c Release --project bench/Vitrine.Bench
+// - loading a content-like scene of 200 objects (settings, colliders, children): time and bytes per object;
+// - the content handler's share of a view-scene frame with two fingers pinching the house (HandlerBench).
+// Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler]
+// ("handler" runs only the content handler's measurement).
 const int Objects = 1000;
 const int Measured = 3000;    // frames whose allocations are counted once the loop has settled
 const float Frame = 1f / 60f;
@@ -21,12 +23,18 @@ var root = Path.Combine(Path.GetTempPath(), "vitrine-bench-" + Environment.Proce
 Directory.CreateDirectory(root);
 try
 {
+    if (args.Contains("handler"))
+    {
+        HandlerBench.Run(root);
+        return;
+    }
     MeasureLoop("frame loop, 1,000 objects", replay: null);
     MeasureLoop("frame loop, 1,000 objects, replay touches", BusyReplay());
     MeasureShipped("the app's menu (scene 0)", 0);
     MeasureShipped("the app's ground-plane scene (scene 1)", 1);
     foreach (int n in new[] { 200, 2000, 20000 }) MeasureTeardown(n);
     MeasureSceneLoad(200);
+    HandlerBench.Run(root);
 }
 finally { Directory.Delete(root, recursive: true); }
 

@@ -54,6 +54,7 @@ public class ContentLoaderController : Component
 
     protected override void OnDisabled()
     {
+        _loading.Clear(); // the load routines stop with this object
         var ar = ARManager.Instance;
         if (ar != null)
         {
@@ -82,9 +83,19 @@ public class ContentLoaderController : Component
         RequestNewContentScene(indexToLoad);
     }
 
+    // Content scenes whose load this controller has begun and not yet seen finish.
+    private readonly List<int> _loading = [];
+
     private void OnContentSceneRequested(int _sceneIndex)
     {
         indexToLoad = _sceneIndex;
+        // A second request for a scene still loading (a 3D start asks twice) would load a second copy of it,
+        // which no later swap ever unloads.
+        if (_loading.Contains(_sceneIndex))
+        {
+            World.Log.Info($"Content scene {_sceneIndex} is already loading: request ignored");
+            return;
+        }
         StartRoutine(LoadNewAsyncScene(_sceneIndex));
     }
 
@@ -97,12 +108,14 @@ public class ContentLoaderController : Component
             World.Scenes.LoadSceneAsync(_sceneIndex, LoadSceneMode.Additive);
             yield break;
         }
+        _loading.Add(_sceneIndex);
         if (needsToRemoveScene) World.Scenes.UnloadSceneAsync(previousLoadedScene); // not awaited
         var load = World.Scenes.LoadSceneAsync(_sceneIndex, LoadSceneMode.Additive)!;
         previousLoadedScene = _sceneIndex;
         // Checked from the next frame on, so the loaded event never overtakes the request that caused it.
         do yield return null;
         while (!load.IsDone);
+        _loading.Remove(_sceneIndex);
         if (!load.Succeeded)
         {
             // A broken scene file loads nothing (the engine logged why) and is not announced as loaded. The

@@ -12,11 +12,16 @@ internal static class NotYetPlaced
         ["ARButton_ChangeTrackingMode"] = "the switch between ground plane and image tracking comes with the AR mode scenes",
         ["ARChooseActivationType"] = "the AR/3D switcher comes with the view scene (5)",
         ["ARManager"] = "made by its single-instance accessor on first use; no scene needs to place it",
+        ["AspectRatioSetter"] = "a helper of the gallery's full-screen images and the camera-image panels, which come with their scenes",
         ["BackToMenuBehaviour"] = "comes with the screens that lead back to the menu (the gallery, 8)",
-        ["ContentLoaderBttn"] = "the exhibit buttons come with the view scene (5)",
-        ["ContentLoaderController"] = "comes with the view scene (5)",
         ["ContentLoaderManager"] = "made by its single-instance accessor on first use; no scene needs to place it",
+        ["FollowTransformBehaviour"] = "a helper for world-space panels that follow the camera; no shipped scene needs one yet",
+        ["Handler3DTouchBase"] = "the view scene places the AR variant (Handler3DTouch_AR); the base serves the plain 3D view",
+        ["MaintainScaleWorldCanvas"] = "a marker for world-space canvases, which come with the interaction buttons",
         ["SceneLoader_ARAux"] = "the other-exhibit buttons come with the view scene (5)",
         ["SceneSelector_Aux"] = "the exhibit buttons of the ground-plane quit panel come with the ground-plane flow",
+        ["ScrollContentController"] = "the paged lists come with the gallery (8)",
+        ["SelfDestruct"] = "a helper for short-lived hints; no shipped scene needs one yet",
+        ["SetScrollElementSizeToScreen"] = "the paged lists come with the gallery (8)",
     };
 }
