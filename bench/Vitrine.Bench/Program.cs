@@ -62,7 +62,8 @@ int SettleAndMeasure(string label, World world, string extra = "")
         frames += n;
         return t.Elapsed.TotalMicroseconds / n;
     }
-    var (us, rounds, settled) = Settling.Run(Round, window: 5, minRounds: 10, maxRounds: 150);
+    // At least 5 s: on a busy machine the recompiling runs late, and a slow plateau can look settled.
+    var (us, rounds, settled) = Settling.Run(Round, window: 5, minRounds: 25, maxRounds: 150);
     GC.Collect();
     int gen0 = GC.CollectionCount(0);
     long before = GC.GetAllocatedBytesForCurrentThread();
