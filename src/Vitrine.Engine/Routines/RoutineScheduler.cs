@@ -260,6 +260,7 @@ public sealed class RoutineScheduler
             var c = _dueCalls[_dueIndex];
             var owner = c.Owner;
             if (owner == null) continue;
+            _dueCalls[_dueIndex] = c with { Owner = null }; // taken: a cancel from inside the call does not count it again
             owner.PendingCalls--;
             if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy) continue;
             try { c.Method.Invoke(owner, null); }

@@ -23,6 +23,12 @@ public class RoutineRulesTests
         }
 
         private void Ping() => Calls++;
+
+        private void PingAndCancelAll()
+        {
+            Calls++;
+            CancelCallLater();
+        }
     }
 
     [Theory]
@@ -73,5 +79,25 @@ public class RoutineRulesTests
         Assert.All(kept, c => Assert.True(c.Running!.IsRunning));
         Assert.All(kept, c => Assert.Equal((11, 1), (c.Steps, c.Calls)));
         Assert.Equal(kept.Count, t.World.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void A_delayed_call_that_cancels_its_owners_calls_leaves_the_bookkeeping_true()
+    {
+        using var t = new TestWorld();
+        var c = t.Make("C").AddComponent<Counter>();
+        c.CallLater("PingAndCancelAll", 0.05f);
+        c.CallLater("Ping", 0.05f);   // due in the same frame, cancelled by the first
+        c.CallLater("Ping", 1f);      // later, cancelled too
+        t.Step(10);
+        Assert.Equal(1, c.Calls);
+        Assert.False(c.IsCallPending("Ping"));
+
+        c.CallLater("Ping", 0.5f);
+        Assert.True(c.IsCallPending("Ping"));
+        c.CancelCallLater("Ping");
+        Assert.False(c.IsCallPending("Ping"));
+        t.Step(60);
+        Assert.Equal(1, c.Calls);
     }
 }
