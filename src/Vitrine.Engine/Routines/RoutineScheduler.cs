@@ -261,8 +261,9 @@ public sealed class RoutineScheduler
             var owner = c.Owner;
             if (owner == null) continue;
             _dueCalls[_dueIndex] = c with { Owner = null }; // taken: a cancel from inside the call does not count it again
+            if (owner.IsDestroyed) continue; // its count was cleared when it went
             owner.PendingCalls--;
-            if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy) continue;
+            if (!owner.SceneObject.ActiveInHierarchy) continue;
             try { c.Method.Invoke(owner, null); }
             catch (TargetInvocationException e) { _world.Log.Exception(e.InnerException ?? e, owner); }
         }
