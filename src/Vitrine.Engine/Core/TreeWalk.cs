@@ -9,21 +9,27 @@ internal interface IObjectVisitor
 /// <summary>
 /// The one walk over object trees (finding components and objects, the main camera, waking, disabling and
 /// destroying a subtree), depth first, an object before its children, children in order. Its one rule of
-/// activity: an active-only walk visits an object only if it is active in the hierarchy, so an inactive
-/// object is passed over with everything under it; a walk that includes inactive objects visits them all.
+/// activity (<see cref="Enters"/>): an active-only walk visits an object only if it is active in the hierarchy,
+/// so an inactive object is passed over with everything under it; a walk that includes inactive objects visits
+/// them all; a destroyed object is never visited. Walks that carry state down the tree (layout, interface
+/// drawing, the renderer) keep their own recursion but go into a child by the same rule.
 /// </summary>
-internal static class TreeWalk
+public static class TreeWalk
 {
+    /// <summary>Whether a walk that has reached an object's parent goes on into the object.</summary>
+    public static bool Enters(SceneObject child, bool includeInactive = false) =>
+        !child.IsDestroyed && (includeInactive || child.ActiveSelf);
+
     /// <summary>Walks <paramref name="start"/> and its descendants; false if the visitor ended the walk.</summary>
-    public static bool Walk<TVisitor>(SceneObject start, bool includeInactive, ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
+    internal static bool Walk<TVisitor>(SceneObject start, bool includeInactive, ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
     {
         // The start may be anywhere in a tree: its parents decide whether it is active.
-        if (!includeInactive && !start.ActiveInHierarchy) return true;
+        if (start.IsDestroyed || (!includeInactive && !start.ActiveInHierarchy)) return true;
         return Descend(start, includeInactive, ref visitor);
     }
 
     /// <summary>Walks every root of the loaded scenes, in load order, then the survivors'.</summary>
-    public static bool WalkScenes<TVisitor>(World world, bool includeInactive, ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
+    internal static bool WalkScenes<TVisitor>(World world, bool includeInactive, ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
     {
         var loaded = world.Scenes.LoadedScenes;
         for (int i = 0; i <= loaded.Count; i++)
@@ -32,7 +38,7 @@ internal static class TreeWalk
             for (int j = 0; j < roots.Count; j++)
             {
                 var root = roots[j];
-                if (!includeInactive && !root.ActiveSelf) continue;
+                if (!Enters(root, includeInactive)) continue;
                 if (!Descend(root, includeInactive, ref visitor)) return false;
             }
         }
@@ -47,14 +53,14 @@ internal static class TreeWalk
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (!includeInactive && !child.ActiveSelf) continue;
+            if (!Enters(child, includeInactive)) continue;
             if (!Descend(child, includeInactive, ref visitor)) return false;
         }
         return true;
     }
 
     /// <summary>The first live component of type T.</summary>
-    public struct FirstOf<T> : IObjectVisitor where T : class
+    internal struct FirstOf<T> : IObjectVisitor where T : class
     {
         public T? Found;
 
@@ -68,7 +74,7 @@ internal static class TreeWalk
     }
 
     /// <summary>Every live component of type T, into a list.</summary>
-    public readonly struct AllOf<T>(List<T> into) : IObjectVisitor where T : class
+    internal readonly struct AllOf<T>(List<T> into) : IObjectVisitor where T : class
     {
         public bool Visit(SceneObject obj)
         {
@@ -80,7 +86,7 @@ internal static class TreeWalk
     }
 
     /// <summary>Every component but the transforms, destroyed or not: what the lifecycle wakes, disables or destroys.</summary>
-    public readonly struct LifecycleComponents(List<Component> into, List<SceneObject>? objects = null) : IObjectVisitor
+    internal readonly struct LifecycleComponents(List<Component> into, List<SceneObject>? objects = null) : IObjectVisitor
     {
         public bool Visit(SceneObject obj)
         {
@@ -93,7 +99,7 @@ internal static class TreeWalk
     }
 
     /// <summary>The first object with a name.</summary>
-    public struct Named(string name) : IObjectVisitor
+    internal struct Named(string name) : IObjectVisitor
     {
         public SceneObject? Found;
 
