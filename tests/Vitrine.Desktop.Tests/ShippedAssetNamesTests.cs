@@ -12,8 +12,6 @@ namespace Vitrine.Desktop.Tests;
 /// </summary>
 public class ShippedAssetNamesTests
 {
-    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private static readonly ComponentTypes Types = MakeTypes();
 
     private static ComponentTypes MakeTypes()
@@ -37,7 +35,7 @@ public class ShippedAssetNamesTests
     [MemberData(nameof(ShippedFiles))]
     public void A_shipped_file_names_only_components_and_methods_that_exist(string file)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedApp.Assets, file)), Lenient);
+        using var doc = JsonText.Parse(File.ReadAllText(Path.Combine(ShippedApp.Assets, file)));
         Assert.Empty(Problems(doc.RootElement));
     }
 
@@ -53,7 +51,7 @@ public class ShippedAssetNamesTests
                 { "target": { "ref": "." }, "component": "", "method": "SetActive" } ] } } ] },
           { "template": "prefabs/Button", "overrides": [ { "type": "ARPlane" } ] } ] }
         """;
-        using var doc = JsonDocument.Parse(file, Lenient);
+        using var doc = JsonText.Parse(file);
         Assert.Equal(new[] { "unknown component 'RectTransform'", "CanvasGroupFader has no public method 'NoSuchMethod'", "unknown component 'ARPlane'" },
             Problems(doc.RootElement));
     }

@@ -40,23 +40,23 @@ internal sealed class FrameLoop
         int steps = 0;                                                  // 4
         while (w.Time.TryBeginFixedStep(ref steps))
         {
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, world) => s.OnPhysicsStep(world));
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i], "OnPhysicsStep", static (s, world) => s.OnPhysicsStep(world));
             w.Lifecycle.RunPhysicsSteps();
             w.Time.EndFixedStep();
         }
 
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, world) => s.OnFrame(world));   // 5
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], "OnFrame", static (s, world) => s.OnFrame(world));   // 5
         w.Lifecycle.RunFrames();
 
         w.Routines.ResumeWaiting();                                     // 6
 
         w.Lifecycle.RunAfterFrames();                                   // 7
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, world) => s.OnAfterFrame(world));
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], "OnAfterFrame", static (s, world) => s.OnAfterFrame(world));
 
         if (w.Renderer != null)                                         // 8
         {
             try { w.Renderer.Draw(w); }
-            catch (Exception e) { w.Log.Exception(e, "renderer"); }
+            catch (Exception e) { w.Log.Fault(e, w.Renderer, "Draw", "the renderer"); }
         }
 
         w.Routines.ResumeEndOfFrame();                                  // 9
@@ -64,9 +64,10 @@ internal sealed class FrameLoop
         w.Lifecycle.FlushDestroys();                                    // 10
     }
 
-    private void Guard(IFrameSystem system, Action<IFrameSystem, World> step)
+    // A system step that throws is logged once and counted after that, like a component's.
+    private void Guard(IFrameSystem system, string name, Action<IFrameSystem, World> step)
     {
         try { step(system, _world); }
-        catch (Exception e) { _world.Log.Exception(e, system.GetType().Name); }
+        catch (Exception e) { _world.Log.Fault(e, system, name, system.GetType().Name); }
     }
 }

@@ -15,6 +15,7 @@ public sealed class World
     [ThreadStatic] private static World? _current;
 
     private readonly List<IFrameSystem> _systems = new();
+    private readonly HashSet<Type> _modules = new();
     private readonly FrameLoop _loop;
 
     public World(WorldOptions? options = null)
@@ -87,8 +88,16 @@ public sealed class World
 
     public IReadOnlyList<IFrameSystem> Systems => _systems;
 
-    /// <summary>Adds a feature module (the AR device, the interface toolkit...): it registers its systems and types.</summary>
-    public void Install(IEngineModule module) => module.Install(this);
+    /// <summary>
+    /// Adds a feature module (the AR device, the interface toolkit...): it registers its systems and types. A world
+    /// takes each kind of module once; a second install of the same kind is a mistake in the host and throws.
+    /// </summary>
+    public void Install(IEngineModule module)
+    {
+        if (!_modules.Add(module.GetType()))
+            throw new InvalidOperationException($"{module.GetType().Name} is installed already; a world takes each module once.");
+        module.Install(this);
+    }
 
     /// <summary>Systems run in the order added, before the components in the per-frame step.</summary>
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
@@ -117,6 +126,7 @@ public sealed class World
         foreach (var s in Scenes.LoadedScenes) roots.AddRange(s.RootObjects);
         roots.AddRange(Scenes.PersistentScene.RootObjects);
         Lifecycle.DestroyNow(roots);
+        Log.SummarizeFaults();
     }
 
     /// <summary>Loads the build list and layer names from the asset folder, if they are there.</summary>

@@ -60,7 +60,7 @@ public sealed class InputState
         foreach (var s in _sources)
         {
             try { s.Sample(_world, _frame); }
-            catch (Exception e) { _world.Log.Exception(e, s.GetType().Name); }
+            catch (Exception e) { _world.Log.Fault(e, s, "Sample", s.GetType().Name); } // once per source, then counted
         }
         BackKeyDown = _frame.BackKey;
 

@@ -14,7 +14,7 @@ namespace Vitrine.Desktop.Tests;
 /// </summary>
 public sealed class ShippedApp : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = Vitrine.Testing.TestWorld.Frame;
 
     private readonly HostFixture _folder = new();
     private HostSession? _session;

@@ -30,12 +30,6 @@ namespace Vitrine.Engine;
 /// </summary>
 public static class ReplayReader
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public static Replay Load(string path)
     {
         string text;
@@ -52,11 +46,8 @@ public static class ReplayReader
     public static Replay Parse(string json, string file)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, Options); }
-        catch (JsonException e)
-        {
-            throw new ReplayFileException(file, $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}: {FirstSentence(e.Message)})");
-        }
+        try { doc = Serialization.JsonText.Parse(json); }
+        catch (Serialization.JsonTextException e) { throw new ReplayFileException(file, e.Message); }
         using (doc)
         {
             var root = doc.RootElement;
@@ -113,12 +104,6 @@ public static class ReplayReader
                 if (ends) downBy.Remove(a.Finger);
             }
         }
-    }
-
-    private static string FirstSentence(string message)
-    {
-        int i = message.IndexOf(". ", StringComparison.Ordinal);
-        return i > 0 ? message[..i] : message;
     }
 
     /// <summary>Reads one event, with the file and event named in every error.</summary>
