@@ -6,15 +6,31 @@ namespace Vitrine.Desktop.DesktopInput;
 
 /// <summary>
 /// The window's mouse and keys as the engine's touches and back key: reads them from the window each frame and
-/// hands them to a <see cref="TouchSynthesizer"/>. Escape and Backspace are the back key.
+/// hands them to a <see cref="TouchSynthesizer"/>. Escape and Backspace are the back key. Presses and releases
+/// between frames come from <see cref="RawButtonEvents"/> where the X server gives them, counted only while the
+/// pointer is over the window; elsewhere the window's per-frame button state is used alone.
 /// </summary>
-public sealed class MouseTouchSource : IInputSource
+public sealed class MouseTouchSource : IInputSource, IDisposable
 {
     private readonly TouchSynthesizer _fingers = new();
+    private readonly RawButtonEvents? _raw;
 
-    public void Sample(World world, InputFrame frame) => _fingers.Sample(Read(), frame);
+    public MouseTouchSource(bool countRawClicks = true) => _raw = countRawClicks ? RawButtonEvents.TryOpen() : null;
 
-    private static PointerSample Read()
+    /// <summary>True when quick clicks between frames are counted, not only the per-frame button state.</summary>
+    public bool CountsRawClicks => _raw != null;
+
+    /// <summary>Called with each frame's sample, before it becomes touches (a recorder listens here).</summary>
+    public Action<PointerSample>? Sampled { get; set; }
+
+    public void Sample(World world, InputFrame frame)
+    {
+        var sample = Read();
+        Sampled?.Invoke(sample);
+        _fingers.Sample(sample, frame);
+    }
+
+    private PointerSample Read()
     {
         // The mouse counts window pixels from the top-left; the engine's screen counts them from the bottom-left.
         var mouse = Raylib.GetMousePosition();
@@ -22,6 +38,11 @@ public sealed class MouseTouchSource : IInputSource
 
         bool modifier = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
-        return new PointerSample(position, Raylib.IsMouseButtonDown(MouseButton.Left), modifier, Raylib.GetMouseWheelMove(), back);
+        var (presses, releases) = _raw?.Drain() ?? (0, 0);
+        if (!Raylib.IsCursorOnScreen()) (presses, releases) = (0, 0);
+        return new PointerSample(position, Raylib.IsMouseButtonDown(MouseButton.Left), modifier, Raylib.GetMouseWheelMove(), back,
+            presses, releases);
     }
+
+    public void Dispose() => _raw?.Dispose();
 }

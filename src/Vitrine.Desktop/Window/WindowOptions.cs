@@ -24,6 +24,9 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Vitrine";
 
+    /// <summary>Set from outside (a termination signal, Ctrl+C): the run ends after the frame in progress.</summary>
+    public CancellationToken Stop { get; init; }
+
     /// <summary>Shows the statistics overlay from the start (F3 toggles it).</summary>
     public bool ShowStats { get; init; }
 

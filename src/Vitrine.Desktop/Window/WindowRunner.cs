@@ -38,6 +38,7 @@ public static class WindowRunner
         var device = new DeviceScreen(options.Device);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RaylibLog.RouteTo(world.Log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (startW, startH) = device.FitWindow(540, options.MaxWindowHeight > 0 ? options.MaxWindowHeight : 960);
@@ -45,6 +46,7 @@ public static class WindowRunner
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("window: could not open a window (no display? run under xvfb-run, or use --headless)");
+            RaylibLog.Stop();
             return ExitNoWindow;
         }
 
@@ -57,6 +59,7 @@ public static class WindowRunner
         {
             session.Dispose();
             Raylib.CloseWindow();
+            RaylibLog.Stop();
         }
     }
 
@@ -71,6 +74,8 @@ public static class WindowRunner
         private readonly FrameStats _stats;
         private readonly StatsOverlay _overlay;
         private (int W, int H) _windowSize;
+        /// <summary>The largest window that fits on the monitor with room for the desktop.</summary>
+        private (int W, int H) _max;
 
         public Session(World world, WindowOptions options, DeviceScreen device)
         {
@@ -100,6 +105,7 @@ public static class WindowRunner
             _windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _device.Apply(world.Screen, _windowSize.W, _windowSize.H);
             if (_device.Request(asked)) TurnWindow();
+            if (!_input.CountsRawClicks) world.Log.Info("window: clicks are read once a frame (no raw button events from the display)");
         }
 
         public int Loop()
@@ -110,10 +116,16 @@ public static class WindowRunner
             bool keyShot = false;
             while (!Raylib.WindowShouldClose())
             {
+                if (_options.Stop.IsCancellationRequested)
+                {
+                    _world.Log.Info($"Stop requested: the window closes after frame {_world.Time.FrameCount}");
+                    break;
+                }
                 frame++;
                 HandleKeys(ref keyShot);
                 FollowAppOrientation();
                 FollowWindowSize();
+                _overlay.Notice = OrientationLock.Refusal(_world.Screen.RequestedOrientation);
 
                 bool savingFrame = _options.ScreenshotFile != null && frame == _options.ScreenshotFrame;
                 if (savingFrame) _renderer.RequestScreenshot(_options.ScreenshotFile!);
@@ -144,8 +156,12 @@ public static class WindowRunner
             }
             if (Raylib.IsKeyPressed(RotateKey))
             {
-                _device.Rotate();
-                TurnWindow();
+                if (OrientationLock.Refusal(_world.Screen.RequestedOrientation) is { } refusal) _world.Log.Info(refusal);
+                else
+                {
+                    _device.Rotate();
+                    TurnWindow();
+                }
             }
         }
 
@@ -158,21 +174,36 @@ public static class WindowRunner
             else _device.Apply(_world.Screen, _windowSize.W, _windowSize.H);
         }
 
+        /// <summary>Gives the window the device's shape as it is turned now, as large as it was, but never past the monitor.</summary>
         private void TurnWindow()
         {
             var (w, h) = (_windowSize.H, _windowSize.W);
             if (DeviceScreen.IsLandscape(_device.Orientation) != (w > h)) (w, h) = (h, w);
+            (w, h) = OrientationLock.FitInside(w, h, _max.W, _max.H);
             Raylib.SetWindowSize(w, h);
+            Centre(w, h);
             _windowSize = (w, h);
             _device.Apply(_world.Screen, w, h);
         }
 
+        /// <summary>
+        /// A window the user resized: the screen follows it. Resized across where the app locks the orientation, the
+        /// window goes back to the locked shape and the refusal is logged.
+        /// </summary>
         private void FollowWindowSize()
         {
-            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (size == _windowSize || size.Item1 <= 0 || size.Item2 <= 0) return;
+            var size = (W: Raylib.GetScreenWidth(), H: Raylib.GetScreenHeight());
+            if (size == _windowSize || size.W <= 0 || size.H <= 0) return;
+            bool across = (size.W > size.H) != DeviceScreen.IsLandscape(_device.Orientation) && size.W != size.H;
+            if (across && OrientationLock.Refusal(_world.Screen.RequestedOrientation) is { } refusal)
+            {
+                _world.Log.Info(refusal);
+                _windowSize = (size.H, size.W);
+                TurnWindow();
+                return;
+            }
             _windowSize = size;
-            _device.Apply(_world.Screen, size.Item1, size.Item2);
+            _device.Apply(_world.Screen, size.W, size.H);
         }
 
         /// <summary>The device's shape at the largest size that fits the monitor with room for the desktop.</summary>
@@ -182,8 +213,16 @@ public static class WindowRunner
             int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
             int maxW = mw > 0 ? (int)(mw * 0.9f) : 540, maxH = mh > 0 ? (int)(mh * 0.85f) : 960;
             if (_options.MaxWindowHeight > 0) maxH = Math.Min(maxH, _options.MaxWindowHeight);
+            _max = (maxW, maxH);
             var (w, h) = _device.FitWindow(maxW, maxH);
             if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+            Centre(w, h);
+        }
+
+        private static void Centre(int w, int h)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
             if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
         }
 
@@ -208,6 +247,7 @@ public static class WindowRunner
         public void Dispose()
         {
             _world.Input.RemoveSource(_input);
+            _input.Dispose();
             if (ReferenceEquals(_world.Renderer, _renderer)) _world.Renderer = null;
             _renderer.Dispose();
         }

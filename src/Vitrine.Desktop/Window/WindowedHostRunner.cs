@@ -13,8 +13,10 @@ internal sealed class WindowedHostRunner : IHostRunner
             Device = options.Device,
             VSync = !options.NoVsync,
             ScreenshotFile = options.ScreenshotFile,
-            ScreenshotFrame = options.ScreenshotFile != null ? Math.Max(1, options.Frames ?? 1) : 0,
+            // The frame to save counts only when a screenshot is asked for; it is always a valid frame.
+            ScreenshotFrame = Math.Max(1, options.Frames ?? 1),
             MaxFrames = options.Frames ?? 0,
+            Stop = stop,
         };
         return WindowRunner.Run(world, window);
     }
