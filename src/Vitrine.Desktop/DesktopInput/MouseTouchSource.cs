@@ -14,8 +14,13 @@ public sealed class MouseTouchSource : IInputSource, IDisposable
 {
     private readonly TouchSynthesizer _fingers = new();
     private readonly RawButtonEvents? _raw;
+    private readonly KeyPresses _keys;
 
-    public MouseTouchSource(bool countRawClicks = true) => _raw = countRawClicks ? RawButtonEvents.TryOpen() : null;
+    public MouseTouchSource(KeyPresses keys, bool countRawClicks = true)
+    {
+        _keys = keys;
+        _raw = countRawClicks ? RawButtonEvents.TryOpen() : null;
+    }
 
     /// <summary>True when quick clicks between frames are counted, not only the per-frame button state.</summary>
     public bool CountsRawClicks => _raw != null;
@@ -37,7 +42,7 @@ public sealed class MouseTouchSource : IInputSource, IDisposable
         var position = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
 
         bool modifier = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
+        bool back = _keys.WasPressed(KeyboardKey.Escape) || _keys.WasPressed(KeyboardKey.Backspace);
         var (presses, releases) = _raw?.Drain() ?? (0, 0);
         if (!Raylib.IsCursorOnScreen()) (presses, releases) = (0, 0);
         return new PointerSample(position, Raylib.IsMouseButtonDown(MouseButton.Left), modifier, Raylib.GetMouseWheelMove(), back,

@@ -70,7 +70,8 @@ public static class WindowRunner
         private readonly WindowOptions _options;
         private readonly DeviceScreen _device;
         private readonly FrameRenderer _renderer = new();
-        private readonly MouseTouchSource _input = new();
+        private readonly KeyPresses _keys = new();
+        private readonly MouseTouchSource _input;
         private readonly FrameStats _stats;
         private readonly StatsOverlay _overlay;
         private (int W, int H) _windowSize;
@@ -82,6 +83,7 @@ public static class WindowRunner
             _world = world;
             _options = options;
             _device = device;
+            _input = new MouseTouchSource(_keys);
             _stats = options.Stats ?? new FrameStats();
             _overlay = new StatsOverlay(_stats) { Visible = options.ShowStats };
             foreach (var layer in options.Backgrounds) _renderer.Backgrounds.Add(layer);
@@ -148,13 +150,14 @@ public static class WindowRunner
 
         private void HandleKeys(ref bool keyShot)
         {
-            if (Raylib.IsKeyPressed(StatsKey)) _overlay.Visible = !_overlay.Visible;
-            if (Raylib.IsKeyPressed(ScreenshotKey))
+            _keys.Drain();
+            if (_keys.WasPressed(StatsKey)) _overlay.Visible = !_overlay.Visible;
+            if (_keys.WasPressed(ScreenshotKey))
             {
                 _renderer.RequestScreenshot(Screenshots.NextPath(DateTime.Now));
                 keyShot = true;
             }
-            if (Raylib.IsKeyPressed(RotateKey))
+            if (_keys.WasPressed(RotateKey))
             {
                 if (OrientationLock.Refusal(_world.Screen.RequestedOrientation) is { } refusal) _world.Log.Info(refusal);
                 else
