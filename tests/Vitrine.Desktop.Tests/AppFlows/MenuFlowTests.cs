@@ -52,6 +52,28 @@ public class MenuFlowTests(ITestOutputHelper output)
         Assert.Contains("[info] Ran 150 frames: 0 errors, 0 warnings", app.LogText);
     }
 
+    [Theory]
+    [InlineData("""{ "frame": 20, "type": "tapObject", "path": "Canvas/Menu" }""")]
+    [InlineData("""{ "frame": 20, "type": "back" }""")]
+    public void Started_in_the_ground_plane_scene_the_menu_button_and_the_back_key_go_to_the_menu(string way)
+    {
+        using var app = new ShippedApp();
+        var replay = Path.Combine(Path.GetTempPath(), $"vitrine-way-back-{Guid.NewGuid():N}.json");
+        File.WriteAllText(replay, $$"""{ "events": [ {{way}} ] }""");
+        try
+        {
+            var (code, error) = app.Run(60, "--scene", "1", "--replay", replay);
+            Assert.True(code == 0, error + app.LogText);
+        }
+        finally { File.Delete(replay); }
+        var dump = app.Dump();
+        Assert.Equal(["Menu"], SceneNames(dump));
+        var persistent = dump.GetProperty("objects").EnumerateArray()
+            .Where(o => o.GetProperty("scene").GetString() == "Persistent" && !o.GetProperty("path").GetString()!.Contains('/'))
+            .Select(o => o.GetProperty("path").GetString()!).ToArray();
+        Assert.Equal(["Controllers", "AR Support Check"], persistent);
+    }
+
     [Fact]
     public void Coming_back_by_the_back_key_shows_the_exhibit_list_in_the_menu_first_frame()
     {
