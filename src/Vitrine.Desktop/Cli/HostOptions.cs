@@ -38,6 +38,9 @@ internal sealed record HostOptions
     /// <summary>The simulated AR device's profile and faults.</summary>
     public XROptions XR { get; init; } = new();
 
+    /// <summary>Window mode: the replay file the session's input is recorded to.</summary>
+    public string? RecordFile { get; init; }
+
     /// <summary>Window mode: do not wait for the display's vertical sync.</summary>
     public bool NoVsync { get; init; }
 }

@@ -46,6 +46,9 @@ public sealed class InputState
     /// </summary>
     public Func<string, Vector2?>? ScreenPointOfPath { get; set; }
 
+    /// <summary>Says why <see cref="ScreenPointOfPath"/> has no point for a path (not found, not shown); set with it.</summary>
+    public Func<string, string?>? WhyNoScreenPoint { get; set; }
+
     public void AddSource(IInputSource source) => _sources.Add(source);
     public void RemoveSource(IInputSource source) => _sources.Remove(source);
     public IReadOnlyList<IInputSource> Sources => _sources;
