@@ -38,6 +38,9 @@ public sealed class WindowOptions
     /// draw through the renderer (the interface, the AR camera image).</summary>
     public Action<FrameRenderer>? OnStart { get; init; }
 
+    /// <summary>Records the session's input as a replay file, if given.</summary>
+    public Recording.ReplayRecorder? Recorder { get; init; }
+
     /// <summary>Filled with the run's frame times, if given.</summary>
     public FrameStats? Stats { get; init; }
 

@@ -116,6 +116,7 @@ public static class WindowRunner
             double last = 0;
             long frame = 0;
             bool keyShot = false;
+            _options.Recorder?.BeforeFirstFrame(_world);
             while (!Raylib.WindowShouldClose())
             {
                 if (_options.Stop.IsCancellationRequested)
@@ -135,6 +136,7 @@ public static class WindowRunner
                 float dt = frame == 1 ? FirstFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, MaxFrameSeconds);
                 DeviceKeys.Apply(_world, DeviceKeys.Read(new DeviceKeys.Window()), dt);
                 _world.Step(dt);
+                Record();
 
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (frame > 1) _stats.Record(now - last);
@@ -146,6 +148,19 @@ public static class WindowRunner
                 if (_options.MaxFrames > 0 && frame >= _options.MaxFrames) break;
             }
             return ExitOk;
+        }
+
+        private bool _recordFailed;
+
+        private void Record()
+        {
+            if (_options.Recorder is not { } recorder || _recordFailed) return;
+            try { recorder.AfterFrame(_world); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _recordFailed = true;
+                _world.Log.Error($"Recording to '{recorder.Path}' stopped: {e.Message}");
+            }
         }
 
         private void HandleKeys(ref bool keyShot)

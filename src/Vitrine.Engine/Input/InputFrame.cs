@@ -10,6 +10,7 @@ public sealed class InputFrame
     internal bool HasDevicePose;
     internal Vector3 DevicePosition;
     internal Vector3 DeviceEuler;
+    internal ScreenOrientation DeviceOrientation;
 
     /// <summary>A finger at a pixel position in a phase; the delta is worked out from the finger's last position.</summary>
     public void AddTouch(int fingerId, TouchPhase phase, Vector2 position) => Touches.Add((fingerId, phase, position));
@@ -24,8 +25,12 @@ public sealed class InputFrame
         DeviceEuler = eulerAngles;
     }
 
+    /// <summary>The device is turned to be held this way (portrait, upside down, landscape left or right).</summary>
+    public void TurnDevice(ScreenOrientation held) => DeviceOrientation = held;
+
     internal void Clear()
     {
+        DeviceOrientation = ScreenOrientation.Unknown;
         Touches.Clear();
         BackKey = false;
         HasDevicePose = false;

@@ -63,6 +63,7 @@ public sealed class InputState
             catch (Exception e) { _world.Log.Exception(e, s.GetType().Name); }
         }
         BackKeyDown = _frame.BackKey;
+        if (_frame.DeviceOrientation != ScreenOrientation.Unknown) _world.Screen.RotateDevice(_frame.DeviceOrientation);
 
         _touchCount = 0;
         foreach (var (id, phase, pos) in _frame.Touches)

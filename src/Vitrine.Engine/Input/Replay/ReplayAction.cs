@@ -12,6 +12,8 @@ public enum ReplayActionKind
     TapObjectEnded,
     Back,
     DevicePose,
+    /// <summary>The device is turned to be held in <see cref="ReplayAction.Orientation"/>.</summary>
+    TurnDevice,
 }
 
 /// <summary>
@@ -27,4 +29,5 @@ public readonly record struct ReplayAction(
     ReplayPoint Point = default,
     string? Path = null,
     Vector3 Position = default,
-    Vector3 EulerAngles = default);
+    Vector3 EulerAngles = default,
+    ScreenOrientation Orientation = ScreenOrientation.Unknown);

@@ -12,7 +12,8 @@ namespace Vitrine.Engine;
 ///   { "frame": 20, "type": "drag", "from": [100, 100], "to": [300, 100], "frames": 10 },
 ///   { "frame": 40, "type": "tapObject", "path": "Canvas/Menu/Play" },
 ///   { "frame": 50, "type": "back" },
-///   { "frame": 60, "type": "devicePose", "position": [0, 1.6, 0], "rotation": [0, 90, 0] }
+///   { "frame": 60, "type": "devicePose", "position": [0, 1.6, 0], "rotation": [0, 90, 0] },
+///   { "frame": 70, "type": "turnDevice", "orientation": "landscapeLeft" }
 /// ] }
 /// </code>
 /// An optional top-level <c>"description"</c> says what the replay is for.
@@ -96,7 +97,7 @@ public static class ReplayReader
         var lastAction = new Dictionary<int, (int Frame, int Event)>();
         foreach (var a in actions)
         {
-            if (a.Kind is ReplayActionKind.Back or ReplayActionKind.DevicePose) continue;
+            if (a.Kind is not (ReplayActionKind.Touch or ReplayActionKind.TapObjectBegan or ReplayActionKind.TapObjectEnded)) continue;
             string where = labels[a.EventIndex - 1];
             if (lastAction.TryGetValue(a.Finger, out var last) && last.Frame == a.Frame)
                 throw new ReplayFileException(file, $"{where}: finger {a.Finger} already has an action on frame {a.Frame} (event {last.Event})");
@@ -176,7 +177,22 @@ public static class ReplayReader
             into.Add(new ReplayAction(e.Frame, ReplayActionKind.DevicePose, e.Index,
                 Position: new Vector3(pos[0], pos[1], pos[2]), EulerAngles: new Vector3(rot[0], rot[1], rot[2])));
         }),
+        new("turnDevice", ["orientation"], static (in EventReader e, List<ReplayAction> into) =>
+            into.Add(new ReplayAction(e.Frame, ReplayActionKind.TurnDevice, e.Index, Orientation: e.Orientation()))),
     ];
+
+    /// <summary>The names a replay file gives the ways a device is held, as the recorder writes them.</summary>
+    public static string OrientationName(ScreenOrientation o) => o switch
+    {
+        ScreenOrientation.Portrait => "portrait",
+        ScreenOrientation.PortraitUpsideDown => "portraitUpsideDown",
+        ScreenOrientation.LandscapeLeft => "landscapeLeft",
+        ScreenOrientation.LandscapeRight => "landscapeRight",
+        _ => throw new ArgumentOutOfRangeException(nameof(o), "a device is held in one of the four orientations"),
+    };
+
+    private static readonly ScreenOrientation[] Held =
+        [ScreenOrientation.Portrait, ScreenOrientation.PortraitUpsideDown, ScreenOrientation.LandscapeLeft, ScreenOrientation.LandscapeRight];
 
     private static readonly string KindNames = string.Join(", ", Kinds[..^1].Select(k => k.Name)) + " or " + Kinds[^1].Name;
 
@@ -267,6 +283,16 @@ public static class ReplayReader
             if (!TryWhole(f, out long id) || id < 0 || id > ReplayLimits.MaxFinger)
                 throw Fail($"\"finger\" must be a whole number from 0 to {ReplayLimits.MaxFinger}");
             return (int)id;
+        }
+
+        public ScreenOrientation Orientation()
+        {
+            var names = string.Join(", ", Held.Select(OrientationName));
+            if (!_json.TryGetProperty("orientation", out var o) || o.ValueKind != JsonValueKind.String)
+                throw Fail($"needs \"orientation\": {names}");
+            foreach (var held in Held)
+                if (OrientationName(held) == o.GetString()) return held;
+            throw Fail($"unknown orientation '{o.GetString()}' ({names})");
         }
 
         public TouchPhase Phase()

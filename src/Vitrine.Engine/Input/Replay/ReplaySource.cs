@@ -49,6 +49,9 @@ public sealed class ReplaySource : IInputSource
                 case ReplayActionKind.DevicePose:
                     frame.SetDevicePose(a.Position, a.EulerAngles);
                     break;
+                case ReplayActionKind.TurnDevice:
+                    frame.TurnDevice(a.Orientation);
+                    break;
                 case ReplayActionKind.Touch:
                     Act(a.Finger, a.Phase, a.Point.ToPixels(world.Screen));
                     break;
