@@ -34,7 +34,8 @@ public class MenuFlowTests(ITestOutputHelper output)
         Assert.Equal(1, prefs["BackToMenu"].GetInt32());
         Assert.Equal("AR Rig/AR Origin/AR Camera", inView.GetProperty("mainCamera").GetProperty("path").GetString());
 
-        // Back in the menu: the menu consumed the flag; the choice stays.
+        // The whole trip from a first start, back in the menu: the menu consumed the flag; the choice stays.
+        app.ClearPreferences();
         (code, error) = app.Run(150, "--replay", ShippedApp.RoundTripReplay);
         Assert.True(code == 0, error + app.LogText);
         var back = app.Dump();

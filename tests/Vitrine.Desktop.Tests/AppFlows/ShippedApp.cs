@@ -44,6 +44,9 @@ public sealed class ShippedApp : IDisposable
 
     public System.Text.Json.JsonElement Dump() => _folder.Dump();
 
+    /// <summary>Forgets the preferences, as a first start on a new device.</summary>
+    public void ClearPreferences() => File.Delete(Path.Combine(_folder.DataDir, Startup.HostStartup.PreferencesFileName));
+
     /// <summary>The world the host builds for a run, start scene requested, not yet stepped.</summary>
     public World Start(XROptions? xr = null, string? replay = null)
     {

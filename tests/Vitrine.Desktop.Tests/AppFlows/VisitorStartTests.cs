@@ -105,7 +105,7 @@ public sealed class VisitorStartTests : IDisposable
         // Instant clicks (press and release at once): the first opens the exhibit list, the second picks the collection.
         QuickClickTests.Xdotool("mousemove", bx.ToString(), by.ToString(), "click", "1");
         Thread.Sleep(1200);
-        QuickClickTests.Xdotool("mousemove", bx.ToString(), (y + h / 2 - (int)(260 * scale)).ToString(), "click", "1");
+        QuickClickTests.Xdotool("mousemove", bx.ToString(), (y + (int)(580 * scale)).ToString(), "click", "1");
         Thread.Sleep(1500);
         Assert.False(app.HasExited, "the app stopped by itself");
 
