@@ -22,16 +22,16 @@ public sealed class MouseTouchSource : IInputSource, IDisposable
         _raw = countRawClicks ? RawButtonEvents.TryOpen() : null;
     }
 
+    /// <summary>The mouse and keys belong to something drawn over the app (the permission dialog): the app sees the button up and no keys.</summary>
+    public bool Blocked { get; set; }
+
     /// <summary>True when quick clicks between frames are counted, not only the per-frame button state.</summary>
     public bool CountsRawClicks => _raw != null;
-
-    /// <summary>Called with each frame's sample, before it becomes touches (a recorder listens here).</summary>
-    public Action<PointerSample>? Sampled { get; set; }
 
     public void Sample(World world, InputFrame frame)
     {
         var sample = Read();
-        Sampled?.Invoke(sample);
+        if (Blocked) sample = new PointerSample(sample.Position, LeftDown: false, Modifier: false, Wheel: 0f, BackPressed: false);
         _fingers.Sample(sample, frame);
     }
 

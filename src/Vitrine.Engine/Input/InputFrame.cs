@@ -11,6 +11,7 @@ public sealed class InputFrame
     internal Vector3 DevicePosition;
     internal Vector3 DeviceEuler;
     internal ScreenOrientation DeviceOrientation;
+    internal bool? PermissionAnswer;
 
     /// <summary>A finger at a pixel position in a phase; the delta is worked out from the finger's last position.</summary>
     public void AddTouch(int fingerId, TouchPhase phase, Vector2 position) => Touches.Add((fingerId, phase, position));
@@ -28,9 +29,13 @@ public sealed class InputFrame
     /// <summary>The device is turned to be held this way (portrait, upside down, landscape left or right).</summary>
     public void TurnDevice(ScreenOrientation held) => DeviceOrientation = held;
 
+    /// <summary>Answers the permission being asked (the user's allow or deny in the platform's dialog).</summary>
+    public void AnswerPermission(bool allow) => PermissionAnswer = allow;
+
     internal void Clear()
     {
         DeviceOrientation = ScreenOrientation.Unknown;
+        PermissionAnswer = null;
         Touches.Clear();
         BackKey = false;
         HasDevicePose = false;

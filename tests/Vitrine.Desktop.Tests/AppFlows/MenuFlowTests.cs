@@ -54,16 +54,17 @@ public class MenuFlowTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("""{ "frame": 20, "type": "tapObject", "path": "Canvas/Menu" }""")]
-    [InlineData("""{ "frame": 20, "type": "back" }""")]
-    public void Started_in_the_ground_plane_scene_the_menu_button_and_the_back_key_go_to_the_menu(string way)
+    [InlineData(1, """{ "frame": 20, "type": "tapObject", "path": "Canvas/Safe Area/Menu" }""")]
+    [InlineData(1, """{ "frame": 20, "type": "back" }""")]
+    [InlineData(5, """{ "frame": 20, "type": "back" }""")]
+    public void Started_in_a_later_scene_the_menu_button_and_the_back_key_go_to_the_menu(int scene, string way)
     {
         using var app = new ShippedApp();
         var replay = Path.Combine(Path.GetTempPath(), $"vitrine-way-back-{Guid.NewGuid():N}.json");
         File.WriteAllText(replay, $$"""{ "events": [ {{way}} ] }""");
         try
         {
-            var (code, error) = app.Run(60, "--scene", "1", "--replay", replay);
+            var (code, error) = app.Run(60, "--scene", scene.ToString(), "--replay", replay);
             Assert.True(code == 0, error + app.LogText);
         }
         finally { File.Delete(replay); }

@@ -95,17 +95,18 @@ public sealed class VisitorStartTests : IDisposable
         var (x, y, w, h) = WindowOf(app);
         Assert.False(app.HasExited, "the app stopped by itself");
 
-        // The menu's "See the exhibits" button, bottom centre at 520 reference pixels up (a 1080x1920 reference);
-        // its colour shows left of its label.
+        // The menu's "See the exhibits" button, 90 reference pixels below the centre of a 1080x1920 layout; its
+        // colour shows left of its label. In the exhibit list, "The collection" is 180 left and 180 up.
         float scale = h / 1920f;
-        int bx = x + w / 2, by = y + h - (int)(520 * scale);
+        int cx = x + w / 2, cy = y + h / 2;
+        int bx = cx, by = cy + (int)(90 * scale);
         var shot = ScreenShot(Path.Combine(_home, "menu.png"));
         Assert.True(Shows(shot, bx - (int)(300 * scale), by, new Color(0xE8 / 255f, 0xB0 / 255f, 0x4B / 255f)), "the menu's button is drawn");
 
         // Instant clicks (press and release at once): the first opens the exhibit list, the second picks the collection.
         QuickClickTests.Xdotool("mousemove", bx.ToString(), by.ToString(), "click", "1");
         Thread.Sleep(1200);
-        QuickClickTests.Xdotool("mousemove", bx.ToString(), (y + (int)(580 * scale)).ToString(), "click", "1");
+        QuickClickTests.Xdotool("mousemove", (cx - (int)(180 * scale)).ToString(), (cy - (int)(180 * scale)).ToString(), "click", "1");
         Thread.Sleep(1500);
         Assert.False(app.HasExited, "the app stopped by itself");
 

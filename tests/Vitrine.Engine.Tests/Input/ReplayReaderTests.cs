@@ -67,6 +67,7 @@ public class ReplayReaderTests
     [InlineData("""{ "events": [ { "frame": 3, "type": "tap", "position": [1e9, 2] } ] }""", "\"position\" has 1E+09, beyond the ±100000")]
     [InlineData("""{ "events": [ { "frame": 3, "type": "tap", "viewport": [0.5, 40] } ] }""", "\"viewport\" has 40, beyond the ±10")]
     [InlineData("""{ "events": [ { "frame": 3, "type": "devicePose", "position": [0, 1e7, 0] } ] }""", "\"position\" has 10000000, beyond the ±10000")]
+    [InlineData("""{ "events": [ { "frame": 3, "type": "permission", "answer": "later" } ] }""", "needs \"answer\": \"allow\" or \"deny\"")]
     public void Bad_input_names_the_file_and_the_event(string json, string expected)
     {
         var e = Assert.Throws<ReplayFileException>(() => ReplayReader.Parse(json, "bad.json"));
@@ -113,5 +114,12 @@ public class ReplayReaderTests
         var path = Path.Combine(Path.GetTempPath(), "vitrine-no-such-replay.json");
         var e = Assert.Throws<ReplayFileException>(() => ReplayReader.Load(path));
         Assert.Equal($"Replay file '{path}': not found", e.Message);
+    }
+
+    [Fact]
+    public void A_permission_event_answers_the_dialog_in_its_frame_and_needs_no_finger()
+    {
+        var replay = Read("""{ "frame": 4, "type": "permission", "answer": "deny" }, { "frame": 9, "type": "permission", "answer": "allow" }""");
+        Assert.Equal(["4 Permission False", "9 Permission True"], replay.Actions.Select(a => $"{a.Frame} {a.Kind} {a.Allow}"));
     }
 }

@@ -14,6 +14,8 @@ public enum ReplayActionKind
     DevicePose,
     /// <summary>The device is turned to be held in <see cref="ReplayAction.Orientation"/>.</summary>
     TurnDevice,
+    /// <summary>The user answers the permission dialog: <see cref="ReplayAction.Allow"/> or not.</summary>
+    Permission,
 }
 
 /// <summary>
@@ -30,4 +32,5 @@ public readonly record struct ReplayAction(
     string? Path = null,
     Vector3 Position = default,
     Vector3 EulerAngles = default,
-    ScreenOrientation Orientation = ScreenOrientation.Unknown);
+    ScreenOrientation Orientation = ScreenOrientation.Unknown,
+    bool Allow = false);

@@ -13,7 +13,8 @@ namespace Vitrine.Engine;
 ///   { "frame": 40, "type": "tapObject", "path": "Canvas/Menu/Play" },
 ///   { "frame": 50, "type": "back" },
 ///   { "frame": 60, "type": "devicePose", "position": [0, 1.6, 0], "rotation": [0, 90, 0] },
-///   { "frame": 70, "type": "turnDevice", "orientation": "landscapeLeft" }
+///   { "frame": 70, "type": "turnDevice", "orientation": "landscapeLeft" },
+///   { "frame": 80, "type": "permission", "answer": "allow" }                 // or "deny"
 /// ] }
 /// </code>
 /// An optional top-level <c>"description"</c> says what the replay is for.
@@ -21,7 +22,7 @@ namespace Vitrine.Engine;
 /// or a plain <c>[x, y]</c> for a drag's ends) or screen fractions (<c>"viewport"</c>, or <c>{ "viewport": [fx, fy] }</c>
 /// for a drag's ends). <c>"finger"</c> defaults to 0. A drag goes down at <c>from</c> on its frame, moves on each of
 /// the next <c>frames</c> frames to reach <c>to</c>, and comes up there on the frame after. A device pose is a
-/// position in metres and Euler angles in degrees.
+/// position in metres and Euler angles in degrees. A permission event answers the permission dialog showing then.
 /// The whole file is checked before anything runs: a bad event, or fingers that would go down twice or move without
 /// being down, throw <see cref="ReplayFileException"/> naming the file and the event.
 /// </summary>
@@ -179,6 +180,12 @@ public static class ReplayReader
         }),
         new("turnDevice", ["orientation"], static (in EventReader e, List<ReplayAction> into) =>
             into.Add(new ReplayAction(e.Frame, ReplayActionKind.TurnDevice, e.Index, Orientation: e.Orientation()))),
+        new("permission", ["answer"], static (in EventReader e, List<ReplayAction> into) =>
+        {
+            var answer = e.String("answer", "\"allow\" or \"deny\"");
+            if (answer is not ("allow" or "deny")) throw e.Fail("needs \"answer\": \"allow\" or \"deny\"");
+            into.Add(new ReplayAction(e.Frame, ReplayActionKind.Permission, e.Index, Allow: answer == "allow"));
+        }),
     ];
 
     /// <summary>The names a replay file gives the ways a device is held, as the recorder writes them.</summary>

@@ -52,6 +52,9 @@ public sealed class ReplaySource : IInputSource
                 case ReplayActionKind.TurnDevice:
                     frame.TurnDevice(a.Orientation);
                     break;
+                case ReplayActionKind.Permission:
+                    frame.AnswerPermission(a.Allow);
+                    break;
                 case ReplayActionKind.Touch:
                     Act(a.Finger, a.Phase, a.Point.ToPixels(world.Screen));
                     break;
