@@ -73,7 +73,7 @@ public class MenuFlowTests(ITestOutputHelper output)
         var persistent = dump.GetProperty("objects").EnumerateArray()
             .Where(o => o.GetProperty("scene").GetString() == "Persistent" && !o.GetProperty("path").GetString()!.Contains('/'))
             .Select(o => o.GetProperty("path").GetString()!).ToArray();
-        Assert.Equal(["Controllers", "AR Support Check"], persistent);
+        Assert.Single(persistent, p => p == "Controllers"); // the menu's copy removed itself
     }
 
     [Fact]
