@@ -9,7 +9,8 @@ namespace Vitrine.Desktop.Recording;
 /// <summary>
 /// Writes what happens to the input of a run as a replay file that <c>--replay</c> plays back: every touch that
 /// begins, moves or ends (as screen fractions, so it fits any screen), the back key, the device turned between
-/// portrait and landscape, and the AR device's pose whenever it moved. Called after each frame with the frame
+/// portrait and landscape, the AR device's pose whenever it moved, and the answers given in the permission
+/// dialog (played back with <c>--permissions ask</c>, so the replay's answers are the ones that count). Called after each frame with the frame
 /// just run. The file is valid JSON after every frame that recorded something (the closing brackets are
 /// rewritten behind the last event), and flushed, so a crash keeps all that was recorded.
 /// </summary>
@@ -24,6 +25,8 @@ public sealed class ReplayRecorder : IDisposable
     private int _events;
     private ScreenOrientation _held = ScreenOrientation.Unknown;
     private (Vector3 Position, Vector3 Euler)? _pose;
+    private World? _world;
+    private readonly StringBuilder _answers = new();
 
     private ReplayRecorder(FileStream file, string description)
     {
@@ -49,6 +52,17 @@ public sealed class ReplayRecorder : IDisposable
     {
         _held = world.Screen.DeviceOrientation;
         _pose = PoseOf(world);
+        _world = world;
+        world.Permissions.Answered += OnAnswered;
+    }
+
+    /// <summary>A dialog answer comes between frames; a replay gives it with the next frame's input.</summary>
+    private void OnAnswered(string permission, bool allow)
+    {
+        var world = _world!;
+        if (world.Permissions.Policy.AnswerFor(permission) != PermissionAnswer.Ask) return;
+        _events++;
+        _answers.Append(Inv, $"    {{ \"frame\": {world.Time.FrameCount + 1}, \"type\": \"permission\", \"answer\": \"{(allow ? "allow" : "deny")}\" }},\n");
     }
 
     /// <summary>Records the input of the frame <paramref name="world"/> has just run.</summary>
@@ -56,6 +70,8 @@ public sealed class ReplayRecorder : IDisposable
     {
         int frame = world.Time.FrameCount;
         _line.Clear();
+        _line.Append(_answers);
+        _answers.Clear();
 
         if (world.Screen.DeviceOrientation != _held && world.Screen.DeviceOrientation != ScreenOrientation.Unknown)
         {
@@ -122,5 +138,9 @@ public sealed class ReplayRecorder : IDisposable
         _file.Write(bytes, 0, bytes.Length);
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        if (_world != null) _world.Permissions.Answered -= OnAnswered;
+        _file.Dispose();
+    }
 }

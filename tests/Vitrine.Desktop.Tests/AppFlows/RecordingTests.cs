@@ -114,6 +114,25 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal((2, ReplayActionKind.TurnDevice, ScreenOrientation.LandscapeLeft), (action.Frame, action.Kind, action.Orientation));
     }
 
+    [Fact]
+    public void A_dialog_answer_between_frames_is_recorded_for_the_next_frame_and_a_platform_answer_is_not()
+    {
+        var recording = Path.Combine(_dir, "answers.json");
+        using var app = new ShippedApp();
+        var world = app.Start();
+        world.Permissions.Policy = new PermissionPolicy(PermissionAnswer.Ask).Set("android.permission.RECORD_AUDIO", PermissionAnswer.Grant);
+        using var recorder = ReplayRecorder.Create(recording, "answers");
+        recorder.BeforeFirstFrame(world);
+        world.Step(ShippedApp.Frame);
+        world.Permissions.Request("android.permission.CAMERA");
+        world.Permissions.Answer(false); // the dialog, before frame 2
+        world.Permissions.Request("android.permission.RECORD_AUDIO");
+        world.Step(ShippedApp.Frame);   // the policy grants this one
+        recorder.AfterFrame(world);
+        var action = Assert.Single(ReadShared(recording).Actions);
+        Assert.Equal((2, ReplayActionKind.Permission, false), (action.Frame, action.Kind, action.Allow));
+    }
+
     private static Replay ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
