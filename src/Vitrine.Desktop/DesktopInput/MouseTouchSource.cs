@@ -7,26 +7,23 @@ namespace Vitrine.Desktop.DesktopInput;
 /// <summary>
 /// The window's mouse and keys as the engine's touches and back key: reads them from the window each frame and
 /// hands them to a <see cref="TouchSynthesizer"/>. Escape and Backspace are the back key. Presses and releases
-/// between frames come from <see cref="RawButtonEvents"/> where the X server gives them, counted only while the
-/// pointer is over the window; elsewhere the window's per-frame button state is used alone.
+/// between frames come from <see cref="ButtonCounts"/> (the X server's raw button events, where it gives them);
+/// elsewhere the window's per-frame button state is used alone.
 /// </summary>
-public sealed class MouseTouchSource : IInputSource, IDisposable
+public sealed class MouseTouchSource : IInputSource
 {
     private readonly TouchSynthesizer _fingers = new();
-    private readonly RawButtonEvents? _raw;
     private readonly KeyPresses _keys;
+    private readonly ButtonCounts _counts;
 
-    public MouseTouchSource(KeyPresses keys, bool countRawClicks = true)
+    public MouseTouchSource(KeyPresses keys, ButtonCounts counts)
     {
         _keys = keys;
-        _raw = countRawClicks ? RawButtonEvents.TryOpen() : null;
+        _counts = counts;
     }
 
     /// <summary>The mouse and keys belong to something drawn over the app (the permission dialog): the app sees the button up and no keys.</summary>
     public bool Blocked { get; set; }
-
-    /// <summary>True when quick clicks between frames are counted, not only the per-frame button state.</summary>
-    public bool CountsRawClicks => _raw != null;
 
     public void Sample(World world, InputFrame frame)
     {
@@ -43,11 +40,7 @@ public sealed class MouseTouchSource : IInputSource, IDisposable
 
         bool modifier = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         bool back = _keys.WasPressed(KeyboardKey.Escape) || _keys.WasPressed(KeyboardKey.Backspace);
-        var (presses, releases) = _raw?.Drain() ?? (0, 0);
-        if (!Raylib.IsCursorOnScreen()) (presses, releases) = (0, 0);
         return new PointerSample(position, Raylib.IsMouseButtonDown(MouseButton.Left), modifier, Raylib.GetMouseWheelMove(), back,
-            presses, releases);
+            _counts.Presses, _counts.Releases);
     }
-
-    public void Dispose() => _raw?.Dispose();
 }

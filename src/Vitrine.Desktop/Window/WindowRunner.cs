@@ -71,6 +71,7 @@ public static class WindowRunner
         private readonly DeviceScreen _device;
         private readonly FrameRenderer _renderer = new();
         private readonly KeyPresses _keys = new();
+        private readonly ButtonCounts _clicks = new();
         private readonly MouseTouchSource _input;
         private readonly FrameStats _stats;
         private readonly StatsOverlay _overlay;
@@ -85,7 +86,7 @@ public static class WindowRunner
             _world = world;
             _options = options;
             _device = device;
-            _input = new MouseTouchSource(_keys);
+            _input = new MouseTouchSource(_keys, _clicks);
             _stats = options.Stats ?? new FrameStats();
             _overlay = new StatsOverlay(_stats) { Visible = options.ShowStats };
             foreach (var layer in options.Backgrounds) _renderer.Backgrounds.Add(layer);
@@ -115,7 +116,7 @@ public static class WindowRunner
             _windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _device.Apply(world.Screen, _windowSize.W, _windowSize.H);
             if (_device.Request(asked)) TurnWindow();
-            if (!_input.CountsRawClicks) world.Log.Info("window: clicks are read once a frame (no raw button events from the display)");
+            if (!_clicks.CountsRaw) world.Log.Info("window: clicks are read once a frame (no raw button events from the display)");
         }
 
         public int Loop()
@@ -141,7 +142,7 @@ public static class WindowRunner
                 bool savingFrame = _options.ScreenshotFile != null && frame == _options.ScreenshotFrame;
                 if (savingFrame) _renderer.RequestScreenshot(_options.ScreenshotFile!);
 
-                _dialog.HandleInput(_world);
+                _dialog.HandleInput(_world, _keys, _clicks);
                 _input.Blocked = _dialog.CapturesInput;
 
                 float dt = frame == 1 ? FirstFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, MaxFrameSeconds);
@@ -177,6 +178,7 @@ public static class WindowRunner
         private void HandleKeys(ref bool keyShot)
         {
             _keys.Drain();
+            _clicks.Drain();
             if (_keys.WasPressed(StatsKey)) _overlay.Visible = !_overlay.Visible;
             if (_keys.WasPressed(ScreenshotKey))
             {
@@ -276,7 +278,7 @@ public static class WindowRunner
         public void Dispose()
         {
             _world.Input.RemoveSource(_input);
-            _input.Dispose();
+            _clicks.Dispose();
             if (_world.Addresses.Handler == _openAddress) _world.Addresses.Handler = null;
             _dialog.Dispose();
             if (ReferenceEquals(_world.Renderer, _renderer)) _world.Renderer = null;

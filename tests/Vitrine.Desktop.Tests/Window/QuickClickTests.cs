@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using Raylib_cs;
 using Vitrine.Desktop.DesktopInput;
+using Vitrine.Desktop.Window;
+using Vitrine.Engine;
 
 namespace Vitrine.Desktop.Tests.Window;
 
@@ -33,5 +36,32 @@ public class QuickClickTests
             Thread.Sleep(20);
         }
         Assert.Equal((1, 1), seen);
+    }
+
+    /// <summary>At frame 5, clicks the permission dialog's "Allow" at once through the X server.</summary>
+    private sealed class DialogClicker : Component
+    {
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames != 5) return;
+            var layout = PermissionDialog.Measure(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 2);
+            var pos = Raylib.GetWindowPosition();
+            int x = (int)(pos.X + layout.Allow.X + layout.Allow.Width / 2), y = (int)(pos.Y + layout.Allow.Y + layout.Allow.Height / 2);
+            Xdotool("mousemove", x.ToString(), y.ToString(), "click", "1");
+        }
+    }
+
+    [WindowFact]
+    public void An_instant_click_on_the_permission_dialog_answers_it()
+    {
+        if (!HasXdotool) return;
+        using var t = new TestWorld();
+        t.World.Permissions.Policy = new PermissionPolicy(PermissionAnswer.Ask);
+        t.World.Permissions.Request("android.permission.CAMERA");
+        t.Make("Clicker").AddComponent<DialogClicker>();
+        Assert.Equal(0, WindowRunner.Run(t.World, new WindowOptions { VSync = false, MaxFrames = 40 }));
+        Assert.True(t.World.Permissions.IsGranted("android.permission.CAMERA"));
     }
 }
