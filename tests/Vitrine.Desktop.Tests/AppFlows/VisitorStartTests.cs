@@ -85,10 +85,9 @@ public sealed class VisitorStartTests : IDisposable
         return MathF.Abs(c.R - colour.R) < 0.06f && MathF.Abs(c.G - colour.G) < 0.06f && MathF.Abs(c.B - colour.B) < 0.06f;
     }
 
-    [WindowFact]
+    [ScreenDriverFact]
     public void Started_with_no_options_it_keeps_drawing_counts_instant_clicks_and_ends_cleanly_on_SIGTERM()
     {
-        if (!QuickClickTests.HasXdotool) return;
         using var app = Start();
         WindowOf(app);
         Thread.Sleep(1500); // it settles on its size and place on the monitor

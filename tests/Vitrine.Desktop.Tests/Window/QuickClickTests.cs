@@ -10,8 +10,6 @@ namespace Vitrine.Desktop.Tests.Window;
 [Collection("window")]
 public class QuickClickTests
 {
-    internal static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
-
     internal static void Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -20,10 +18,9 @@ public class QuickClickTests
         p.WaitForExit(10_000);
     }
 
-    [WindowFact]
+    [ScreenDriverFact]
     public void Raw_button_events_count_an_instant_click()
     {
-        if (!HasXdotool) return;
         using var raw = RawButtonEvents.TryOpen();
         Assert.NotNull(raw);
         raw.Drain();
@@ -53,10 +50,9 @@ public class QuickClickTests
         }
     }
 
-    [WindowFact]
+    [ScreenDriverFact]
     public void An_instant_click_on_the_permission_dialog_answers_it()
     {
-        if (!HasXdotool) return;
         using var t = new TestWorld();
         t.World.Permissions.Policy = new PermissionPolicy(PermissionAnswer.Ask);
         t.World.Permissions.Request("android.permission.CAMERA");

@@ -44,10 +44,9 @@ public sealed class WindowOrientationTests : IDisposable
         return turner;
     }
 
-    [WindowFact]
+    [ScreenDriverFact]
     public void A_landscape_device_locked_to_portrait_fits_the_monitor_and_F5_is_refused_with_the_reason()
     {
-        if (!QuickClickTests.HasXdotool) return;
         var turner = Run(DevicePreset.Parse("2048x1536@264"), ScreenOrientation.Portrait);
         Assert.All(turner.Windows, w => Assert.True(w.W <= turner.Monitor.W && w.H <= turner.Monitor.H, $"window {w} on a {turner.Monitor} monitor"));
         Assert.All(turner.Windows, w => Assert.True(w.H > w.W, $"window {w} is not portrait"));
@@ -55,10 +54,9 @@ public sealed class WindowOrientationTests : IDisposable
         Assert.True(_t.Log.Contains("orientation locked to portrait by the app"));
     }
 
-    [WindowFact]
+    [ScreenDriverFact]
     public void Where_the_app_allows_rotation_F5_turns_the_device_and_the_window_stays_inside_the_monitor()
     {
-        if (!QuickClickTests.HasXdotool) return;
         var turner = Run(DevicePreset.Tablet, ScreenOrientation.AutoRotation);
         Assert.Equal(ScreenOrientation.Portrait, turner.Before);
         Assert.Equal(ScreenOrientation.LandscapeLeft, turner.After);
