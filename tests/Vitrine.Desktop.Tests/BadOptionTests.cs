@@ -51,4 +51,14 @@ public class BadOptionTests
         Assert.DoesNotContain("   at ", error);
         Assert.False(File.Exists(host.DumpFile));
     }
+
+    [Fact]
+    public void Help_names_the_default_device_and_where_room_files_may_come_from()
+    {
+        using var host = new HostFixture();
+        var (code, output, _) = host.Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("[default: phone]", output);
+        Assert.Contains("a path relative to the assets folder (and inside it), or an absolute path to a file of your own", output);
+    }
 }
