@@ -27,5 +27,9 @@ internal static class StaticState
         AR_CheckSupported.instance = null;
         ARTrackingModeController.instance = null;
         OrientationManager.Instance = null;
+        GalleryManager.instance = null;
+        GalleryManager_OLD.instance = null;
+        GalleryDataManager.ResetForTests();
+        DeviceChange.ResetForTests();
     }
 }

@@ -14,6 +14,8 @@ public enum ReplayActionKind
     DevicePose,
     /// <summary>The device is turned to be held in <see cref="ReplayAction.Orientation"/>.</summary>
     TurnDevice,
+    /// <summary>The replay holds here until the world's background work is done (tests, demos of downloads).</summary>
+    WaitIdle,
     /// <summary>The user answers the permission dialog: <see cref="ReplayAction.Allow"/> or not.</summary>
     Permission,
 }

@@ -12,6 +12,7 @@ namespace Vitrine.Engine;
 ///   { "frame": 20, "type": "drag", "from": [100, 100], "to": [300, 100], "frames": 10 },
 ///   { "frame": 40, "type": "tapObject", "path": "Canvas/Menu/Play" },
 ///   { "frame": 50, "type": "back" },
+///   { "frame": 55, "type": "waitIdle" },                                    // later frames wait for background work
 ///   { "frame": 60, "type": "devicePose", "position": [0, 1.6, 0], "rotation": [0, 90, 0] },
 ///   { "frame": 70, "type": "turnDevice", "orientation": "landscapeLeft" },
 ///   { "frame": 80, "type": "permission", "answer": "allow" }                 // or "deny"
@@ -23,6 +24,8 @@ namespace Vitrine.Engine;
 /// for a drag's ends). <c>"finger"</c> defaults to 0. A drag goes down at <c>from</c> on its frame, moves on each of
 /// the next <c>frames</c> frames to reach <c>to</c>, and comes up there on the frame after. A device pose is a
 /// position in metres and Euler angles in degrees. A permission event answers the permission dialog showing then.
+/// A <c>waitIdle</c> holds the replay at its frame until the world's background work (downloads, decodes, file
+/// writes) is done: the frames of the events after it count from then.
 /// The whole file is checked before anything runs: a bad event, or fingers that would go down twice or move without
 /// being down, throw <see cref="ReplayFileException"/> naming the file and the event.
 /// </summary>
@@ -171,6 +174,8 @@ public static class ReplayReader
         }),
         new("back", [], static (in EventReader e, List<ReplayAction> into) =>
             into.Add(new ReplayAction(e.Frame, ReplayActionKind.Back, e.Index))),
+        new("waitIdle", [], static (in EventReader e, List<ReplayAction> into) =>
+            into.Add(new ReplayAction(e.Frame, ReplayActionKind.WaitIdle, e.Index))),
         new("devicePose", ["position", "rotation"], static (in EventReader e, List<ReplayAction> into) =>
         {
             var pos = e.Vector("position", 3, required: true, ReplayLimits.MaxDeviceMetres);
