@@ -57,6 +57,7 @@ public class MenuFlowTests(ITestOutputHelper output)
     [InlineData(1, """{ "frame": 20, "type": "tapObject", "path": "Canvas/Safe Area/Menu" }""")]
     [InlineData(1, """{ "frame": 20, "type": "back" }""")]
     [InlineData(5, """{ "frame": 20, "type": "back" }""")]
+    [InlineData(8, """{ "frame": 20, "type": "back" }""")]
     public void Started_in_a_later_scene_the_menu_button_and_the_back_key_go_to_the_menu(int scene, string way)
     {
         using var app = new ShippedApp();
