@@ -12,5 +12,6 @@ public sealed class UIModule : IEngineModule
         world.AddSystem(system);
         world.Types.Register(typeof(UIModule).Assembly);
         world.Input.ScreenPointOfPath = system.ScreenPointOfPath;
+        world.Input.WhyNoScreenPoint = system.WhyNotTappable;
     }
 }

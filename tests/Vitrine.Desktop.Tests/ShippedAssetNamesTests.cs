@@ -39,6 +39,30 @@ public class ShippedAssetNamesTests
         Assert.Empty(Problems(doc.RootElement));
     }
 
+    /// <summary>Components that move between scenes through the run's scene controller.</summary>
+    private static readonly string[] Navigators = ["SceneLoader_Aux", "SceneLoader_ARAux", "SceneSelector_Aux", "AndroidBackButton", "ARButton_ChangeTrackingMode"];
+
+    [Theory]
+    [MemberData(nameof(ShippedFiles))]
+    public void A_scene_that_navigates_copies_the_run_controllers_so_it_works_as_the_start_scene(string file)
+    {
+        if (!file.StartsWith("scenes/")) return;
+        using var doc = JsonText.Parse(File.ReadAllText(Path.Combine(ShippedApp.Assets, file)));
+        var types = new List<string>();
+        CollectTypes(doc.RootElement, types);
+        if (!types.Intersect(Navigators).Any()) return;
+        Assert.Contains(doc.RootElement.GetProperty("objects").EnumerateArray(),
+            o => o.TryGetProperty("template", out var t) && t.GetString() == Vitrine.App.SceneController.ControllersTemplate);
+    }
+
+    private static void CollectTypes(JsonElement e, List<string> into)
+    {
+        if (e.ValueKind == JsonValueKind.Array) foreach (var item in e.EnumerateArray()) CollectTypes(item, into);
+        if (e.ValueKind != JsonValueKind.Object) return;
+        if (e.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String) into.Add(t.GetString()!);
+        foreach (var p in e.EnumerateObject()) CollectTypes(p.Value, into);
+    }
+
     [Fact]
     public void A_missing_type_or_wired_method_is_reported()
     {

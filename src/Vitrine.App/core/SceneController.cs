@@ -17,6 +17,21 @@ public class SceneController : Component
 {
     public static SceneController? instance;
 
+    /// <summary>The template every startable scene copies, so the run's controllers exist whichever scene it starts in.</summary>
+    public const string ControllersTemplate = "prefabs/AppControllers";
+
+    /// <summary>
+    /// The run's controller for a navigation <paramref name="asker"/> wants to make; when there is none, one error
+    /// line says which navigation cannot run and why, and null comes back.
+    /// </summary>
+    public static SceneController? For(Component asker, string navigation)
+    {
+        if (instance != null) return instance;
+        asker.World.Log.Error($"{asker.GetType().Name} on '{asker.SceneObject.Path}': cannot {navigation}: this run has no " +
+                              $"{nameof(SceneController)} (the start scene does not copy '{ControllersTemplate}')");
+        return null;
+    }
+
     public event SceneHandler? OnLoadSceneAdtv_Start;
     public event SceneHandler? OnLoadSceneAdtv_End;
     public event SceneHandler? OnUnloadSceneAdvt_Start;

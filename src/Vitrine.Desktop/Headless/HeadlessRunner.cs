@@ -18,6 +18,8 @@ internal sealed class HeadlessRunner : IHostRunner
     {
         if (options.ScreenshotFile != null)
             world.Log.Warning($"No screenshot is taken in a headless run ('{options.ScreenshotFile}' not written): it needs the window.");
+        if (options.RecordFile != null)
+            world.Log.Warning($"Nothing is recorded in a headless run ('{options.RecordFile}' not written): recording takes the window's input.");
 
         if (options.Frames is int count)
         {

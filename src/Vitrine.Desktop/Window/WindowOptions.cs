@@ -24,6 +24,9 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Vitrine";
 
+    /// <summary>Set from outside (a termination signal, Ctrl+C): the run ends after the frame in progress.</summary>
+    public CancellationToken Stop { get; init; }
+
     /// <summary>Shows the statistics overlay from the start (F3 toggles it).</summary>
     public bool ShowStats { get; init; }
 
@@ -34,6 +37,9 @@ public sealed class WindowOptions
     /// <summary>Called once the window and renderer exist, before the first frame: the place to add layers that
     /// draw through the renderer (the interface, the AR camera image).</summary>
     public Action<FrameRenderer>? OnStart { get; init; }
+
+    /// <summary>Records the session's input as a replay file, if given.</summary>
+    public Recording.ReplayRecorder? Recorder { get; init; }
 
     /// <summary>Filled with the run's frame times, if given.</summary>
     public FrameStats? Stats { get; init; }

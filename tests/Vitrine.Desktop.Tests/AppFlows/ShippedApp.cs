@@ -48,6 +48,9 @@ public sealed class ShippedApp : IDisposable
 
     public System.Text.Json.JsonElement Dump() => _folder.Dump();
 
+    /// <summary>Forgets the preferences, as a first start on a new device.</summary>
+    public void ClearPreferences() => File.Delete(Path.Combine(_folder.DataDir, Startup.HostStartup.PreferencesFileName));
+
     /// <summary>Writes a replay file into the temporary folder and returns its path.</summary>
     public string WriteReplay(string json) => _folder.WriteFile("replay.json", json);
 
