@@ -93,7 +93,9 @@ public sealed class RecordingTests : IDisposable
         // The session went to the ground-plane scene and moved the device there.
         var text = File.ReadAllText(recording);
         foreach (var kind in new[] { "\"touch\"", "\"devicePose\"", "\"turnDevice\"", "\"back\"" }) Assert.Contains(kind, text);
-        Assert.Equal(3, Comparable(recordedDump).GetProperty("preferences").GetProperty("ARSceneToLoad").GetInt32());
+        // Maleta was chosen (10) and placed by the two-finger touch on the floor, which used the choice up.
+        Assert.False(Comparable(recordedDump).GetProperty("preferences").TryGetProperty("ARSceneToLoad", out _));
+        Assert.Contains("OnIndicatorTouch 10", replay.LogText);
     }
 
     [Fact]
