@@ -36,6 +36,7 @@ public sealed class World
         Preferences = new PreferenceStore(Options.PreferencesFile, Log);
         Resources = new ResourceStore(Options.AssetRoot, Log);
         Physics = new PhysicsWorld(this);
+        Video = new VideoService(Options.Video);
         _loop = new FrameLoop(this);
         _current = this;
     }
@@ -58,6 +59,9 @@ public sealed class World
     public PreferenceStore Preferences { get; }
     public ResourceStore Resources { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Video playback: the decoding options and the enabled players.</summary>
+    public VideoService Video { get; }
 
     /// <summary>The first enabled camera on an active object tagged "MainCamera", or null.</summary>
     public Camera? MainCamera => Camera.FindMain(this);
@@ -163,4 +167,7 @@ public sealed class WorldOptions
 
     /// <summary>Sinks the log has from the start, before any service logs.</summary>
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <summary>How video players decode (where ffmpeg is, frame-locked or not).</summary>
+    public VideoOptions Video { get; init; } = new();
 }

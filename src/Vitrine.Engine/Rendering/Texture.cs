@@ -50,10 +50,27 @@ public sealed class Texture : Asset
         Apply();
     }
 
-    /// <summary>Replaces all pixels with RGBA bytes of the given size.</summary>
-    public void SetPixels(int width, int height, byte[] rgba)
+    /// <summary>
+    /// Copies RGBA bytes of the given size into the texture's own buffer, which is only made anew when the size
+    /// changes: a video frame a frame allocates nothing. The caller keeps its array.
+    /// </summary>
+    public void SetPixels(int width, int height, ReadOnlySpan<byte> rgba)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        if (width != Width || height != Height)
+        {
+            _pixels = new byte[rgba.Length];
+            Width = width;
+            Height = height;
+        }
+        rgba.CopyTo(_pixels);
+        Apply();
+    }
+
+    /// <summary>Takes a freshly decoded array as the pixels, without copying it.</summary>
+    private void Adopt(int width, int height, byte[] rgba)
+    {
         Width = width;
         Height = height;
         _pixels = rgba;
@@ -68,7 +85,7 @@ public sealed class Texture : Asset
     {
         var decoded = DecodeRgba(data, out int w, out int h);
         if (decoded == null) return false;
-        SetPixels(w, h, decoded);
+        Adopt(w, h, decoded);
         return true;
     }
 
@@ -78,7 +95,7 @@ public sealed class Texture : Asset
         var decoded = DecodeRgba(data, out int w, out int h);
         if (decoded == null) return null;
         var t = new Texture(w, h) { Name = name };
-        t.SetPixels(w, h, decoded);
+        t.Adopt(w, h, decoded);
         return t;
     }
 
