@@ -120,7 +120,7 @@ public class ARController_IT : Component
         return result.ToArray();
     }
 
-    private void OnTrackedImagesChanged(TrackedImagesChanged report)
+    internal void OnTrackedImagesChanged(TrackedImagesChanged report)
     {
         if (!enableTracking) return;
         var updated = report.Updated;

@@ -274,8 +274,8 @@ public sealed class VideoPlayer : Component
         if (info != null && !_awaitingFirst && _decoder.Ring != null)
         {
             long frame = info.FrameAt(seconds);
-            // Just ahead of what is shown, in this run of the decoder: the frames are on their way already.
-            if (_loopBase == 0 && frame > _shown && frame <= _shown + World.Video.Options.FramesAhead) return;
+            // The frame shown, or just ahead of it in this run of the decoder: the frames are there or on their way.
+            if (_loopBase == 0 && frame >= _shown && frame <= _shown + World.Video.Options.FramesAhead) return;
         }
         _loopBase = 0;
         StartDecoder(seconds, State == VideoState.Preparing ? VideoState.Preparing : State);
