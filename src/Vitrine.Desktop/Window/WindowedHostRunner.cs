@@ -16,6 +16,9 @@ internal sealed class WindowedHostRunner : IHostRunner
             ScreenshotFrame = options.ScreenshotFile != null ? Math.Max(1, options.Frames ?? 1) : 0,
             MaxFrames = options.Frames ?? 0,
         };
+        // On screen, video never holds a frame up waiting for its decoder; a run that saves a screenshot of a set
+        // frame waits, so the picture is the one of that frame on any machine.
+        world.Video.FrameLocked = options.ScreenshotFile != null;
         return WindowRunner.Run(world, window);
     }
 }
