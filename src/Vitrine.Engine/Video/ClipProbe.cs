@@ -6,13 +6,28 @@ namespace Vitrine.Engine;
 /// <summary>Reads a clip's size, frame rate and frame count with ffprobe (run with an argument list, never a shell).</summary>
 internal static class ClipProbe
 {
+    // Facts already read, by file, size and time of last change: a clip loaded again (after its resource was let
+    // go) is not probed again unless the file changed.
+    private static readonly Dictionary<(string, long, DateTime), ClipInfo> Known = new();
+
     public static ClipInfo? Read(string ffprobe, string file, out string? problem)
     {
-        if (!File.Exists(file))
+        var stamp = new FileInfo(file);
+        if (!stamp.Exists)
         {
             problem = $"the clip file '{file}' is missing";
             return null;
         }
+        var key = (stamp.FullName, stamp.Length, stamp.LastWriteTimeUtc);
+        lock (Known)
+            if (Known.TryGetValue(key, out var known)) { problem = null; return known; }
+        var info = Probe(ffprobe, file, out problem);
+        if (info != null) lock (Known) Known[key] = info;
+        return info;
+    }
+
+    private static ClipInfo? Probe(string ffprobe, string file, out string? problem)
+    {
         var start = new ProcessStartInfo(ffprobe)
         {
             RedirectStandardOutput = true,
