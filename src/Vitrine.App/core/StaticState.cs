@@ -27,5 +27,6 @@ internal static class StaticState
         AR_CheckSupported.instance = null;
         ARTrackingModeController.instance = null;
         ARController_IT.instance = null;
+        OrientationManager.Instance = null;
     }
 }
