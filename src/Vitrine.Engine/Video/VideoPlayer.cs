@@ -222,10 +222,11 @@ public sealed class VideoPlayer : Component
             if (_decoder != decoder || State != VideoState.Playing) return; // a handler stopped or changed it
             if (!_decoderLoops)
             {
-                // Looping was switched on after decoding began: this decoder stops at the end, so start one at the top.
-                var time = _time;
+                // Looping was switched on after decoding began: this decoder stops at the end, so start one at the
+                // top. Time runs on meanwhile; the frame due is shown as soon as the new decoder has it.
                 _loopBase = 0;
-                StartDecoder(time, VideoState.Playing);
+                _shown = -1;
+                StartDecoder(_time, VideoState.Playing, awaitFirst: false);
                 return;
             }
         }
@@ -281,7 +282,7 @@ public sealed class VideoPlayer : Component
         StartDecoder(seconds, State == VideoState.Preparing ? VideoState.Preparing : State);
     }
 
-    private void StartDecoder(double seconds, VideoState state)
+    private void StartDecoder(double seconds, VideoState state, bool awaitFirst = true)
     {
         EndDecoder();
         Error = null;
@@ -300,7 +301,7 @@ public sealed class VideoPlayer : Component
         }
         _decoderLoops = IsLooping;
         _decoder = new ClipDecoder(_clip, options, ffmpeg, ffprobe, seconds, Width, Height, _decoderLoops);
-        _awaitingFirst = true;
+        _awaitingFirst = awaitFirst;
         State = state;
     }
 

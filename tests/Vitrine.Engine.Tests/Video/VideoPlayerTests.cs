@@ -90,13 +90,16 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(599, TestClips.FrameCode(player.Texture));
     }
 
-    [Fact]
-    public void A_looping_clip_starts_over_and_fires_the_end_event_each_time_round()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // looping switched on after decoding began
+    public void A_looping_clip_starts_over_and_fires_the_end_event_each_time_round(bool loopFromTheStart)
     {
-        var player = Prepared(loop: true);
+        var player = Prepared(loop: loopFromTheStart);
         int ends = 0;
         player.EndReached += _ => ends++;
         player.Time = 19.9;
+        player.IsLooping = true;
         player.Play();
         _t.Step(19); // the seek shows its frame, then 0.3 s: 0.2 s past the end
 
