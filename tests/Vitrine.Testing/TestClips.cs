@@ -15,16 +15,16 @@ public static class TestClips
     /// <summary>The 20 s, 30 fps stopwatch clip at 720p ("Clock_720p") or 1080p ("Clock_1080p").</summary>
     public static string PathOf(string name = "Clock_720p")
     {
-        var spec = ClipGenerator.Clips.Single(c => Path.GetFileNameWithoutExtension(c.RelativePath) == name);
+        var format = ClipGenerator.Clips.Single(c => Path.GetFileNameWithoutExtension(c.RelativePath) == name);
         var root = RepositoryRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no repository root above the test binaries");
         var output = new GeneratorOutput(root);
-        var path = output.FullPath(spec.RelativePath);
+        var path = output.FullPath(format.RelativePath);
         lock (Gate)
         {
             if (!File.Exists(path))
             {
                 var ffmpeg = ClipGenerator.FindOnPath("ffmpeg") ?? throw new InvalidOperationException("the video tests need ffmpeg on the PATH");
-                ClipGenerator.Write(ffmpeg, spec, output);
+                ClipGenerator.Write(ffmpeg, format, output);
             }
         }
         return path;

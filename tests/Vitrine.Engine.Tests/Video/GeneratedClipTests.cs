@@ -12,7 +12,7 @@ public sealed class GeneratedClipTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private static readonly ClipSpec Small = new("clips/Small.mp4", 320, 180, 2, 30, 0xFF4FB3E8);
+    private static readonly ClipFormat Small = new("clips/Small.mp4", 320, 180, 2, 30, 0xFF4FB3E8);
 
     [Fact]
     public void The_same_clip_comes_out_byte_for_byte_on_every_run()

@@ -7,7 +7,7 @@ namespace Vitrine.AssetGen.Clips;
 /// </summary>
 public sealed class ClipGenerator : IAssetGenerator
 {
-    public static IReadOnlyList<ClipSpec> Clips { get; } =
+    public static IReadOnlyList<ClipFormat> Clips { get; } =
     [
         new("assets/clips/Clock_720p.mp4", 1280, 720, 20, 30, 0xFFE8A33C),
         new("assets/clips/Clock_1080p.mp4", 1920, 1080, 20, 30, 0xFF4FB3E8),
@@ -27,7 +27,7 @@ public sealed class ClipGenerator : IAssetGenerator
     }
 
     /// <summary>Writes one clip through a temporary file, so a failed encode never leaves a file that looks finished.</summary>
-    public static void Write(string ffmpeg, ClipSpec clip, GeneratorOutput output)
+    public static void Write(string ffmpeg, ClipFormat clip, GeneratorOutput output)
     {
         var path = output.FullPath(clip.RelativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

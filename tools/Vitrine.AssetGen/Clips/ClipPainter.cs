@@ -10,7 +10,7 @@ namespace Vitrine.AssetGen.Clips;
 /// </summary>
 public sealed class ClipPainter : IDisposable
 {
-    private readonly ClipSpec _spec;
+    private readonly ClipFormat _format;
     private readonly SKPaint _background = Solid(0xFF1B2330);
     private readonly SKPaint _stripe = Solid(0xFF222C3B);
     private readonly SKPaint _digitOn = Solid(0xFFF4F1E8);
@@ -21,16 +21,16 @@ public sealed class ClipPainter : IDisposable
     private readonly SKPaint _band = Solid(0xFF808080);
     private readonly SKPath _hand = new();
 
-    public ClipPainter(ClipSpec spec)
+    public ClipPainter(ClipFormat format)
     {
-        _spec = spec;
-        _accent = Solid(spec.Accent);
+        _format = format;
+        _accent = Solid(format.Accent);
     }
 
     public void Draw(SKCanvas canvas, int frame)
     {
-        float w = _spec.Width, h = _spec.Height;
-        double seconds = (double)frame / _spec.FramesPerSecond;
+        float w = _format.Width, h = _format.Height;
+        double seconds = (double)frame / _format.FramesPerSecond;
         canvas.DrawRect(0, 0, w, h, _background);
 
         // Diagonal-free scrolling stripes: the whole picture changes from frame to frame.
@@ -65,7 +65,7 @@ public sealed class ClipPainter : IDisposable
 
         // Progress through the clip, just above the code.
         float barY = h * (ClipFrameCode.BandTop - 0.03f);
-        canvas.DrawRect(0, barY, w * (frame + 1) / _spec.FrameCount, h * 0.02f, _accent);
+        canvas.DrawRect(0, barY, w * (frame + 1) / _format.FrameCount, h * 0.02f, _accent);
 
         canvas.DrawRect(0, h * ClipFrameCode.BandTop, w, h * (1 - ClipFrameCode.BandTop), _band);
         for (int block = 0; block < ClipFrameCode.Blocks; block++)

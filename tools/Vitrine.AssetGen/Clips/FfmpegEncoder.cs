@@ -11,7 +11,7 @@ namespace Vitrine.AssetGen.Clips;
 /// </summary>
 public static class FfmpegEncoder
 {
-    public static void Encode(string ffmpeg, ClipSpec spec, string outputPath)
+    public static void Encode(string ffmpeg, ClipFormat format, string outputPath)
     {
         var start = new ProcessStartInfo(ffmpeg)
         {
@@ -20,19 +20,19 @@ public static class FfmpegEncoder
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var argument in Arguments(spec, outputPath)) start.ArgumentList.Add(argument);
+        foreach (var argument in Arguments(format, outputPath)) start.ArgumentList.Add(argument);
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg did not start");
         var errors = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         try
         {
-            using var bitmap = new SKBitmap(new SKImageInfo(spec.Width, spec.Height, SKColorType.Rgba8888, SKAlphaType.Opaque));
+            using var bitmap = new SKBitmap(new SKImageInfo(format.Width, format.Height, SKColorType.Rgba8888, SKAlphaType.Opaque));
             using var canvas = new SKCanvas(bitmap);
-            using var painter = new ClipPainter(spec);
+            using var painter = new ClipPainter(format);
             var stdin = process.StandardInput.BaseStream;
             PipeCapacity.Widen(stdin);
-            for (int frame = 0; frame < spec.FrameCount; frame++)
+            for (int frame = 0; frame < format.FrameCount; frame++)
             {
                 painter.Draw(canvas, frame);
                 canvas.Flush();
@@ -46,16 +46,16 @@ public static class FfmpegEncoder
         }
         process.WaitForExit();
         if (process.ExitCode != 0)
-            throw new InvalidOperationException($"ffmpeg failed on {spec.RelativePath} (exit {process.ExitCode}): {errors.Result.Trim()}");
+            throw new InvalidOperationException($"ffmpeg failed on {format.RelativePath} (exit {process.ExitCode}): {errors.Result.Trim()}");
     }
 
-    public static IReadOnlyList<string> Arguments(ClipSpec spec, string outputPath)
+    public static IReadOnlyList<string> Arguments(ClipFormat format, string outputPath)
     {
-        var fps = spec.FramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var fps = format.FramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return
         [
             "-hide_banner", "-loglevel", "error", "-y",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{spec.Width}x{spec.Height}", "-r", fps, "-i", "pipe:0",
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{format.Width}x{format.Height}", "-r", fps, "-i", "pipe:0",
             "-an", "-c:v", "libx264", "-preset", "ultrafast", "-crf", "23", "-pix_fmt", "yuv420p",
             "-g", fps, "-keyint_min", fps, "-sc_threshold", "0", "-bf", "0",
             "-threads", "1", "-filter_threads", "1",
