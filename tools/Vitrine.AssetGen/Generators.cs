@@ -6,5 +6,6 @@ public static class Generators
     public static IReadOnlyList<IAssetGenerator> All { get; } =
     [
         new Clips.ClipGenerator(),
+        new Gallery.GalleryImages(),
     ];
 }

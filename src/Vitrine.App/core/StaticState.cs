@@ -28,5 +28,9 @@ internal static class StaticState
         ARTrackingModeController.instance = null;
         ARController_IT.instance = null;
         OrientationManager.Instance = null;
+        GalleryManager.instance = null;
+        GalleryManager_OLD.instance = null;
+        GalleryDataManager.ResetForTests();
+        DeviceChange.ResetForTests();
     }
 }

@@ -4,7 +4,9 @@ namespace Vitrine.Engine;
 /// The one place the order of a frame is written:
 /// <list type="number">
 /// <item>time advances; the frame's touches and keys are sampled; the platform answers the first waiting permission request (a replay's answer, or its policy);</item>
-/// <item>scene loads and unloads requested in earlier frames are applied (objects created and enabled, or disabled and destroyed);</item>
+/// <item>scene loads and unloads requested in earlier frames are applied (objects created and enabled, or disabled and destroyed);
+/// then the main-thread queue is drained: background operations (downloads, decodes, file writes) publish their
+/// progress and those that finished complete;</item>
 /// <item>before-first-frame steps of components enabled since the last frame;</item>
 /// <item>physics steps at the fixed interval, as many as the accumulated time calls for;</item>
 /// <item>per-frame steps: the systems first (the AR device, interface input), then the components;</item>
@@ -31,6 +33,7 @@ internal sealed class FrameLoop
         w.Permissions.BeginFrame(w.Input.PermissionAnswer);
 
         w.Scenes.ApplyDue();                                            // 2
+        w.Background.Drain();
 
         w.Lifecycle.RunFirstFrames();                                   // 3
 

@@ -38,6 +38,9 @@ public sealed class World
         Preferences = new PreferenceStore(Options.PreferencesFile, Log);
         Resources = new ResourceStore(Options.AssetRoot, Log);
         Physics = new PhysicsWorld(this);
+        Background = new MainThreadQueue(Log);
+        Web = new WebRequests(Background);
+        Images = new ImageDecoding(Background);
         Video = new VideoService(Options.Video);
         _loop = new FrameLoop(this);
         _current = this;
@@ -70,6 +73,15 @@ public sealed class World
 
     /// <summary>Video playback: the decoding options and the enabled players.</summary>
     public VideoService Video { get; }
+
+    /// <summary>Where background work (downloads, decodes, file writes) comes back to the main thread, in step 2.</summary>
+    public MainThreadQueue Background { get; }
+
+    /// <summary>Whole-file web requests on one shared HTTP client.</summary>
+    public WebRequests Web { get; }
+
+    /// <summary>Bounded picture decoding off the main thread.</summary>
+    public ImageDecoding Images { get; }
 
     /// <summary>The first enabled camera on an active object tagged "MainCamera", or null.</summary>
     public Camera? MainCamera => Camera.FindMain(this);

@@ -34,7 +34,16 @@ public sealed class ResourceStore
     public string ClipsRoot { get; }
 
     /// <summary>How many resources are cached, held or only weakly remembered.</summary>
-    public int CachedCount => _cache.Count;
+    public int CachedCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var entry in _cache.Values)
+                if (entry.Strong != null || entry.Weak.TryGetTarget(out _)) n++;
+            return n;
+        }
+    }
 
     public T? Load<T>(string path) where T : Asset => Load(typeof(T), path) as T;
 
@@ -47,21 +56,22 @@ public sealed class ResourceStore
     }
 
     /// <summary>
-    /// Forgets every resource nothing outside the store still holds, so the memory can be reclaimed. Ones still
-    /// held stay cached, and loading them again gives the same object.
+    /// Forgets every resource nothing outside the store still holds, so the collector can reclaim the memory
+    /// when it next runs. Ones still held stay cached, and loading them again gives the same object. It forces no
+    /// collection and waits for no finalizer: scene unloads call it, and on a heap full of pictures a forced
+    /// full collection would stall the frame for nothing (big pixel buffers go back to their pool instead).
     /// </summary>
     public void ReleaseUnusedResources()
     {
-        foreach (var entry in _cache.Values) entry.Strong = null;
-        // Find out which ones are unreachable now; this runs on scene unloads, not every frame.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
         _dead.Clear();
         foreach (var (key, entry) in _cache)
+        {
+            entry.Strong = null;
             if (!entry.Weak.TryGetTarget(out _)) _dead.Add(key);
+        }
         foreach (var key in _dead) _cache.Remove(key);
         _dead.Clear();
+        PixelBufferPool.Trim();
     }
 
     internal Asset? TryLoad(Type type, string path, out string? problem)

@@ -12,7 +12,8 @@ namespace Vitrine.Engine.Routines;
 /// <item>a <see cref="Routine"/> or an <see cref="IEnumerator"/> (started as a nested routine): resume once it has finished;</item>
 /// <item><see cref="WaitForEndOfFrame.Instance"/>: resume after the frame has been drawn.</item>
 /// </list>
-/// A component's routines stop when it is destroyed or its object is deactivated.
+/// A component's routines stop when it is destroyed or its object is deactivated, or by <see cref="StopAll"/>;
+/// a stopped routine's <c>finally</c> blocks run when the scheduler lets go of it, later in the same frame.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -137,11 +138,22 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>A routine that was stopped (or whose owner went) runs its <c>finally</c> blocks as it goes.</summary>
+    private void Dispose(Routine r)
+    {
+        if (r.Steps is not IDisposable d) return;
+        try { d.Dispose(); }
+        catch (Exception e) { _world.Log.Exception(e, r.Owner); }
+    }
+
     private void Compact()
     {
         int w = 0;
         for (int i = 0; i < _routines.Count; i++)
+        {
             if (_routines[i].IsRunning) _routines[w++] = _routines[i];
+            else Dispose(_routines[i]);
+        }
         if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }
 

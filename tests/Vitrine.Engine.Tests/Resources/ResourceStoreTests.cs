@@ -134,7 +134,7 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Unloading_unused_assets_releases_only_what_nothing_holds()
+    public void Releasing_unused_resources_lets_go_of_only_what_nothing_holds()
     {
         Write("kept.txt", "kept");
         Write("dropped.txt", "dropped");
@@ -143,6 +143,7 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(2, _store.CachedCount);
 
         _store.ReleaseUnusedResources();
+        GC.Collect(); // the release forces none: the collector reclaims them when it runs
 
         Assert.False(dropped.TryGetTarget(out _));
         Assert.Equal(1, _store.CachedCount);

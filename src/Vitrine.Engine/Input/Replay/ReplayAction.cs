@@ -12,6 +12,8 @@ public enum ReplayActionKind
     TapObjectEnded,
     Back,
     DevicePose,
+    /// <summary>The replay holds here until the world's background work is done (tests, demos of downloads).</summary>
+    WaitIdle,
     /// <summary>The user answers the permission dialog: <see cref="ReplayAction.Allow"/> or not.</summary>
     Permission,
 }

@@ -12,6 +12,7 @@ namespace Vitrine.Engine;
 ///   { "frame": 20, "type": "drag", "from": [100, 100], "to": [300, 100], "frames": 10 },
 ///   { "frame": 40, "type": "tapObject", "path": "Canvas/Menu/Play" },
 ///   { "frame": 50, "type": "back" },
+///   { "frame": 55, "type": "waitIdle" },                                    // later frames wait for background work
 ///   { "frame": 60, "type": "devicePose", "position": [0, 1.6, 0], "rotation": [0, 90, 0] },
 ///   { "frame": 70, "type": "permission", "answer": "allow" }                 // or "deny"
 /// ] }
@@ -22,6 +23,8 @@ namespace Vitrine.Engine;
 /// for a drag's ends). <c>"finger"</c> defaults to 0. A drag goes down at <c>from</c> on its frame, moves on each of
 /// the next <c>frames</c> frames to reach <c>to</c>, and comes up there on the frame after. A device pose is a
 /// position in metres and Euler angles in degrees. A permission event answers the permission dialog showing then.
+/// A <c>waitIdle</c> holds the replay at its frame until the world's background work (downloads, decodes, file
+/// writes) is done: the frames of the events after it count from then.
 /// The whole file is checked before anything runs: a bad event, or fingers that would go down twice or move without
 /// being down, throw <see cref="ReplayFileException"/> naming the file and the event.
 /// </summary>
@@ -88,7 +91,7 @@ public static class ReplayReader
         var lastAction = new Dictionary<int, (int Frame, int Event)>();
         foreach (var a in actions)
         {
-            if (a.Kind is ReplayActionKind.Back or ReplayActionKind.DevicePose or ReplayActionKind.Permission) continue;
+            if (a.Kind is ReplayActionKind.Back or ReplayActionKind.DevicePose or ReplayActionKind.Permission or ReplayActionKind.WaitIdle) continue;
             string where = labels[a.EventIndex - 1];
             if (lastAction.TryGetValue(a.Finger, out var last) && last.Frame == a.Frame)
                 throw new ReplayFileException(file, $"{where}: finger {a.Finger} already has an action on frame {a.Frame} (event {last.Event})");
@@ -204,6 +207,10 @@ public static class ReplayReader
                     Allow();
                     into.Add(new ReplayAction(_frame, ReplayActionKind.Back, _index));
                     break;
+                case "waitIdle":
+                    Allow();
+                    into.Add(new ReplayAction(_frame, ReplayActionKind.WaitIdle, _index));
+                    break;
                 case "devicePose":
                 {
                     Allow("position", "rotation");
@@ -222,7 +229,7 @@ public static class ReplayReader
                     break;
                 }
                 default:
-                    throw Fail($"unknown type '{_type}' (touch, tap, drag, tapObject, back, devicePose or permission)");
+                    throw Fail($"unknown type '{_type}' (touch, tap, drag, tapObject, back, devicePose, permission or waitIdle)");
             }
         }
 

@@ -23,6 +23,7 @@ public sealed class ReplaySource : IInputSource
     private readonly Replay _replay;
     private readonly List<Finger> _down = new(10);
     private int _cursor;
+    private int _held; // frames spent waiting for idle: later actions come that much later
 
     public ReplaySource(Replay replay) => _replay = replay;
 
@@ -34,12 +35,17 @@ public sealed class ReplaySource : IInputSource
     public void Sample(World world, InputFrame frame)
     {
         var actions = _replay.Actions;
-        int now = world.Time.FrameCount;
+        int now = world.Time.FrameCount - _held;
         while (_cursor < actions.Count && actions[_cursor].Frame < now) _cursor++;
 
         for (; _cursor < actions.Count && actions[_cursor].Frame == now; _cursor++)
         {
             var a = actions[_cursor];
+            if (a.Kind == ReplayActionKind.WaitIdle && !world.Background.IsIdle)
+            {
+                _held++; // this frame is spent waiting; the wait is looked at again next frame
+                break;
+            }
             switch (a.Kind)
             {
                 case ReplayActionKind.Back:
