@@ -11,9 +11,10 @@ using Vitrine.Engine;
 // - tearing down: unloading a scene of 200, 2,000 and 20,000 objects, each with a waiting routine and a
 //   delayed call pending (the time per object stays flat when teardown is linear);
 // - loading a content-like scene of 200 objects (settings, colliders, children): time and bytes per object;
-// - the content handler's share of a view-scene frame with two fingers pinching the house (HandlerBench).
-// Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler]
-// ("handler" runs only the content handler's measurement).
+// - the content handler's share of a view-scene frame with two fingers pinching the house (HandlerBench);
+// - the ground-plane flow with an exhibit placed and two fingers on it, its components on and off in pairs.
+// Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler | ground-plane]
+// ("handler" or "ground-plane" runs only that measurement).
 const int Objects = 1000;
 const int Measured = 3000;    // frames whose allocations are counted once the loop has settled
 const float Frame = 1f / 60f;
@@ -28,6 +29,11 @@ try
         HandlerBench.Run(root);
         return;
     }
+    if (args.Contains("ground-plane"))
+    {
+        GroundPlaneGestureBench.Run(root);
+        return;
+    }
     MeasureLoop("frame loop, 1,000 objects", replay: null);
     MeasureLoop("frame loop, 1,000 objects, replay touches", BusyReplay());
     MeasureShipped("the app's menu (scene 0)", 0);
@@ -35,6 +41,7 @@ try
     foreach (int n in new[] { 200, 2000, 20000 }) MeasureTeardown(n);
     MeasureSceneLoad(200);
     HandlerBench.Run(root);
+    GroundPlaneGestureBench.Run(root);
 }
 finally { Directory.Delete(root, recursive: true); }
 

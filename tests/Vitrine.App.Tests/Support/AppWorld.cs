@@ -47,6 +47,21 @@ public sealed class AppWorld : IDisposable
     /// <summary>Copies a shipped asset (a path under assets/) into this world's asset folder.</summary>
     public void CopyShipped(string relative) => _t.Folder.CopyShipped(relative);
 
+    /// <summary>Writes a text file (a template, say) under this world's asset folder.</summary>
+    public void WriteAsset(string relative, string text) => _t.Folder.WriteAsset(relative, text);
+
+    /// <summary>Fingers and a device pose the test sets frame by frame; installed on first use.</summary>
+    public Fingers Fingers
+    {
+        get
+        {
+            if (_fingers == null) World.Input.AddSource(_fingers = new Fingers());
+            return _fingers;
+        }
+    }
+
+    private Fingers? _fingers;
+
     /// <summary>Presses the back key in the next frame.</summary>
     public void PressBack() => World.Input.AddSource(new BackPress());
 

@@ -29,7 +29,7 @@ public class MenuFlowTests(ITestOutputHelper output)
         var inView = app.Dump();
         Assert.Equal(["GroundPlane"], SceneNames(inView));
         var prefs = Preferences(inView);
-        Assert.Equal(3, prefs["ARSceneToLoad"].GetInt32());
+        Assert.Equal(10, prefs["ARSceneToLoad"].GetInt32()); // Maleta as the ground-plane flow loads it
         Assert.Equal(-1, prefs["AllowedCategory"].GetInt32());
         Assert.Equal(1, prefs["BackToMenu"].GetInt32());
         Assert.Equal("AR Rig/AR Origin/AR Camera", inView.GetProperty("mainCamera").GetProperty("path").GetString());
@@ -41,7 +41,7 @@ public class MenuFlowTests(ITestOutputHelper output)
         var back = app.Dump();
         Assert.Equal(["Menu"], SceneNames(back));
         prefs = Preferences(back);
-        Assert.Equal(3, prefs["ARSceneToLoad"].GetInt32());
+        Assert.Equal(10, prefs["ARSceneToLoad"].GetInt32()); // Maleta as the ground-plane flow loads it
         Assert.Equal(-1, prefs["AllowedCategory"].GetInt32());
         Assert.False(prefs.ContainsKey("BackToMenu"));
 
@@ -49,7 +49,8 @@ public class MenuFlowTests(ITestOutputHelper output)
         var persistent = back.GetProperty("objects").EnumerateArray()
             .Where(o => o.GetProperty("scene").GetString() == "Persistent" && !o.GetProperty("path").GetString()!.Contains('/'))
             .Select(o => o.GetProperty("path").GetString()!).ToArray();
-        Assert.Equal(["Controllers", "AR Support Check"], persistent);
+        // The content loader hub is made on first use (by the ground-plane scene's loading panel) and lives for the run.
+        Assert.Equal(["Controllers", "AR Support Check", "(singleton) ContentLoaderManager"], persistent);
         Assert.Contains("[info] Ran 150 frames: 0 errors, 0 warnings", app.LogText);
     }
 

@@ -25,6 +25,8 @@ public sealed class ShippedApp : IDisposable
 
     public static string RoundTripReplay => Path.Combine(Assets, "replays", "menu-round-trip.json");
 
+    public static string GroundPlaneReplay => Path.Combine(Assets, "replays", "ground-plane.json");
+
     public static string ViewHandlingReplay => Path.Combine(Assets, "replays", "view-handling.json");
 
     public string DumpFile => _folder.DumpFile;
