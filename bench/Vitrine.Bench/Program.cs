@@ -12,8 +12,7 @@ using Vitrine.Engine;
 //   delayed call pending (the time per object stays flat when teardown is linear);
 // - loading a content-like scene of 200 objects (settings, colliders, children): time and bytes per object;
 // - the content handler's share of a view-scene frame with two fingers pinching the house (HandlerBench);
-// - the ground-plane flow with an exhibit placed and two fingers on it, its components on and off in pairs
-//   (GroundPlaneGestureBench).
+// - the ground-plane flow with an exhibit placed and two fingers on it, its components on and off in pairs.
 // Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler | ground-plane]
 // ("handler" or "ground-plane" runs only that measurement).
 const int Objects = 1000;

@@ -5,6 +5,7 @@ public static class Generators
 {
     public static IReadOnlyList<IAssetGenerator> All { get; } =
     [
+        new Clips.ClipGenerator(),
         new Gallery.GalleryImages(),
     ];
 }

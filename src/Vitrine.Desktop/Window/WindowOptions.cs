@@ -48,7 +48,8 @@ public sealed class WindowOptions
     public string Validate()
     {
         if (ScreenshotFile != null && string.IsNullOrWhiteSpace(ScreenshotFile)) return "screenshot file name is empty";
-        if (ScreenshotFrame < 1) return "screenshot frame must be 1 or more";
+        // Only a screenshot has a frame: a plain window run (no screenshot) must not be refused for it.
+        if (ScreenshotFile != null && ScreenshotFrame < 1) return "screenshot frame must be 1 or more";
         if (MaxFrames < 0) return "frame limit must be 0 or more";
         if (MaxWindowHeight < 0) return "window height must be 0 or more";
         return "";

@@ -31,6 +31,9 @@ internal sealed class WindowedHostRunner : IHostRunner
             Stop = stop,
             Recorder = recorder,
         };
+        // On screen, video never holds a frame up waiting for its decoder; a run that saves a screenshot of a set
+        // frame waits, so the picture is the one of that frame on any machine.
+        world.Video.FrameLocked = options.ScreenshotFile != null;
         int code = WindowRunner.Run(world, window);
         if (recorder != null) world.Log.Info($"Recorded {recorder.EventCount} events to '{recorder.Path}'");
         return code;

@@ -42,6 +42,7 @@ public sealed class World
         Background = new MainThreadQueue(Log);
         Web = new WebRequests(Background);
         Images = new ImageDecoding(Background);
+        Video = new VideoService(Options.Video);
         _loop = new FrameLoop(this);
         _current = this;
     }
@@ -70,6 +71,9 @@ public sealed class World
     public PreferenceStore Preferences { get; }
     public ResourceStore Resources { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Video playback: the decoding options and the enabled players.</summary>
+    public VideoService Video { get; }
 
     /// <summary>Where background work (downloads, decodes, file writes) comes back to the main thread, in step 2.</summary>
     public MainThreadQueue Background { get; }
@@ -193,4 +197,7 @@ public sealed class WorldOptions
 
     /// <summary>Sinks the log has from the start, before any service logs.</summary>
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <summary>How video players decode (where ffmpeg is, frame-locked or not).</summary>
+    public VideoOptions Video { get; init; } = new();
 }

@@ -85,14 +85,40 @@ public sealed class Texture : Asset
         Apply();
     }
 
-    /// <summary>Replaces all pixels with RGBA bytes of the given size.</summary>
-    public void SetPixels(int width, int height, byte[] rgba)
+    /// <summary>
+    /// Copies RGBA bytes of the given size into the texture's own buffer, which is only made anew when the size
+    /// changes: a video frame a frame allocates nothing. The caller keeps its array.
+    /// </summary>
+    public void SetPixels(int width, int height, ReadOnlySpan<byte> rgba)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        if (width != Width || height != Height)
+        {
+            ReturnPooled();
+            _pixels = new byte[rgba.Length];
+            Width = width;
+            Height = height;
+        }
+        rgba.CopyTo(_pixels);
+        Apply();
+    }
+
+    /// <summary>Takes a freshly decoded array as the pixels, without copying it.</summary>
+    private void Adopt(int width, int height, byte[] rgba)
+    {
+        ReturnPooled();
         Width = width;
         Height = height;
         _pixels = rgba;
         Apply();
+    }
+
+    /// <summary>A pooled buffer about to be replaced goes back to its pool.</summary>
+    private void ReturnPooled()
+    {
+        if (_pooled) PixelBufferPool.Return(_pixels);
+        _pooled = false;
     }
 
     /// <summary>Marks the pixels changed.</summary>
@@ -103,7 +129,7 @@ public sealed class Texture : Asset
     {
         var decoded = DecodeRgba(data, out int w, out int h);
         if (decoded == null) return false;
-        SetPixels(w, h, decoded);
+        Adopt(w, h, decoded);
         return true;
     }
 

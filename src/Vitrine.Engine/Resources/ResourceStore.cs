@@ -14,6 +14,7 @@ public sealed class ResourceStore
     private static readonly string[] TextExtensions = [".txt", ".tsv", ".csv", ".json"];
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
     private static readonly string[] MaterialExtensions = [".json"];
+    private static readonly string[] ClipExtensions = [".mp4", ".m4v", ".mov", ".mkv", ".webm"];
 
     private readonly Dictionary<(Type Type, string Path), CacheEntry> _cache = new();
     private readonly List<(Type Type, string Path)> _dead = new();
@@ -22,11 +23,15 @@ public sealed class ResourceStore
     public ResourceStore(string assetRoot, Log log)
     {
         Root = Path.GetFullPath(Path.Combine(assetRoot, "resources"));
+        ClipsRoot = Path.GetFullPath(Path.Combine(assetRoot, "clips"));
         _log = log;
     }
 
     /// <summary>The resources folder.</summary>
     public string Root { get; }
+
+    /// <summary>The clips folder, beside the resources folder: video clips are found by name there.</summary>
+    public string ClipsRoot { get; }
 
     /// <summary>How many resources are cached, held or only weakly remembered.</summary>
     public int CachedCount
@@ -99,17 +104,23 @@ public sealed class ResourceStore
             var texture = TryLoad(typeof(Texture), relative, out problem) as Texture;
             return texture == null ? null : new Sprite(texture);
         }
+        if (type == typeof(VideoClip))
+        {
+            var clipFile = FindFile(ClipsRoot, relative, ClipExtensions);
+            if (clipFile == null) problem = $"Resource '{relative}' not found: no video clip file for it under clips/";
+            return clipFile == null ? null : new VideoClip(clipFile, relative[(relative.LastIndexOf('/') + 1)..]);
+        }
         string[] extensions;
         if (type == typeof(TextAsset)) extensions = TextExtensions;
         else if (type == typeof(Texture)) extensions = ImageExtensions;
         else if (type == typeof(Material)) extensions = MaterialExtensions;
         else
         {
-            problem = $"Resource '{relative}' cannot be loaded as a {type.Name}: resources are texts, textures, sprites and materials";
+            problem = $"Resource '{relative}' cannot be loaded as a {type.Name}: resources are texts, textures, sprites, materials and video clips";
             return null;
         }
 
-        var file = FindFile(relative, extensions);
+        var file = FindFile(Root, relative, extensions);
         if (file == null)
         {
             problem = $"Resource '{relative}' not found: no {type.Name} file for it under resources/";
@@ -137,9 +148,9 @@ public sealed class ResourceStore
         return material;
     }
 
-    private string? FindFile(string relative, string[] extensions)
+    private static string? FindFile(string root, string relative, string[] extensions)
     {
-        var stem = Path.Combine(Root, relative);
+        var stem = Path.Combine(root, relative);
         foreach (var ext in extensions)
         {
             if (File.Exists(stem + ext)) return stem + ext;

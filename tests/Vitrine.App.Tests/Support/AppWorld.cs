@@ -48,7 +48,7 @@ public sealed class AppWorld : IDisposable
     public void CopyShipped(string relative) => _t.Folder.CopyShipped(relative);
 
     /// <summary>Writes a text file (a template, say) under this world's asset folder.</summary>
-    public void WriteAsset(string relative, string text) => _t.WriteAsset(relative, text);
+    public void WriteAsset(string relative, string text) => _t.Folder.WriteAsset(relative, text);
 
     /// <summary>Fingers and a device pose the test sets frame by frame; installed on first use.</summary>
     public Fingers Fingers

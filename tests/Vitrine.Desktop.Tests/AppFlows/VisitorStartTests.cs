@@ -118,7 +118,8 @@ public sealed class VisitorStartTests : IDisposable
         Assert.Matches(@"Ran \d+ frames: 0 errors, 0 warnings$", lines[^1]);
         Assert.True(int.Parse(System.Text.RegularExpressions.Regex.Match(lines[^1], @"Ran (\d+)").Groups[1].Value) > 60, "frames kept coming");
         using var prefs = JsonDocument.Parse(File.ReadAllText(PreferencesFile));
-        Assert.Equal(9, prefs.RootElement.GetProperty("values").GetProperty("ARSceneToLoad").GetProperty("value").GetInt32()); // the house, as the floor flow loads it
+        // The collection's floor entry stores the ground-plane house (scene 9).
+        Assert.Equal(9, prefs.RootElement.GetProperty("values").GetProperty("ARSceneToLoad").GetProperty("value").GetInt32());
         app.WaitForExit();
         Assert.Equal("", _stdout.ToString());
     }

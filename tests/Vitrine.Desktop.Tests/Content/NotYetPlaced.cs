@@ -11,6 +11,11 @@ internal static class NotYetPlaced
     {
         ["ARButton_ChangeTrackingMode"] = "the switch between ground plane and image tracking comes with the AR mode scenes",
         ["ARChooseActivationType"] = "the AR/3D switcher comes with the view scene (5)",
+        ["ARContent_Object_2D"] = "the poster scene's target table names two categories (the house and the film); a picture kind waits for a third poster",
+        ["ARContent_Object_360"] = "the poster scene's target table names two categories; a 360-degree image waits for a third poster",
+        ["ARContent_Object_3D"] = "the poster scene's target table names two categories; a plain model kind waits for a third poster",
+        ["ARContent_Object_Additive"] = "the poster scene's target table names two categories; the stand-alone targets scene adds its scene through ARTargetAddScene",
+        ["ARExtendedTrackingController"] = "no shipped poster keeps its content after it is lost; the controller is tested on its own",
         ["ARManager"] = "made by its single-instance accessor on first use; no scene needs to place it",
         ["AspectRatioSetter"] = "a helper of the gallery's full-screen images and the camera-image panels, which come with their scenes",
         ["BackToMenuBehaviour"] = "comes with the screens that lead back to the menu (the gallery, 8)",
