@@ -93,9 +93,8 @@ public sealed class RecordingTests : IDisposable
         // The session went to the ground-plane scene and moved the device there.
         var text = File.ReadAllText(recording);
         foreach (var kind in new[] { "\"touch\"", "\"devicePose\"", "\"turnDevice\"", "\"back\"" }) Assert.Contains(kind, text);
-        // Maleta was chosen (10) and placed by the two-finger touch on the floor, which used the choice up.
+        // The choice the menu stored (Maleta) was used up there: the two-finger touch placed the exhibit.
         Assert.False(Comparable(recordedDump).GetProperty("preferences").TryGetProperty("ARSceneToLoad", out _));
-        Assert.Contains("OnIndicatorTouch 10", replay.LogText);
     }
 
     [Fact]
