@@ -16,7 +16,7 @@ public sealed class HostFixture : IDisposable
         Directory.CreateDirectory(Assets);
         // The host always installs the AR device, which reads the shipped room and its posters.
         CopyShipped("environment");
-        CopyShipped("resources/posters");
+        CopyShipped("resources/generated/posters");
         // Window runs draw text in the bundled font.
         CopyShipped("fonts");
         WriteAsset("build.json", """{ "scenes": [ "scenes/Start.json" ] }""");
