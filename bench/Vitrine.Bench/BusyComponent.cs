@@ -10,15 +10,15 @@ public sealed class BusyComponent : Component
     public int LateUpdates;
     public int RoutineSteps;
 
-    protected override void Start() => StartRoutine(EveryFrame());
+    protected override void OnFirstFrame() => StartRoutine(EveryFrame());
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         Updates++;
         Transform.LocalPosition += new System.Numerics.Vector3(0.001f, 0f, 0f);
     }
 
-    protected override void LateUpdate() => LateUpdates++;
+    protected override void OnAfterFrame() => LateUpdates++;
 
     private IEnumerator EveryFrame()
     {

@@ -20,7 +20,7 @@ internal static class LabelCanvas
             var (x, y) = BenchContent.LabelPosition(i);
             var obj = new SceneObject(world, $"Label{i}");
             obj.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-            var rect = obj.AddComponent<RectTransform>();
+            var rect = obj.AddComponent<ScreenRect>();
             rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 1f);
             rect.Pivot = new Vector2(0f, 1f);
             rect.SizeDelta = new Vector2(100f, 30f);

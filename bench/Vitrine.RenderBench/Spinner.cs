@@ -8,7 +8,7 @@ internal sealed class Spinner : Component
 {
     private int _frames;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         _frames++;
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _frames * BenchContent.TurnDegreesPerFrame * MathF.PI / 180f);

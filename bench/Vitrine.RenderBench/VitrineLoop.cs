@@ -48,7 +48,7 @@ internal static class VitrineLoop
             var obj = new SceneObject(world, $"Quad{i}");
             obj.Transform.Position = BenchContent.QuadPosition(i);
             obj.Transform.LocalScale = new Vector3(1.4f);
-            var tex = new Texture2D(64, 64);
+            var tex = new Texture(64, 64);
             tex.SetPixels(64, 64, BenchContent.QuadPixels(i));
             var r = obj.AddComponent<MeshRenderer>();
             r.Mesh = quad;

@@ -34,14 +34,14 @@ public sealed class UISystem : IFrameSystem
         set => _pointers.DragThreshold = value;
     }
 
-    void IFrameSystem.Update(World world)
+    void IFrameSystem.OnFrame(World world)
     {
         UpdateLayout();
         RefreshTargets();
         _pointers.Process(world.Input.Touches);
     }
 
-    void IFrameSystem.LateUpdate(World world) => UpdateLayout();
+    void IFrameSystem.OnAfterFrame(World world) => UpdateLayout();
 
     /// <summary>Lays every canvas out now (the frame does it twice on its own; call this after a change that must be measured at once).</summary>
     public void UpdateLayout()
@@ -82,7 +82,7 @@ public sealed class UISystem : IFrameSystem
     {
         var obj = _world.Objects.FindByPath(path);
         if (obj == null || !obj.ActiveInHierarchy) return null;
-        var rect = obj.GetComponent<RectTransform>();
+        var rect = obj.GetComponent<ScreenRect>();
         if (rect == null) return null;
         UpdateLayout();
         var p = rect.ScreenCenter;

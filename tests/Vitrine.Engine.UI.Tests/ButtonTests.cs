@@ -119,6 +119,6 @@ public class ButtonTests
     public sealed class OverProbe : Component
     {
         public List<bool> Seen = new();
-        protected override void Update() => Seen.Add(UISystem.Of(World)!.IsPointerOverInterface(0));
+        protected override void OnFrame() => Seen.Add(UISystem.Of(World)!.IsPointerOverInterface(0));
     }
 }

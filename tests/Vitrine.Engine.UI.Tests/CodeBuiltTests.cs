@@ -12,21 +12,21 @@ public class CodeBuiltTests
         var obj = new SceneObject(w.World, "ScreenWatcher");
         obj.AddComponent<Canvas>();
         var watcher = obj.AddComponent<LayoutTests.ResizeCounter>();
-        w.World.DontDestroyOnLoad(obj);
+        w.World.KeepAcrossScenes(obj);
         w.Step();
 
-        Assert.Equal(new Vector2(1080, 1920), obj.GetComponent<RectTransform>()!.SizeDelta);
+        Assert.Equal(new Vector2(1080, 1920), obj.GetComponent<ScreenRect>()!.SizeDelta);
         w.World.Screen.SetSize(1920, 1080, w.World.Screen.Dpi);
         w.Step();
 
-        Assert.Equal(new Vector2(1920, 1080), obj.GetComponent<RectTransform>()!.SizeDelta);
+        Assert.Equal(new Vector2(1920, 1080), obj.GetComponent<ScreenRect>()!.SizeDelta);
         Assert.Equal(1, watcher.Count);
     }
 
     [Fact]
     public void Images_show_sprites_cut_from_textures()
     {
-        var texture = new Texture2D(64, 32) { Name = "atlas" };
+        var texture = new Texture(64, 32) { Name = "atlas" };
         var sprite = new Sprite(texture, new Rect(32, 0, 32, 32), new Vector2(0.5f, 0.5f));
         Assert.Equal(("atlas", 32f, 32f), (sprite.Name, sprite.Width, sprite.Height));
         Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(texture, new Rect(40, 0, 32, 32), Vector2.Zero));
@@ -40,6 +40,6 @@ public class CodeBuiltTests
 
         Assert.Same(texture, items[0].Texture);
         Assert.Same(sprite, items[0].Sprite);
-        Assert.Equal(new Rect(490, 910, 100, 100), items[0].ScreenRect); // square sprite kept square, centred
+        Assert.Equal(new Rect(490, 910, 100, 100), items[0].ScreenBounds); // square sprite kept square, centred
     }
 }

@@ -40,7 +40,7 @@ public class ControlTests
         var slider = w.Get<Slider>("Canvas/Zoom");
 
         Assert.Equal(5f, slider.Value);
-        Assert.Equal((5f - 0.5f) / 9.5f, w.Get<RectTransform>("Canvas/Zoom/Fill").AnchorMax.X, 4);
+        Assert.Equal((5f - 0.5f) / 9.5f, w.Get<ScreenRect>("Canvas/Zoom/Fill").AnchorMax.X, 4);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class DragTests
         var w = new UIWorld();
         w.LoadScene(Scenes.Canvas($$"""
             { "name": "Scroll", "components": [ {{Scenes.Stretch}}, { "type": "Image" },
-                { "type": "ScrollRect", "content": {"ref": "Canvas/Scroll/Viewport/Content"}, "viewport": {"ref": "Canvas/Scroll/Viewport"},
+                { "type": "ScrollView", "content": {"ref": "Canvas/Scroll/Viewport/Content"}, "viewport": {"ref": "Canvas/Scroll/Viewport"},
                   "horizontal": {{(horizontal ? "true" : "false")}}, "vertical": {{(vertical ? "true" : "false")}}, "movementType": "{{movement}}" } ],
               "children": [
                 { "name": "Viewport", "components": [ {{Scenes.Stretch}}, { "type": "RectMask" } ],
@@ -29,7 +29,7 @@ public class DragTests
     public void A_drag_over_a_scroll_view_pans_only_along_allowed_axes(bool horizontal, bool vertical, float dx, float dy)
     {
         using var w = ScrollView(horizontal, vertical);
-        var content = w.Get<RectTransform>("Canvas/Scroll/Viewport/Content");
+        var content = w.Get<ScreenRect>("Canvas/Scroll/Viewport/Content");
 
         w.Gesture(new Vector2(540, 960), new Vector2(500, 900), new Vector2(440, 810));
 
@@ -40,8 +40,8 @@ public class DragTests
     public void Switching_an_axis_off_during_a_drag_stops_that_axis_at_once()
     {
         using var w = ScrollView(true, true);
-        var scroll = w.Get<ScrollRect>("Canvas/Scroll");
-        var content = w.Get<RectTransform>("Canvas/Scroll/Viewport/Content");
+        var scroll = w.Get<ScrollView>("Canvas/Scroll");
+        var content = w.Get<ScreenRect>("Canvas/Scroll/Viewport/Content");
 
         w.Finger.Down(new Vector2(540, 960));
         w.Step();
@@ -60,7 +60,7 @@ public class DragTests
     public void Clamped_content_stops_at_the_viewport_edge()
     {
         using var w = ScrollView(true, true, "Clamped");
-        var content = w.Get<RectTransform>("Canvas/Scroll/Viewport/Content");
+        var content = w.Get<ScreenRect>("Canvas/Scroll/Viewport/Content");
 
         // Content 2000 wide in a 1080 view can move 460 either way; 4000 high in 1920 can move 1040.
         w.Gesture(new Vector2(100, 100), new Vector2(700, 600), new Vector2(1000, 1900));
@@ -72,7 +72,7 @@ public class DragTests
     public void A_second_finger_on_a_scroll_view_does_not_take_the_pan_over()
     {
         using var w = ScrollView(true, true);
-        var content = w.Get<RectTransform>("Canvas/Scroll/Viewport/Content");
+        var content = w.Get<ScreenRect>("Canvas/Scroll/Viewport/Content");
         var second = new Finger { Id = 1 };
         w.World.Input.AddSource(second);
 

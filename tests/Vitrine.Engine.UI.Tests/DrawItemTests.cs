@@ -42,7 +42,7 @@ public class DrawItemTests
     {
         using var w = new UIWorld();
         string Canvas(string name, int order) => $$"""
-            { "name": "{{name}}", "components": [ { "type": "RectTransform" }, { "type": "Canvas", "sortingOrder": {{order}} } ],
+            { "name": "{{name}}", "components": [ { "type": "ScreenRect" }, { "type": "Canvas", "sortingOrder": {{order}} } ],
               "children": [ { "name": "{{name}}Image", "components": [ {{Scenes.Stretch}}, { "type": "Image" } ] } ] }
             """;
         w.LoadScene($"[ {Canvas("Top", 5)}, {Canvas("Bottom", 0)}, {Canvas("Middle", 2)} ]");
@@ -63,7 +63,7 @@ public class DrawItemTests
         var item = Items(w).Single();
         Assert.True(item.HasClip);
         Assert.Equal(new Rect(340, 760, 400, 400), item.ClipRect);
-        Assert.Equal(new Rect(40, 460, 1000, 1000), item.ScreenRect);
+        Assert.Equal(new Rect(40, 460, 1000, 1000), item.ScreenBounds);
         Assert.NotNull(w.UI.Raycast(new Vector2(540, 960)));
         Assert.Null(w.UI.Raycast(new Vector2(100, 500)));  // on the content, outside the viewport
     }
@@ -77,7 +77,7 @@ public class DrawItemTests
                 { "type": "Label", "text": "Hi", "fontSize": 30, "fontStyle": "Bold, Underline", "alignment": "Center", "wordWrap": false, "color": "#FF000080" } ] },
             { "name": "Picture", "components": [ {{Scenes.Rect(size: "[64, 32]")}}, { "type": "RawImage" } ] }
             """));
-        w.Get<RawImage>("Canvas/Picture").Texture = new Texture2D(64, 32);
+        w.Get<RawImage>("Canvas/Picture").Texture = new Texture(64, 32);
         w.World.Screen.SetSize(540, 960, w.World.Screen.Dpi);
         w.UI.UpdateLayout();
 
@@ -86,7 +86,7 @@ public class DrawItemTests
         Assert.Equal(UIDrawKind.Text, text.Kind);
         Assert.Equal(("Hi", 30f, FontStyles.Bold | FontStyles.Underline, TextAlignment.Center, false), (text.Text, text.FontSize, text.FontStyle, text.Alignment, text.WordWrap));
         Assert.Equal(new Vector2(270, 480), text.RotationOrigin);
-        Assert.Equal(new Rect(270, 480, 100, 50), text.ScreenRect); // 100x50 units, scale 2 at half the reference screen
+        Assert.Equal(new Rect(270, 480, 100, 50), text.ScreenBounds); // 100x50 units, scale 2 at half the reference screen
         Assert.Equal(90f, text.Rotation, 3);
         Assert.Equal(128f / 255f, text.Color.A, 3);
         Assert.Equal(UIDrawKind.RawImage, items[1].Kind);
@@ -101,9 +101,9 @@ public class DrawItemTests
         w.LoadScene($$"""
             [ { "name": "Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ] },
               { "name": "Sign", "position": [0, 0, 5], "scale": [0.01, 0.01, 0.01],
-                "components": [ { "type": "RectTransform", "sizeDelta": [200, 100] }, { "type": "Canvas", "renderMode": "WorldSpace" } ],
+                "components": [ { "type": "ScreenRect", "sizeDelta": [200, 100] }, { "type": "Canvas", "renderMode": "WorldSpace" } ],
                 "children": [ { "name": "Face", "components": [ {{Scenes.Stretch}}, { "type": "Image" }, { "type": "Button" } ] } ] },
-              { "name": "Hud", "components": [ { "type": "RectTransform" }, { "type": "Canvas" } ],
+              { "name": "Hud", "components": [ { "type": "ScreenRect" }, { "type": "Canvas" } ],
                 "children": [ { "name": "Corner", "components": [ {{Scenes.Rect(anchorMin: "[0, 0]", anchorMax: "[0, 0]", size: "[200, 200]", pivot: "[0, 0]")}}, { "type": "Image" } ] } ] } ]
             """);
         int clicks = 0;

@@ -26,11 +26,11 @@ public class LayoutTests
         w.LoadScene(Layout(match));
 
         Assert.Equal(scale, w.Get<Canvas>("Canvas").ScaleFactor, 4);
-        var canvas = w.Get<RectTransform>("Canvas");
+        var canvas = w.Get<ScreenRect>("Canvas");
         Assert.Equal(new Vector2(width, height) / scale, canvas.SizeDelta);
 
-        AssertRect(new Rect(width - 220 * scale, height - 120 * scale, 200 * scale, 100 * scale), w.Get<RectTransform>("Canvas/Badge").ScreenRect);
-        AssertRect(new Rect(20 * scale, 0, width - 40 * scale, height / 2f), w.Get<RectTransform>("Canvas/Bar").ScreenRect);
+        AssertRect(new Rect(width - 220 * scale, height - 120 * scale, 200 * scale, 100 * scale), w.Get<ScreenRect>("Canvas/Badge").ScreenBounds);
+        AssertRect(new Rect(20 * scale, 0, width - 40 * scale, height / 2f), w.Get<ScreenRect>("Canvas/Bar").ScreenBounds);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public class LayoutTests
         w.World.Screen.SetSize(1920, 1080, w.World.Screen.Dpi);
         w.Step();
 
-        AssertRect(new Rect(1920 - 220 * 16f / 9f, 1080 - 120 * 16f / 9f, 200 * 16f / 9f, 100 * 16f / 9f), w.Get<RectTransform>("Canvas/Badge").ScreenRect);
+        AssertRect(new Rect(1920 - 220 * 16f / 9f, 1080 - 120 * 16f / 9f, 200 * 16f / 9f, 100 * 16f / 9f), w.Get<ScreenRect>("Canvas/Badge").ScreenBounds);
         Assert.Equal(1, bar.Count);   // the bar's size depends on the canvas
         Assert.Equal(0, badge.Count); // the badge keeps its size in canvas units
     }
@@ -55,11 +55,11 @@ public class LayoutTests
     {
         using var w = new UIWorld(1080, 1920);
         w.LoadScene("""
-            [ { "name": "Gallery", "components": [ { "type": "RectTransform" }, { "type": "Canvas", "sortingOrder": 1 } ] },
-              { "name": "Watcher", "components": [ { "type": "RectTransform" }, { "type": "Canvas" } ] } ]
+            [ { "name": "Gallery", "components": [ { "type": "ScreenRect" }, { "type": "Canvas", "sortingOrder": 1 } ] },
+              { "name": "Watcher", "components": [ { "type": "ScreenRect" }, { "type": "Canvas" } ] } ]
             """);
         var watcher = w.Get("Watcher").AddComponent<CanvasSizeWatcher>();
-        watcher.Other = w.Get<RectTransform>("Gallery");
+        watcher.Other = w.Get<ScreenRect>("Gallery");
         w.Step();
 
         w.World.Screen.SetSize(1920, 1080, w.World.Screen.Dpi);
@@ -73,7 +73,7 @@ public class LayoutTests
     {
         using var w = new UIWorld(1080, 1920);
         w.LoadScene(Scenes.Canvas($$"""{ "name": "Pin", "components": [ {{Scenes.Rect(anchorMin: "[0, 0]", anchorMax: "[0, 0]", size: "[50, 50]")}}, { "type": "Image" } ] }""", match: 0f));
-        var pin = w.Get<RectTransform>("Canvas/Pin");
+        var pin = w.Get<ScreenRect>("Canvas/Pin");
 
         // In a screen-space canvas world positions are screen pixels, whatever the canvas scale.
         w.World.Screen.SetSize(540, 960, w.World.Screen.Dpi);
@@ -100,7 +100,7 @@ public class LayoutTests
                 { "type": "AspectRatioFitter", "aspectMode": "{{mode}}", "aspectRatio": {{aspect.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } ] }
             """));
 
-        var rect = w.Get<RectTransform>("Canvas/Picture").Rect;
+        var rect = w.Get<ScreenRect>("Canvas/Picture").Rect;
         Assert.Equal(width, rect.Width, 2);
         Assert.Equal(height, rect.Height, 2);
     }
@@ -115,7 +115,7 @@ public class LayoutTests
 
     public sealed class CanvasSizeWatcher : Component, IRectResizeHandler
     {
-        public RectTransform? Other;
+        public ScreenRect? Other;
         public Vector2 Seen;
         public void OnRectResized() => Seen = Other!.SizeDelta;
     }

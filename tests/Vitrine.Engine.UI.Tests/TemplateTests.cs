@@ -22,12 +22,12 @@ public class TemplateTests
         w.LoadScene(Scenes.Canvas("""
             { "name": "Backdrop", "template": "prefabs/Panel" },
             { "name": "Play", "template": "prefabs/Button", "overrides": [
-                { "type": "RectTransform", "anchoredPosition": [0, 600] },
+                { "type": "ScreenRect", "anchoredPosition": [0, 600] },
                 { "path": "Label", "type": "Label", "text": "Play" },
                 { "type": "Button", "onClick": { "calls": [ { "target": {"ref": "Target"}, "component": "Recorder", "method": "Ping" } ] } } ] },
             { "name": "Volume", "template": "prefabs/Slider", "overrides": [ { "type": "Slider", "maxValue": 10 } ] },
-            { "name": "List", "template": "prefabs/ScrollView", "overrides": [ { "type": "RectTransform", "anchoredPosition": [0, -400], "sizeDelta": [800, 600] } ] },
-            { "name": "Sound", "template": "prefabs/Toggle", "overrides": [ { "type": "RectTransform", "anchoredPosition": [0, -800] } ] }
+            { "name": "List", "template": "prefabs/ScrollView", "overrides": [ { "type": "ScreenRect", "anchoredPosition": [0, -400], "sizeDelta": [800, 600] } ] },
+            { "name": "Sound", "template": "prefabs/Toggle", "overrides": [ { "type": "ScreenRect", "anchoredPosition": [0, -800] } ] }
             """, extra: """, { "name": "Target", "components": [ { "type": "Recorder" } ] }"""));
         Assert.Empty(w.Errors);
 
@@ -37,13 +37,13 @@ public class TemplateTests
 
         w.Tap(new Vector2(540, 960));
         Assert.Equal(5f, w.Get<Slider>("Canvas/Volume").Value);
-        var handle = w.Get<RectTransform>("Canvas/Volume/Handle Area/Handle").ScreenRect;
+        var handle = w.Get<ScreenRect>("Canvas/Volume/Handle Area/Handle").ScreenBounds;
         Assert.Equal(540f, handle.Center.X, 2);
 
         w.Gesture(new Vector2(540, 500), new Vector2(540, 650), new Vector2(540, 800));
-        Assert.Equal(new Vector2(0, 300), w.Get<RectTransform>("Canvas/List/Viewport/Content").AnchoredPosition);
+        Assert.Equal(new Vector2(0, 300), w.Get<ScreenRect>("Canvas/List/Viewport/Content").AnchoredPosition);
         w.Gesture(new Vector2(540, 800), new Vector2(540, 300));
-        Assert.Equal(Vector2.Zero, w.Get<RectTransform>("Canvas/List/Viewport/Content").AnchoredPosition);
+        Assert.Equal(Vector2.Zero, w.Get<ScreenRect>("Canvas/List/Viewport/Content").AnchoredPosition);
 
         w.Tap(new Vector2(370, 160));
         Assert.True(w.Get<Toggle>("Canvas/Sound").IsOn);

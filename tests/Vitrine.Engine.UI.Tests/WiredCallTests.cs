@@ -103,9 +103,9 @@ public class WiredCallTests
         w.LoadScene(Scenes.Canvas(""));
         var template = w.World.SceneFiles.LoadTemplate("prefabs/Counter");
         var canvas = w.Get("Canvas").Transform;
-        var first = w.World.Instantiate(template, canvas);
-        var second = w.World.Instantiate(template, canvas);
-        second.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 500);
+        var first = w.World.Copy(template, canvas);
+        var second = w.World.Copy(template, canvas);
+        second.GetComponent<ScreenRect>()!.AnchoredPosition = new Vector2(0, 500);
         w.Step();
 
         w.Tap(new Vector2(540, 960));

@@ -28,18 +28,18 @@ public class DevicePoseTests
         AssertNear(script.Position, t.Camera.Transform.Position);
         Assert.True(Rotations.Angle(Rotations.Euler(script.Euler), t.Camera.Transform.Rotation) < 0.01f);
 
-        var driver = t.Camera.GetComponent<ARPoseDriver>()!;
+        var driver = t.Camera.GetComponent<DevicePoseDriver>()!;
         driver.Enabled = false;
         script.Position = new Vector3(-1f, 1.2f, 2f);
         t.Step();
         AssertNear(new Vector3(1f, 1.2f, 2f), t.Camera.Transform.Position);
 
         driver.Enabled = true;
-        t.Rig!.GetComponentInChildren<ARInput>()!.Enabled = false;
+        t.Rig!.GetComponentInChildren<SessionInput>()!.Enabled = false;
         t.Step();
         AssertNear(new Vector3(1f, 1.2f, 2f), t.Camera.Transform.Position);
 
-        t.Rig!.GetComponentInChildren<ARInput>()!.Enabled = true;
+        t.Rig!.GetComponentInChildren<SessionInput>()!.Enabled = true;
         t.Step();
         AssertNear(script.Position, t.Camera.Transform.Position);
     }
@@ -95,7 +95,7 @@ public class DevicePoseTests
         t.LoadRigTracking();
         var truth = t.Device.DevicePose.Position;
         var seen = new HashSet<Vector3>();
-        var background = t.Camera.GetComponent<ARCameraBackground>()!;
+        var background = t.Camera.GetComponent<CameraImageBackground>()!;
         for (int i = 0; i < 10; i++)
         {
             t.Step();
@@ -114,7 +114,7 @@ public class DevicePoseTests
     {
         using var t = new XRTestWorld();
         t.LoadRig();
-        var background = t.Camera.GetComponent<ARCameraBackground>()!;
+        var background = t.Camera.GetComponent<CameraImageBackground>()!;
         Assert.Null(t.Device.ActiveBackground);
         t.StepSeconds(1f);
         Assert.Same(background, t.Device.ActiveBackground);

@@ -20,7 +20,7 @@ public class PlaneDetectionTests
         script.Euler = new Vector3(35f, 0f, 0f);
     }
 
-    internal static ARPlane? Plane(XRTestWorld t, string surface) => t.Detector.Trackables.FirstOrDefault(p => p.SurfaceName == surface);
+    internal static TrackedPlane? Plane(XRTestWorld t, string surface) => t.Detector.Trackables.FirstOrDefault(p => p.SurfaceName == surface);
 
     [Fact]
     public void Looking_at_the_floor_makes_a_horizontal_plane_appear_after_the_discovery_time_and_the_centre_ray_then_hits_it_at_floor_height()
@@ -40,7 +40,7 @@ public class PlaneDetectionTests
         Assert.Equal(PlaneAlignment.HorizontalUp, floor.Alignment);
         Assert.Same(t.Origin.TrackablesParent, floor.Transform.Parent);
 
-        var hits = new List<ARRaycastHit>();
+        var hits = new List<PlaneHit>();
         Assert.True(t.Raycaster.Raycast(t.Screen(0.5f, 0.5f), hits));
         var hit = hits[0];
         Assert.Same(floor, hit.Trackable);
@@ -83,7 +83,7 @@ public class PlaneDetectionTests
         LookAtFloorAhead(script);
         t.StepSeconds(2f);
         Assert.Empty(t.Detector.Trackables);
-        Assert.False(t.Raycaster.Raycast(t.Screen(0.5f, 0.5f), new List<ARRaycastHit>()));
+        Assert.False(t.Raycaster.Raycast(t.Screen(0.5f, 0.5f), new List<PlaneHit>()));
 
         t.Detector.Enabled = true;
         t.StepSeconds(0.6f);
@@ -95,7 +95,7 @@ public class PlaneDetectionTests
         script.Euler = new Vector3(50f, 0f, 0f);
         t.StepSeconds(1f);
         Assert.Same(floor, Assert.Single(t.Detector.Trackables));
-        var hits = new List<ARRaycastHit>();
+        var hits = new List<PlaneHit>();
         Assert.True(t.Raycaster.Raycast(new Ray(new Vector3(0f, 1f, 1f), -Vector3.UnitY), hits));
         Assert.Same(floor, hits[0].Trackable);
     }
@@ -155,7 +155,7 @@ public class PlaneDetectionTests
         t.LoadRigTracking();
         t.StepSeconds(0.6f);
         var floor = Assert.Single(t.Detector.Trackables);
-        var removed = new List<ARPlane>();
+        var removed = new List<TrackedPlane>();
         t.Detector.PlanesChanged += c => removed.AddRange(c.Removed);
 
         t.Session.Reset();
@@ -174,7 +174,7 @@ public sealed class SessionResetter : Component
     public ARSession? Session;
     public bool ResetNow;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (!ResetNow) return;
         ResetNow = false;
@@ -200,8 +200,8 @@ public class SessionResetReportTests
 
         var planeFrames = new List<int>();
         var imageFrames = new List<int>();
-        var removedPlanes = new List<ARPlane>();
-        var removedImages = new List<ARTrackedImage>();
+        var removedPlanes = new List<TrackedPlane>();
+        var removedImages = new List<TrackedImage>();
         t.Detector.PlanesChanged += ch => { planeFrames.Add(t.World.Time.FrameCount); removedPlanes.AddRange(ch.Removed); };
         t.Images.TrackedImagesChanged += ch => { imageFrames.Add(t.World.Time.FrameCount); removedImages.AddRange(ch.Removed); };
         var resetter = new SceneObject(t.World, "Resetter").AddComponent<SessionResetter>();

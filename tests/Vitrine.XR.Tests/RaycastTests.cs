@@ -23,7 +23,7 @@ public class RaycastTests
     public void A_ray_that_misses_every_outline_returns_no_hit_and_clears_the_list(float vx, float vy)
     {
         using var t = WithFloor();
-        var hits = new List<ARRaycastHit>();
+        var hits = new List<PlaneHit>();
         Assert.True(t.Raycaster.Raycast(t.Screen(0.5f, 0.5f), hits));
 
         Assert.False(t.Raycaster.Raycast(t.Screen(vx, vy), hits));
@@ -34,7 +34,7 @@ public class RaycastTests
     public void Rays_along_or_away_from_a_plane_miss_it()
     {
         using var t = WithFloor();
-        var hits = new List<ARRaycastHit>();
+        var hits = new List<PlaneHit>();
         Assert.False(t.Raycaster.Raycast(new Ray(new Vector3(0f, 0f, 1f), Vector3.UnitZ), hits));   // in the plane
         Assert.False(t.Raycaster.Raycast(new Ray(new Vector3(0f, 1f, 1f), Vector3.UnitY), hits));   // pointing away
         Assert.False(t.Raycaster.Raycast(new Ray(new Vector3(0f, 1f, 1f), Vector3.Zero), hits));    // no direction
@@ -54,7 +54,7 @@ public class RaycastTests
         t.StepSeconds(0.8f);
         Assert.NotNull(PlaneDetectionTests.Plane(t, "Plinth top"));
 
-        var hits = new List<ARRaycastHit>();
+        var hits = new List<PlaneHit>();
         var down = new Ray(new Vector3(1.4f, 2f, 2.6f), -Vector3.UnitY);
         Assert.True(t.Raycaster.Raycast(down, hits));
         Assert.Equal(new[] { "Plinth top", "Floor" }, hits.Select(h => h.Trackable.SurfaceName));
@@ -67,7 +67,7 @@ public class RaycastTests
     public void A_disabled_raycast_service_reports_no_hits()
     {
         using var t = WithFloor();
-        var hits = new List<ARRaycastHit>();
+        var hits = new List<PlaneHit>();
         t.Raycaster.Enabled = false;
         Assert.False(t.Raycaster.Raycast(t.Screen(0.5f, 0.5f), hits));
     }
@@ -78,7 +78,7 @@ public class RaycastTests
         using var t = WithFloor();
         var floor = PlaneDetectionTests.Plane(t, "Floor")!;
         floor.SceneObject.SetActive(false);
-        var hits = new List<ARRaycastHit>();
+        var hits = new List<PlaneHit>();
         Assert.True(t.Raycaster.Raycast(t.Screen(0.5f, 0.5f), hits));
         Assert.Same(floor, hits[0].Trackable);
     }
@@ -87,7 +87,7 @@ public class RaycastTests
     public void Screen_rays_follow_the_camera_the_origin_is_bound_to()
     {
         using var t = WithFloor();
-        var hits = new List<ARRaycastHit>();
+        var hits = new List<PlaneHit>();
         var centre = t.Screen(0.5f, 0.5f);
         Assert.True(t.Raycaster.Raycast(centre, hits));
         var seen = hits[0].Pose.Position;

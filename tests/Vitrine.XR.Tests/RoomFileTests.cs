@@ -21,7 +21,7 @@ public class RoomFileTests
         foreach (var wall in room.Surfaces.Where(q => q.DetectAs == PlaneAlignment.Vertical))
             Assert.True(Vector3.Dot(wall.Normal, new Vector3(0f, 1.5f, 1.5f) - wall.Center) > 0f, wall.Name);
         // The library of a service without one is the room's posters.
-        var library = ARReferenceImageLibrary.FromRoom(room);
+        var library = ReferenceImageLibrary.FromRoom(room);
         Assert.Equal(new Vector2(0.42f, 0.594f), library[1].Size);
     }
 

@@ -10,7 +10,7 @@ public class SessionTests
         public bool Done;
         public int CheckAskedIn, CheckDoneIn, InstallAskedIn = -1, InstallDoneIn = -1;
 
-        protected override void Start() => StartRoutine(Run());
+        protected override void OnFirstFrame() => StartRoutine(Run());
 
         private IEnumerator<object?> Run()
         {
@@ -19,7 +19,7 @@ public class SessionTests
             Assert.Same(check, ARSession.CheckAvailability()); // a second caller waits for the same answer
             yield return check;
             CheckDoneIn = World.Time.FrameCount;
-            if (ARSession.State == ARSessionState.NeedsInstall)
+            if (ARSession.State == SessionState.NeedsInstall)
             {
                 InstallAskedIn = World.Time.FrameCount;
                 yield return ARSession.Install();
@@ -30,17 +30,17 @@ public class SessionTests
     }
 
     [Theory]
-    [InlineData(ARDeviceProfile.Supported, true, new[] { ARSessionState.CheckingAvailability, ARSessionState.Ready })]
-    [InlineData(ARDeviceProfile.Unsupported, true, new[] { ARSessionState.CheckingAvailability, ARSessionState.Unsupported })]
-    [InlineData(ARDeviceProfile.NeedsInstall, true, new[] { ARSessionState.CheckingAvailability, ARSessionState.NeedsInstall, ARSessionState.Installing, ARSessionState.Ready })]
-    [InlineData(ARDeviceProfile.NeedsInstall, false, new[] { ARSessionState.CheckingAvailability, ARSessionState.NeedsInstall, ARSessionState.Installing, ARSessionState.NeedsInstall })]
+    [InlineData(ARDeviceProfile.Supported, true, new[] { SessionState.CheckingAvailability, SessionState.Ready })]
+    [InlineData(ARDeviceProfile.Unsupported, true, new[] { SessionState.CheckingAvailability, SessionState.Unsupported })]
+    [InlineData(ARDeviceProfile.NeedsInstall, true, new[] { SessionState.CheckingAvailability, SessionState.NeedsInstall, SessionState.Installing, SessionState.Ready })]
+    [InlineData(ARDeviceProfile.NeedsInstall, false, new[] { SessionState.CheckingAvailability, SessionState.NeedsInstall, SessionState.Installing, SessionState.NeedsInstall })]
     public void Availability_and_install_follow_the_profile_through_the_states_in_order_completing_in_later_frames(
-        ARDeviceProfile profile, bool installSucceeds, ARSessionState[] expected)
+        ARDeviceProfile profile, bool installSucceeds, SessionState[] expected)
     {
         using var t = new XRTestWorld(new XROptions { Profile = profile, InstallSucceeds = installSucceeds });
-        var states = new List<ARSessionState>();
+        var states = new List<SessionState>();
         t.Device.SessionStateChanged += states.Add;
-        Assert.Equal(ARSessionState.None, ARSession.State);
+        Assert.Equal(SessionState.None, ARSession.State);
 
         var runner = new SceneObject(t.World, "Runner").AddComponent<SupportRoutine>();
         t.StepSeconds(3f);
@@ -58,33 +58,33 @@ public class SessionTests
         using var t = new XRTestWorld();
         var check = ARSession.CheckAvailability();
         t.StepSeconds(0.5f);
-        Assert.Equal(ARSessionState.Ready, ARSession.State);
+        Assert.Equal(SessionState.Ready, ARSession.State);
 
         var install = ARSession.Install(); // nothing to install on a supported device
         Assert.False(install.IsDone);
         t.Step();
         Assert.True(install.IsDone);
-        Assert.Equal(ARSessionState.Ready, install.Result);
-        Assert.Equal(ARSessionState.Ready, check.Result);
+        Assert.Equal(SessionState.Ready, install.Result);
+        Assert.Equal(SessionState.Ready, check.Result);
     }
 
     [Fact]
     public void An_enabled_session_initialises_then_tracks_and_stops_when_disabled()
     {
         using var t = new XRTestWorld();
-        var states = new List<ARSessionState>();
+        var states = new List<SessionState>();
         t.Device.SessionStateChanged += states.Add;
         t.LoadRigTracking();
-        Assert.Equal(new[] { ARSessionState.CheckingAvailability, ARSessionState.Ready, ARSessionState.SessionInitializing, ARSessionState.SessionTracking }, states);
+        Assert.Equal(new[] { SessionState.CheckingAvailability, SessionState.Ready, SessionState.SessionInitializing, SessionState.SessionTracking }, states);
 
         t.Session.Enabled = false;
         t.Step();
-        Assert.Equal(ARSessionState.Ready, ARSession.State);
+        Assert.Equal(SessionState.Ready, ARSession.State);
         t.Session.Enabled = true;
         t.Step();
-        Assert.Equal(ARSessionState.SessionInitializing, ARSession.State);
+        Assert.Equal(SessionState.SessionInitializing, ARSession.State);
         t.StepSeconds(0.4f);
-        Assert.Equal(ARSessionState.SessionTracking, ARSession.State);
+        Assert.Equal(SessionState.SessionTracking, ARSession.State);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class SessionTests
         using var t = new XRTestWorld(new XROptions { Profile = ARDeviceProfile.Unsupported });
         t.LoadRig();
         t.StepSeconds(2f);
-        Assert.Equal(ARSessionState.Unsupported, ARSession.State);
+        Assert.Equal(SessionState.Unsupported, ARSession.State);
         Assert.Null(t.Device.ActiveBackground);
     }
 
@@ -101,7 +101,7 @@ public class SessionTests
     public void A_world_without_the_AR_device_reads_as_a_device_without_AR()
     {
         using var t = new XRTestWorld(install: false);
-        Assert.Equal(ARSessionState.Unsupported, ARSession.State);
+        Assert.Equal(SessionState.Unsupported, ARSession.State);
         Assert.True(ARSession.CheckAvailability().IsDone);
     }
 }

@@ -11,7 +11,7 @@ public class TrackedImageTests
     {
         public readonly List<(string[] Added, (string, TrackingState)[] Updated, string[] Removed)> Frames = new();
 
-        public Reports(ARTrackedImageService service) => service.TrackedImagesChanged += c => Frames.Add((
+        public Reports(TrackedImageService service) => service.TrackedImagesChanged += c => Frames.Add((
             c.Added.Select(i => $"{i.ReferenceImageName}:{i.TrackingState}").ToArray(),
             c.Updated.Select(i => (i.ReferenceImageName, i.TrackingState)).ToArray(),
             c.Removed.Select(i => i.ReferenceImageName).ToArray()));
@@ -107,7 +107,7 @@ public class TrackedImageTests
         var cameraBefore = t.Camera.Transform.Position;
 
         t.StepSeconds(0.4f);
-        Assert.Equal(ARSessionState.SessionInitializing, ARSession.State);
+        Assert.Equal(SessionState.SessionInitializing, ARSession.State);
         Assert.Equal(TrackingState.Limited, t.Images.Trackables[0].TrackingState);
         t.Device.Controller.Walk(-0.5f); // the camera does not follow while tracking is lost
         t.World.Input.RemoveSource(t.World.Input.Sources[0]);
@@ -115,7 +115,7 @@ public class TrackedImageTests
         Assert.Equal(cameraBefore, t.Camera.Transform.Position);
 
         t.StepSeconds(1f);
-        Assert.Equal(ARSessionState.SessionTracking, ARSession.State);
+        Assert.Equal(SessionState.SessionTracking, ARSession.State);
         Assert.Equal(TrackingState.Tracking, t.Images.Trackables[0].TrackingState);
         Assert.Equal(cameraBefore.Z - 0.5f, t.Camera.Transform.Position.Z, 3);
     }

@@ -10,7 +10,7 @@ namespace Vitrine.App;
 public class ARChooseActivationType : Component
 {
     /// <summary>Image tracking: recognises reference images.</summary>
-    public ARTrackedImageService? imageManager;
+    public TrackedImageService? imageManager;
 
     /// <summary>
     /// Image tracking: the component that reacts to recognised images (the stand-alone image-target behaviour).
@@ -22,7 +22,7 @@ public class ARChooseActivationType : Component
     public ARRaycastService? raycasManager;
 
     /// <summary>Ground-plane tracking: detects planes.</summary>
-    public ARPlaneDetector? planeManager;
+    public PlaneDetector? planeManager;
 
     /// <summary>Keeps the ground-plane services: the image-tracking components go.</summary>
     public void ChooseGroundPlane()

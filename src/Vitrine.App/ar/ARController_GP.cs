@@ -36,7 +36,7 @@ public class ARController_GP : Component
     /// <summary>The ground-plane flow is ready: scanning may begin.</summary>
     public bool isReady { get; private set; }
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         if (instance == null) instance = this;
         else Destroy(this);

@@ -65,22 +65,22 @@ public class ARTrackingModeController : Component
 
     private int CurrentSceneIndex => isModeGP ? sceneIndex_GP : sceneIndex_IT;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         if (instance == null) instance = this;
         else Destroy(this);
-        World.DontDestroyOnLoad(SceneObject);
+        World.KeepAcrossScenes(SceneObject);
         isAREnabled = false;
     }
 
-    protected override void Start() => StartRoutine(CheckSupportAtStartUp());
+    protected override void OnFirstFrame() => StartRoutine(CheckSupportAtStartUp());
 
     private IEnumerator<object?> CheckSupportAtStartUp()
     {
         var state = ARSession.State;
-        if (state is ARSessionState.None or ARSessionState.CheckingAvailability) yield return ARSession.CheckAvailability();
+        if (state is SessionState.None or SessionState.CheckingAvailability) yield return ARSession.CheckAvailability();
         // Needs install, installing and every later state count as support here.
-        FireSupportChecked(ARSession.State != ARSessionState.Unsupported);
+        FireSupportChecked(ARSession.State != SessionState.Unsupported);
     }
 
     /// <summary>Reports the support result; when supported, the starting mode's load has begun before the event.</summary>

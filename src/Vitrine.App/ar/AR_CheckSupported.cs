@@ -19,16 +19,16 @@ public class AR_CheckSupported : Component
     public bool hasARSupport { get; private set; }
 
     /// <summary>The session state recorded at the end of the last check.</summary>
-    public ARSessionState currentState { get; private set; } = ARSessionState.None;
+    public SessionState currentState { get; private set; } = SessionState.None;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         if (instance == null) instance = this;
         else Destroy(SceneObject);
-        World.DontDestroyOnLoad(SceneObject);
+        World.KeepAcrossScenes(SceneObject);
     }
 
-    protected override void Start() => StartRoutine(CheckAtStartUp());
+    protected override void OnFirstFrame() => StartRoutine(CheckAtStartUp());
 
     private IEnumerator<object?> CheckAtStartUp()
     {
@@ -41,7 +41,7 @@ public class AR_CheckSupported : Component
     /// </summary>
     public bool GetARSupported()
     {
-        if (currentState is ARSessionState.NeedsInstall or ARSessionState.Installing) StartRoutine(CheckSupport());
+        if (currentState is SessionState.NeedsInstall or SessionState.Installing) StartRoutine(CheckSupport());
         else if (!hasARSupport) ShowARNotSupportedPanel();
         return hasARSupport;
     }
@@ -58,12 +58,12 @@ public class AR_CheckSupported : Component
         if (!hasARSupport)
         {
             var state = ARSession.State;
-            if (state is ARSessionState.None or ARSessionState.CheckingAvailability) yield return ARSession.CheckAvailability();
-            else if (state is ARSessionState.NeedsInstall or ARSessionState.Installing) yield return ARSession.Install();
+            if (state is SessionState.None or SessionState.CheckingAvailability) yield return ARSession.CheckAvailability();
+            else if (state is SessionState.NeedsInstall or SessionState.Installing) yield return ARSession.Install();
         }
         yield return null;
         var now = ARSession.State;
-        hasARSupport = now is ARSessionState.Ready or ARSessionState.SessionInitializing or ARSessionState.SessionTracking;
+        hasARSupport = now is SessionState.Ready or SessionState.SessionInitializing or SessionState.SessionTracking;
         currentState = now;
         if (!hasARSupport) ShowARNotSupportedPanel();
     }

@@ -26,7 +26,7 @@ public class AndroidBackButton : Component
     /// <summary>Name of the scene loaded by the key (<see cref="BackType.Scene"/>).</summary>
     public string sceneToGo = "";
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (!World.Input.BackKeyDown) return;
         switch (backType)

@@ -11,7 +11,7 @@ public class BackToMenuBehaviour : Component
     /// <summary>The panel shown at once on re-entry.</summary>
     public CanvasGroupFader? areaFader;
 
-    protected override void Start() => BackToMenuFlag.ShowAreaIfSet(World.Preferences, areaFader);
+    protected override void OnFirstFrame() => BackToMenuFlag.ShowAreaIfSet(World.Preferences, areaFader);
 
-    protected override void OnDestroy() => World.Preferences.DeleteKey(PublicConstants.key_BackToMenu);
+    protected override void OnDestroyed() => World.Preferences.DeleteKey(PublicConstants.key_BackToMenu);
 }

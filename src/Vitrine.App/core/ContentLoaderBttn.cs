@@ -18,7 +18,7 @@ public class ContentLoaderBttn : Component
     /// <summary>Its own button, found at creation; none if the object has no button.</summary>
     public Button? myBttn { get; private set; }
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         loaderController = World.FindFirst<ContentLoaderController>(includeInactive: true);
         myBttn = GetComponent<Button>();

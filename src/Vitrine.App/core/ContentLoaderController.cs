@@ -22,7 +22,7 @@ public class ContentLoaderController : Component
     /// <summary>The content scene last read from the preferences or requested.</summary>
     public int indexToLoad { get; private set; }
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         // The buttons stay hidden until a first content scene has loaded.
         loaderBttns = World.FindAll<ContentLoaderBttn>(includeInactive: true).ToArray();
@@ -34,9 +34,9 @@ public class ContentLoaderController : Component
         indexToLoad = prefs.GetInt(PublicConstants.key_ARSceneToLoad);
     }
 
-    protected override void Start() => needsToRemoveScene = false;
+    protected override void OnFirstFrame() => needsToRemoveScene = false;
 
-    protected override void OnEnable()
+    protected override void OnEnabled()
     {
         var ar = ARManager.Instance;
         if (ar != null)
@@ -52,7 +52,7 @@ public class ContentLoaderController : Component
         }
     }
 
-    protected override void OnDisable()
+    protected override void OnDisabled()
     {
         var ar = ARManager.Instance;
         if (ar != null)

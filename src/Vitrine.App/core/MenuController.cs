@@ -11,5 +11,5 @@ public class MenuController : Component
     /// <summary>The panel shown at once on re-entry.</summary>
     public CanvasGroupFader? areaFader;
 
-    protected override void Start() => BackToMenuFlag.ShowAreaIfSet(World.Preferences, areaFader);
+    protected override void OnFirstFrame() => BackToMenuFlag.ShowAreaIfSet(World.Preferences, areaFader);
 }

@@ -28,11 +28,11 @@ public class SceneController : Component
     /// <summary>Scenes loaded additively through this controller, in the order their loads started.</summary>
     public IReadOnlyList<int> loadedIndexes => _loadedIndexes;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         if (instance == null) instance = this;
         else Destroy(SceneObject);
-        World.DontDestroyOnLoad(SceneObject);
+        World.KeepAcrossScenes(SceneObject);
         _loadedIndexes = new List<int>();
     }
 
@@ -79,7 +79,7 @@ public class SceneController : Component
     private IEnumerator<object?> RemoveSceneRoutine(int index)
     {
         isLoadingOrRemoving = true;
-        yield return World.Scenes.UnloadSceneAsync(index, UnloadSceneOptions.UnloadAllEmbeddedSceneObjects);
+        yield return World.Scenes.UnloadSceneAsync(index, UnloadOptions.ReleaseResources);
         isLoadingOrRemoving = false;
         _loadedIndexes.Remove(index);
         OnUnloadSceneAdtv_End?.Invoke(index);

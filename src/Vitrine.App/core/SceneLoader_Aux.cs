@@ -21,9 +21,9 @@ public class SceneLoader_Aux : Component
     /// <summary>Its own button, found at creation.</summary>
     public Button? button { get; private set; }
 
-    protected override void Awake() => button = GetComponent<Button>();
+    protected override void OnCreated() => button = GetComponent<Button>();
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         if (button != null) button.OnClick.AddListener(LoadScene);
     }

@@ -43,7 +43,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                         var holder = new SceneObject(world);
                         _instance = holder.AddComponent<T>();
                         holder.Name = "(singleton) " + name;
-                        world.DontDestroyOnLoad(holder);
+                        world.KeepAcrossScenes(holder);
                         world.Log.Info("[Singleton] An instance of " + name + " is needed in the scene, so '" + holder + "' was created with DontDestroyOnLoad.");
                     }
                     else
@@ -57,7 +57,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     }
 
     /// <summary>Destroying any T, the registered one or a duplicate, ends the accessor's service. Subclasses that override this call it.</summary>
-    protected override void OnDestroy() => applicationIsQuitting = true;
+    protected override void OnDestroyed() => applicationIsQuitting = true;
 
     private static void LogWarning(string message) => World.Current?.Log.Warning(message);
 

@@ -31,7 +31,7 @@ public class CanvasGroupFader : Component
     /// <summary>The canvas group faded; found (or, if the object lacks one, added) at creation.</summary>
     public CanvasGroup? canvasGroup => myCanvasGroup;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         myCanvasGroup = GetComponent<CanvasGroup>();
         if (myCanvasGroup == null)
@@ -49,7 +49,7 @@ public class CanvasGroupFader : Component
     /// A panel switched off mid-fade loses its fade routine (routines stop with their object), so the fade is
     /// given up where it stands: later requests fade on from the opacity reached instead of being ignored.
     /// </summary>
-    protected override void OnDisable()
+    protected override void OnDisabled()
     {
         if (!isFading) return;
         StopAllRoutines();

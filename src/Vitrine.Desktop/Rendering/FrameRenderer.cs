@@ -89,7 +89,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         try
         {
             var camera = world.MainCamera;
-            Raylib.ClearBackground(camera != null && camera.ClearFlags == CameraClearFlags.SolidColor
+            Raylib.ClearBackground(camera != null && camera.ClearFlags == CameraClear.SolidColor
                 ? ToLibrary(camera.BackgroundColor, opaque: true)
                 : Raylib_cs.Color.Black);
             _interface.Collect(world, _frame);
@@ -115,7 +115,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     /// Draws an engine texture over the whole screen, scaled to cover it and centred (the AR camera image, from a
     /// background layer). The texture is uploaded and kept like any material's.
     /// </summary>
-    public void DrawTextureCovering(Vitrine.Engine.Texture2D texture, EngineColor tint)
+    public void DrawTextureCovering(Vitrine.Engine.Texture texture, EngineColor tint)
     {
         var gpu = _textures.Get(texture, _frame);
         if (gpu.Id == 0) return;

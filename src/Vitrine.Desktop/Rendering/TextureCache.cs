@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineTexture = Vitrine.Engine.Texture2D;
+using EngineTexture = Vitrine.Engine.Texture;
 
 namespace Vitrine.Desktop.Rendering;
 

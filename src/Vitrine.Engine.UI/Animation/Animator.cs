@@ -54,7 +54,7 @@ public sealed class Animator : Component
         Enter(state);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnabled()
     {
         // A shown object starts over from its default state; triggers set while it was hidden are dropped, so a
         // "Close" sent to a panel that was already switched off does not close it again when it is next shown.
@@ -64,13 +64,13 @@ public sealed class Animator : Component
         if (first != null) Enter(first);
     }
 
-    protected override void OnDisable()
+    protected override void OnDisabled()
     {
         if (_current != null) RestorePositions(_current);
         _current = null;
     }
 
-    protected override void LateUpdate()
+    protected override void OnAfterFrame()
     {
         if (_current == null) return;
         for (int i = 0; i < Transitions.Count; i++)
@@ -152,13 +152,13 @@ public sealed class Animator : Component
     private static Vector3 Position(SceneObject? obj)
     {
         if (obj == null) return Vector3.Zero;
-        var rect = obj.GetComponent<RectTransform>();
+        var rect = obj.GetComponent<ScreenRect>();
         return rect != null && rect.ParentRect != null ? new Vector3(rect.AnchoredPosition, 0f) : obj.Transform.LocalPosition;
     }
 
     private static void SetPosition(SceneObject obj, Vector3 p)
     {
-        var rect = obj.GetComponent<RectTransform>();
+        var rect = obj.GetComponent<ScreenRect>();
         if (rect != null && rect.ParentRect != null) rect.AnchoredPosition = new Vector2(p.X, p.Y);
         else obj.Transform.LocalPosition = p;
     }

@@ -5,11 +5,11 @@ namespace Vitrine.Engine.UI;
 /// calls wired in the scene and the handlers added in code; <c>OnClick.Invoke()</c> raises the click from code
 /// exactly as a click does, and <see cref="Press"/> does so only when the button would take a tap.
 /// </summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : Control, IPointerClickHandler
 {
     public CallList OnClick { get; set; } = new();
 
-    public void OnPointerClick(PointerEventData data)
+    public void OnPointerClick(PointerEvent data)
     {
         if (IsInteractable()) OnClick.Invoke();
     }

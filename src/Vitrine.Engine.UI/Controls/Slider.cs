@@ -10,7 +10,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// new range pushes the value. Pressing or dragging on it sets the value from the pointer's place along it; the
 /// fill and handle rectangles follow the value.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler
+public sealed class Slider : Control, IDragHandler
 {
     private float _min;
     private float _max = 1f;
@@ -52,36 +52,36 @@ public sealed class Slider : Selectable, IDragHandler
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
     /// <summary>Stretched from the start to the value.</summary>
-    public RectTransform? FillRect { get; set; }
+    public ScreenRect? FillRect { get; set; }
 
     /// <summary>Placed at the value.</summary>
-    public RectTransform? HandleRect { get; set; }
+    public ScreenRect? HandleRect { get; set; }
 
     public CallList<float> OnValueChanged { get; set; } = new();
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
-        base.Awake();
+        base.OnCreated();
         _value = Clamp(_value); // settings were stored as given; bring them into range quietly
         UpdateVisuals();
     }
 
-    public override void OnPointerDown(PointerEventData data)
+    public override void OnPointerDown(PointerEvent data)
     {
         base.OnPointerDown(data);
         if (IsInteractable()) SetFromPointer(data.Position);
     }
 
-    public void OnDrag(PointerEventData data)
+    public void OnDrag(PointerEvent data)
     {
         if (IsInteractable()) SetFromPointer(data.Position);
     }
 
     private void SetFromPointer(Vector2 screen)
     {
-        var area = HandleRect?.ParentRect ?? FillRect?.ParentRect ?? GetComponent<RectTransform>();
+        var area = HandleRect?.ParentRect ?? FillRect?.ParentRect ?? GetComponent<ScreenRect>();
         if (area == null || !area.ScreenPointToLocal(screen, out var local)) return;
         var r = area.Rect;
         bool horizontal = Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;

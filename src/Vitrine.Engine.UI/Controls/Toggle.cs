@@ -5,7 +5,7 @@ namespace Vitrine.Engine.UI;
 /// state. In a <see cref="ToggleGroup"/>, turning one on turns the others off, and unless the group allows it the
 /// last one on cannot be turned off. The check-mark <see cref="Graphic"/> shows while on.
 /// </summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Control, IPointerClickHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
@@ -39,12 +39,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
-    public void OnPointerClick(PointerEventData data)
+    public void OnPointerClick(PointerEvent data)
     {
         if (IsInteractable()) IsOn = !_isOn;
     }
 
-    protected override void OnEnable()
+    protected override void OnEnabled()
     {
         _group?.Register(this);
         // Back on while another of the group was turned on meanwhile: keep the group to one, as joining it does.
@@ -52,10 +52,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         ShowGraphic();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisabled()
     {
         _group?.Unregister(this);
-        base.OnDisable();
+        base.OnDisabled();
     }
 
     private void Set(bool value, bool notify)

@@ -78,5 +78,5 @@ public class ToggleGroup : Component
         else NotifyToggleOn(first);
     }
 
-    protected override void Start() => EnsureValidState();
+    protected override void OnFirstFrame() => EnsureValidState();
 }

@@ -21,7 +21,7 @@ public static class InterfaceDump
 
     public static string Line(in UIDrawItem item)
     {
-        var r = item.ScreenRect;
+        var r = item.ScreenBounds;
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append(item.Source.SceneObject.Path).Append(' ').Append(item.Kind);

@@ -44,7 +44,7 @@ internal sealed class InterfaceWalk
         {
             var canvas = canvases[i];
             if (!canvas.Enabled || canvas.IsDestroyed) continue;
-            var rect = canvas.GetComponent<RectTransform>();
+            var rect = canvas.GetComponent<ScreenRect>();
             if (rect == null) continue;
             _root = canvas;
             Visit(rect, new State { Alpha = 1f, Blocks = true });
@@ -52,7 +52,7 @@ internal sealed class InterfaceWalk
         _root = null!;
     }
 
-    private void Visit(RectTransform rect, State state)
+    private void Visit(ScreenRect rect, State state)
     {
         var obj = rect.SceneObject;
         var group = obj.GetComponent<CanvasGroup>();
@@ -72,7 +72,7 @@ internal sealed class InterfaceWalk
         var mask = obj.GetComponent<RectMask>();
         if (mask != null && mask.Enabled && _root.RenderMode == RenderMode.ScreenSpaceOverlay)
         {
-            var bounds = rect.ScreenRect;
+            var bounds = rect.ScreenBounds;
             state.Clip = state.HasClip ? Intersect(state.Clip, bounds) : bounds;
             state.HasClip = true;
         }
@@ -82,12 +82,12 @@ internal sealed class InterfaceWalk
         {
             var child = children[i].SceneObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
-            var childRect = child.GetComponent<RectTransform>();
+            var childRect = child.GetComponent<ScreenRect>();
             if (childRect != null) Visit(childRect, state);
         }
     }
 
-    private void Emit(Graphic g, RectTransform rect, State state)
+    private void Emit(Graphic g, ScreenRect rect, State state)
     {
         if (_targets != null)
         {
@@ -136,7 +136,7 @@ internal sealed class InterfaceWalk
     }
 
     /// <summary>The unrotated screen rectangle, the point it turns about, and its turn.</summary>
-    private static void PlaceOnScreen(ref UIDrawItem item, RectTransform rect)
+    private static void PlaceOnScreen(ref UIDrawItem item, ScreenRect rect)
     {
         var t = rect.Transform;
         var origin = t.Position;
@@ -144,7 +144,7 @@ internal sealed class InterfaceWalk
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
         var r = item.LocalRect;
         item.RotationOrigin = new Vector2(origin.X, origin.Y);
-        item.ScreenRect = new Rect(origin.X + r.X * sx, origin.Y + r.Y * sy, r.Width * sx, r.Height * sy);
+        item.ScreenBounds = new Rect(origin.X + r.X * sx, origin.Y + r.Y * sy, r.Width * sx, r.Height * sy);
         var rotation = t.Rotation;
         item.Rotation = rotation == Quaternion.Identity ? 0f : Rotations.ToEuler(rotation).Z;
         if (item.Kind == UIDrawKind.Text) item.FontSize *= sy;

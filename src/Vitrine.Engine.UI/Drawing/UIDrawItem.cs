@@ -20,7 +20,7 @@ public struct UIDrawItem
     public bool WorldSpace;
 
     /// <summary>The rectangle on the screen before rotation (screen-space items).</summary>
-    public Rect ScreenRect;
+    public Rect ScreenBounds;
 
     /// <summary>The screen point the rectangle turns about (the rectangle's pivot).</summary>
     public Vector2 RotationOrigin;
@@ -38,7 +38,7 @@ public struct UIDrawItem
     public Color Color;
 
     public Sprite? Sprite;
-    public Texture2D? Texture;
+    public Texture? Texture;
 
     /// <summary>For raw images: the part of the texture shown, as fractions, origin top-left.</summary>
     public Rect UvRect;

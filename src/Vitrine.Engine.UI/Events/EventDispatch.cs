@@ -16,7 +16,7 @@ internal static class EventDispatch
     }
 
     /// <summary>Calls <paramref name="call"/> on every enabled component of <paramref name="target"/> implementing <typeparamref name="T"/>.</summary>
-    public static void Send<T>(World world, SceneObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    public static void Send<T>(World world, SceneObject? target, PointerEvent data, Action<T, PointerEvent> call) where T : class
     {
         if (target == null) return;
         var components = target.Components;

@@ -13,7 +13,7 @@ internal sealed class PointerInput
 {
     private sealed class Pointer
     {
-        public readonly PointerEventData Data = new();
+        public readonly PointerEvent Data = new();
         public bool Active;   // between press and release
         public bool Seen;     // reported this frame
         public bool Over;     // over a raycast target this frame
@@ -88,7 +88,7 @@ internal sealed class PointerInput
         }
     }
 
-    private void Press(PointerEventData data)
+    private void Press(PointerEvent data)
     {
         var under = data.Hit?.SceneObject;
         data.EligibleForClick = true;
@@ -98,7 +98,7 @@ internal sealed class PointerInput
         data.PointerDrag = EventDispatch.Find<IDragHandler>(under);
     }
 
-    private void Move(PointerEventData data)
+    private void Move(PointerEvent data)
     {
         if (data.PointerDrag == null) return; // a destroyed drag target reads as none
         if (!data.Dragging && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
@@ -116,7 +116,7 @@ internal sealed class PointerInput
             EventDispatch.Send<IDragHandler>(_world, data.PointerDrag, data, static (h, d) => h.OnDrag(d));
     }
 
-    private void Release(PointerEventData data, bool canceled)
+    private void Release(PointerEvent data, bool canceled)
     {
         var press = data.PointerPress;
         if (press != null)

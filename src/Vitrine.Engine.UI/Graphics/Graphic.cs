@@ -16,9 +16,9 @@ public abstract class Graphic : Component
     internal Color Tint = Color.White;
 
     /// <summary>The texture shown, if any: the sprite's or the raw image's.</summary>
-    public virtual Texture2D? MainTexture => null;
+    public virtual Texture? MainTexture => null;
 
-    public RectTransform? RectTransform => GetComponent<RectTransform>();
+    public ScreenRect? ScreenRect => GetComponent<ScreenRect>();
 
     internal abstract UIDrawKind DrawKind { get; }
 }

@@ -23,7 +23,7 @@ public sealed class AspectRatioFitter : Component
     /// <summary>Width divided by height.</summary>
     public float AspectRatio { get; set; } = 1f;
 
-    internal void Apply(RectTransform rect, Vector2 parentSize)
+    internal void Apply(ScreenRect rect, Vector2 parentSize)
     {
         float aspect = AspectRatio;
         if (AspectMode == AspectMode.None || aspect <= 0 || !float.IsFinite(aspect)) return;
@@ -57,7 +57,7 @@ public sealed class AspectRatioFitter : Component
         }
     }
 
-    private static void Set(RectTransform rect, Axis axis, float size, Vector2 parentSize)
+    private static void Set(ScreenRect rect, Axis axis, float size, Vector2 parentSize)
     {
         var d = rect.SizeDelta;
         if (axis == Axis.Horizontal) d.X = size - parentSize.X * (rect.AnchorMax.X - rect.AnchorMin.X);

@@ -72,20 +72,20 @@ public sealed class Canvas : Component
         return new Vector2(world.Screen.Width, world.Screen.Height) / (s > 0 ? s : 1f);
     }
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
-        if (GetComponent<RectTransform>() == null) SceneObject.AddComponent<RectTransform>();
+        if (GetComponent<ScreenRect>() == null) SceneObject.AddComponent<ScreenRect>();
         PlaceOnScreen();
     }
 
-    protected override void OnEnable() => PlaceOnScreen();
+    protected override void OnEnabled() => PlaceOnScreen();
 
     /// <summary>Keeps a screen-space root canvas over the whole screen, scaled by its scale factor.</summary>
     internal void PlaceOnScreen()
     {
         if (RenderMode != RenderMode.ScreenSpaceOverlay || !IsRootCanvas) return;
         var world = SceneObject.World;
-        var rect = GetComponent<RectTransform>();
+        var rect = GetComponent<ScreenRect>();
         if (world == null || rect == null) return;
         float s = ScaleFactor;
         var size = OverlaySize(world);

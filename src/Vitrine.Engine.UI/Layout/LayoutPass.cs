@@ -19,7 +19,7 @@ internal sealed class LayoutPass
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            var rect = canvas.GetComponent<RectTransform>();
+            var rect = canvas.GetComponent<ScreenRect>();
             if (rect == null) continue;
             var size = rect.ComputeSize(null);
             if (rect.NoteLaidOutSize(size)) NotifyResized(rect.SceneObject);
@@ -27,14 +27,14 @@ internal sealed class LayoutPass
         }
     }
 
-    private void LayOutChildren(RectTransform parent, Rect parentRect)
+    private void LayOutChildren(ScreenRect parent, Rect parentRect)
     {
         var children = parent.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var obj = children[i].SceneObject;
             if (!obj.ActiveSelf || obj.IsDestroyed) continue;
-            var rect = obj.GetComponent<RectTransform>();
+            var rect = obj.GetComponent<ScreenRect>();
             if (rect == null) continue;
             var fitter = obj.GetComponent<AspectRatioFitter>();
             if (fitter != null && fitter.Enabled) fitter.Apply(rect, parentRect.Size);

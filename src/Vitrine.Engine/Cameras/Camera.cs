@@ -19,7 +19,7 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws.</summary>
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public CameraClear ClearFlags { get; set; } = CameraClear.SolidColor;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
 
     /// <summary>Cameras draw in increasing depth order.</summary>
@@ -178,7 +178,7 @@ public sealed class Camera : Component
     }
 }
 
-public enum CameraClearFlags
+public enum CameraClear
 {
     /// <summary>Clear to the background colour.</summary>
     SolidColor,

@@ -5,16 +5,16 @@ namespace Vitrine.Engine;
 /// <summary>
 /// Base of every component. The engine calls, for a component whose object is active in the hierarchy:
 /// <list type="number">
-/// <item><see cref="Awake"/>: once, when the object is first live and active (scene load, template copy,
+/// <item><see cref="OnCreated"/>: once, when the object is first live and active (scene load, template copy,
 /// first activation, or <c>AddComponent</c> on an active object). All components of a batch wake before any
 /// is enabled.</item>
-/// <item><see cref="OnEnable"/>: after waking, and every time the component or its object is switched back on.</item>
-/// <item><see cref="Start"/>: once, at the start of the next frame, before any per-frame step.</item>
-/// <item><see cref="FixedUpdate"/>: at every fixed physics step (0.02 s), zero or more times a frame.</item>
-/// <item><see cref="Update"/>: every frame.</item>
-/// <item><see cref="LateUpdate"/>: every frame, after all per-frame steps and resumed routines.</item>
-/// <item><see cref="OnDisable"/>: when the component or its object is switched off, and before destruction.</item>
-/// <item><see cref="OnDestroy"/>: when it goes, at the end of the frame in which it was destroyed.</item>
+/// <item><see cref="OnEnabled"/>: after waking, and every time the component or its object is switched back on.</item>
+/// <item><see cref="OnFirstFrame"/>: once, at the start of the next frame, before any per-frame step.</item>
+/// <item><see cref="OnPhysicsStep"/>: at every fixed physics step (0.02 s), zero or more times a frame.</item>
+/// <item><see cref="OnFrame"/>: every frame.</item>
+/// <item><see cref="OnAfterFrame"/>: every frame, after all per-frame steps and resumed routines.</item>
+/// <item><see cref="OnDisabled"/>: when the component or its object is switched off, and before destruction.</item>
+/// <item><see cref="OnDestroyed"/>: when it goes, at the end of the frame in which it was destroyed.</item>
 /// </list>
 /// Order between components is deterministic: scene order, then hierarchy order (depth first), then the
 /// order of the components on their object. The whole frame is written out in <see cref="FrameLoop"/>.
@@ -44,7 +44,7 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(SceneObject owner) => _object = owner;
 
-    /// <summary>Switching a component off calls <see cref="OnDisable"/>; back on calls <see cref="OnEnable"/>.</summary>
+    /// <summary>Switching a component off calls <see cref="OnDisabled"/>; back on calls <see cref="OnEnabled"/>.</summary>
     public bool Enabled
     {
         get => _enabled;
@@ -62,14 +62,14 @@ public abstract class Component : EngineObject
 
     public bool IsActiveAndEnabled => _enabled && _object != null && !IsDestroyed && _object.ActiveInHierarchy;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public Component? GetComponent(Type type) => SceneObject.GetComponent(type);
@@ -86,11 +86,11 @@ public abstract class Component : EngineObject
     public void StopAllRoutines() => _object?.WorldRef?.Routines.StopAll(this);
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delay"/> seconds.</summary>
-    public void Invoke(string methodName, float delay) => World.Routines.Invoke(this, methodName, delay);
+    public void CallLater(string methodName, float delay) => World.Routines.CallLater(this, methodName, delay);
 
-    public void CancelInvoke(string? methodName = null) => _object?.WorldRef?.Routines.CancelInvoke(this, methodName);
+    public void CancelCallLater(string? methodName = null) => _object?.WorldRef?.Routines.CancelCallLater(this, methodName);
 
-    public bool IsInvoking(string methodName) => _object?.WorldRef?.Routines.IsInvoking(this, methodName) ?? false;
+    public bool IsCallPending(string methodName) => _object?.WorldRef?.Routines.IsCallPending(this, methodName) ?? false;
 
     internal override void DestroyDetached()
     {

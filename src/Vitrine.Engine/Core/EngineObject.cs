@@ -34,7 +34,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Destroys the object now. For the engine's own use and tests; the app uses <see cref="Destroy"/>.</summary>
-    public static void DestroyImmediate(EngineObject? obj)
+    public static void DestroyNow(EngineObject? obj)
     {
         if (obj == null) return;
         var world = obj.OwnerWorld;

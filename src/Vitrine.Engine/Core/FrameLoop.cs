@@ -31,23 +31,23 @@ internal sealed class FrameLoop
 
         w.Scenes.ApplyDue();                                            // 2
 
-        w.Lifecycle.RunStarts();                                        // 3
+        w.Lifecycle.RunFirstFrames();                                   // 3
 
         int steps = 0;                                                  // 4
         while (w.Time.TryBeginFixedStep(ref steps))
         {
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, world) => s.FixedUpdate(world));
-            w.Lifecycle.RunFixedUpdate();
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, world) => s.OnPhysicsStep(world));
+            w.Lifecycle.RunPhysicsSteps();
             w.Time.EndFixedStep();
         }
 
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, world) => s.Update(world));   // 5
-        w.Lifecycle.RunUpdate();
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, world) => s.OnFrame(world));   // 5
+        w.Lifecycle.RunFrames();
 
         w.Routines.ResumeWaiting();                                     // 6
 
-        w.Lifecycle.RunLateUpdate();                                    // 7
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, world) => s.LateUpdate(world));
+        w.Lifecycle.RunAfterFrames();                                   // 7
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static (s, world) => s.OnAfterFrame(world));
 
         if (w.Renderer != null)                                         // 8
         {

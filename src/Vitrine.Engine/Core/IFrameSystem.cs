@@ -6,11 +6,11 @@ namespace Vitrine.Engine;
 /// </summary>
 public interface IFrameSystem
 {
-    void FixedUpdate(World world) { }
+    void OnPhysicsStep(World world) { }
     /// <summary>Before the components' per-frame steps.</summary>
-    void Update(World world) { }
+    void OnFrame(World world) { }
     /// <summary>After the components' after-frame steps, before drawing.</summary>
-    void LateUpdate(World world) { }
+    void OnAfterFrame(World world) { }
 }
 
 /// <summary>A feature's one registration unit: adds its systems and component types to a world.</summary>

@@ -42,7 +42,7 @@ internal sealed class LifecycleRunner
             var c = _batch[i];
             if (c.Awoken || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
             c.Awoken = true;
-            Call(c, Step.Awake);
+            Call(c, Step.OnCreated);
         }
         for (int i = start; i < end; i++) EnableIfDue(_batch[i]);
         _batch.RemoveRange(start, end - start);
@@ -60,7 +60,7 @@ internal sealed class LifecycleRunner
     {
         if (!c.Awoken || c.EnabledNow || c.IsDestroyed || !c.IsActiveAndEnabled) return;
         c.EnabledNow = true;
-        Call(c, Step.OnEnable);
+        Call(c, Step.OnEnabled);
         if (!c.Started && !c.StartQueued && c.EnabledNow)
         {
             c.StartQueued = true;
@@ -85,7 +85,7 @@ internal sealed class LifecycleRunner
     {
         if (!c.EnabledNow) return;
         c.EnabledNow = false;
-        Call(c, Step.OnDisable);
+        Call(c, Step.OnDisabled);
     }
 
     /// <summary>A component added to a live, active object wakes and is enabled at once.</summary>
@@ -111,7 +111,7 @@ internal sealed class LifecycleRunner
     /// Step 3: before-first-frame steps of the components enabled in earlier frames. Those enabled in this frame's
     /// step 2 (a scene that just loaded) wait for the next frame, so their first frame is a whole one.
     /// </summary>
-    public void RunStarts()
+    public void RunFirstFrames()
     {
         (_startRunning, _startQueue) = (_startQueue, _startRunning);
         int frame = _world.Time.FrameCount;
@@ -121,14 +121,14 @@ internal sealed class LifecycleRunner
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed || !c.EnabledNow) continue;
             c.Started = true;
-            Call(c, Step.Start);
+            Call(c, Step.OnFirstFrame);
         }
         _startRunning.Clear();
     }
 
-    public void RunFixedUpdate() => RunEach(Step.FixedUpdate);
-    public void RunUpdate() => RunEach(Step.Update);
-    public void RunLateUpdate() => RunEach(Step.LateUpdate);
+    public void RunPhysicsSteps() => RunEach(Step.OnPhysicsStep);
+    public void RunFrames() => RunEach(Step.OnFrame);
+    public void RunAfterFrames() => RunEach(Step.OnAfterFrame);
 
     private void RunEach(Step step)
     {
@@ -194,9 +194,9 @@ internal sealed class LifecycleRunner
         foreach (var c in all)
         {
             _world.Routines.StopAll(c);
-            _world.Routines.CancelInvoke(c, null);
+            _world.Routines.CancelCallLater(c, null);
             c.IsDestroyRequested = true;
-            if (c.Awoken && !c.IsDestroyed) Call(c, Step.OnDestroy);
+            if (c.Awoken && !c.IsDestroyed) Call(c, Step.OnDestroyed);
         }
         foreach (var r in roots)
             if (!r.IsDestroyed) _world.Objects.Detach(r);
@@ -221,14 +221,14 @@ internal sealed class LifecycleRunner
     {
         DisableIfEnabled(c);
         _world.Routines.StopAll(c);
-        _world.Routines.CancelInvoke(c, null);
+        _world.Routines.CancelCallLater(c, null);
         c.IsDestroyRequested = true;
-        if (c.Awoken) Call(c, Step.OnDestroy);
+        if (c.Awoken) Call(c, Step.OnDestroyed);
         c.IsDestroyed = true;
         c.SceneObject.RemoveComponent(c);
     }
 
-    private enum Step { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
+    private enum Step { OnCreated, OnEnabled, OnFirstFrame, OnPhysicsStep, OnFrame, OnAfterFrame, OnDisabled, OnDestroyed }
 
     private void Call(Component c, Step step)
     {
@@ -236,14 +236,14 @@ internal sealed class LifecycleRunner
         {
             switch (step)
             {
-                case Step.Awake: c.Awake(); break;
-                case Step.OnEnable: c.OnEnable(); break;
-                case Step.Start: c.Start(); break;
-                case Step.FixedUpdate: c.FixedUpdate(); break;
-                case Step.Update: c.Update(); break;
-                case Step.LateUpdate: c.LateUpdate(); break;
-                case Step.OnDisable: c.OnDisable(); break;
-                case Step.OnDestroy: c.OnDestroy(); break;
+                case Step.OnCreated: c.OnCreated(); break;
+                case Step.OnEnabled: c.OnEnabled(); break;
+                case Step.OnFirstFrame: c.OnFirstFrame(); break;
+                case Step.OnPhysicsStep: c.OnPhysicsStep(); break;
+                case Step.OnFrame: c.OnFrame(); break;
+                case Step.OnAfterFrame: c.OnAfterFrame(); break;
+                case Step.OnDisabled: c.OnDisabled(); break;
+                case Step.OnDestroyed: c.OnDestroyed(); break;
             }
         }
         catch (Exception e)

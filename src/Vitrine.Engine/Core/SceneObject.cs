@@ -16,7 +16,7 @@ public sealed class SceneObject : EngineObject
 
     public Transform Transform { get; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag { get; set; } = "";
 
     /// <summary>0..31; see <see cref="Layers"/>.</summary>
     public int Layer

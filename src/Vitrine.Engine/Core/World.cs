@@ -109,7 +109,7 @@ public sealed class World
     }
 
     /// <summary>Copies a template or a live object, with all its components, into the active scene or under a parent.</summary>
-    public SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false)
+    public SceneObject Copy(SceneObject template, Transform? parent = null, bool worldPositionStays = false)
     {
         var copy = ObjectCloner.Clone(template);
         if (parent != null && worldPositionStays)
@@ -124,7 +124,7 @@ public sealed class World
         return copy;
     }
 
-    public SceneObject Instantiate(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    public SceneObject Copy(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
     {
         var copy = ObjectCloner.Clone(template);
         copy.Transform.LocalPosition = position;
@@ -135,15 +135,15 @@ public sealed class World
     }
 
     /// <summary>Copies the object a component is on and returns the copy's component of the same type.</summary>
-    public T Instantiate<T>(T template, Transform? parent = null) where T : Component
+    public T Copy<T>(T template, Transform? parent = null) where T : Component
     {
-        var copy = Instantiate(template.SceneObject, parent);
+        var copy = Copy(template.SceneObject, parent);
         int index = template.SceneObject.ComponentList.IndexOf(template);
         return (T)copy.ComponentList[index];
     }
 
     /// <summary>Marks an object (its root, if it has a parent) to survive scene loads.</summary>
-    public void DontDestroyOnLoad(SceneObject obj) => Objects.MakePersistent(obj);
+    public void KeepAcrossScenes(SceneObject obj) => Objects.MakePersistent(obj);
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class => Objects.FindFirst<T>(includeInactive);
     public List<T> FindAll<T>(bool includeInactive = false, List<T>? results = null) where T : class => Objects.FindAll(includeInactive, results);

@@ -48,7 +48,7 @@ internal static class GltfModelReader
 
     private sealed class Builder(string name)
     {
-        private readonly Dictionary<int, Texture2D> _textures = new();
+        private readonly Dictionary<int, Texture> _textures = new();
         private readonly Dictionary<int, Material> _materials = new();
         private readonly Dictionary<(int Mesh, int Primitive), Mesh> _meshes = new();
         private Material? _default;
@@ -206,11 +206,11 @@ internal static class GltfModelReader
             return material;
         }
 
-        private Texture2D TextureOf(Gltf.Texture texture)
+        private Texture TextureOf(Gltf.Texture texture)
         {
             var image = texture.PrimaryImage ?? throw new InvalidDataException($"texture {texture.LogicalIndex} has no image");
             if (_textures.TryGetValue(image.LogicalIndex, out var cached)) return cached;
-            var decoded = Texture2D.Decode(image.Content.Content.Span, string.IsNullOrEmpty(image.Name) ? $"image{image.LogicalIndex}" : image.Name)
+            var decoded = Texture.Decode(image.Content.Content.Span, string.IsNullOrEmpty(image.Name) ? $"image{image.LogicalIndex}" : image.Name)
                           ?? throw new InvalidDataException($"image '{image.Name}' is not a PNG or JPEG picture");
             var sampler = texture.Sampler;
             decoded.Wrap = sampler is null || sampler.WrapS == TextureWrapMode.REPEAT ? TextureWrap.Repeat : TextureWrap.Clamp;

@@ -11,7 +11,7 @@ namespace Vitrine.Engine;
 public sealed class ModelAsset : Asset
 {
     internal ModelAsset(string name, SceneObject root, IReadOnlyList<Mesh> meshes, IReadOnlyList<Material> materials,
-        IReadOnlyList<Texture2D> textures)
+        IReadOnlyList<Texture> textures)
     {
         Name = name;
         Root = root;
@@ -26,7 +26,7 @@ public sealed class ModelAsset : Asset
 
     public IReadOnlyList<Mesh> Meshes { get; }
     public IReadOnlyList<Material> Materials { get; }
-    public IReadOnlyList<Texture2D> Textures { get; }
+    public IReadOnlyList<Texture> Textures { get; }
 
     /// <summary>The box around every mesh of the tree, in the root's space (metres, the engine's axes).</summary>
     public (Vector3 Min, Vector3 Max) Bounds { get; }

@@ -27,13 +27,13 @@ public abstract class Collider : Component
     /// <summary>The world this collider registered with, so it leaves the same one.</summary>
     private PhysicsWorld? _registeredIn;
 
-    protected internal sealed override void OnEnable()
+    protected internal sealed override void OnEnabled()
     {
         _registeredIn = World.Physics;
         _registeredIn.Register(this);
     }
 
-    protected internal sealed override void OnDisable()
+    protected internal sealed override void OnDisabled()
     {
         _registeredIn?.Unregister(this);
         _registeredIn = null;

@@ -29,7 +29,7 @@ public sealed class Material : Asset
     }
 
     public Color Color { get; set; } = Color.White;
-    public Texture2D? MainTexture { get; set; }
+    public Texture? MainTexture { get; set; }
 
     /// <summary>Drawn without shading (images, video surfaces, the inside of 360-degree spheres).</summary>
     public bool Unlit { get; set; }

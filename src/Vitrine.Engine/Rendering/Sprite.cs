@@ -9,9 +9,9 @@ namespace Vitrine.Engine;
 /// </summary>
 public sealed class Sprite : Asset
 {
-    public Sprite(Texture2D texture) : this(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f)) { }
+    public Sprite(Texture texture) : this(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f)) { }
 
-    public Sprite(Texture2D texture, Rect rect, Vector2 pivot)
+    public Sprite(Texture texture, Rect rect, Vector2 pivot)
     {
         Texture = texture ?? throw new ArgumentNullException(nameof(texture));
         if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
@@ -21,7 +21,7 @@ public sealed class Sprite : Asset
         Name = texture.Name;
     }
 
-    public Texture2D Texture { get; }
+    public Texture Texture { get; }
 
     /// <summary>The part of the texture in pixels, origin at the top-left.</summary>
     public Rect Rect { get; }

@@ -59,9 +59,9 @@ internal static class MaterialFile
     {
         if (v.ValueKind == JsonValueKind.Null) return null;
         if (v.ValueKind != JsonValueKind.String) return "\"texture\" must be a resource path";
-        var texture = store.TryLoad(typeof(Texture2D), v.GetString()!, out var problem);
+        var texture = store.TryLoad(typeof(Texture), v.GetString()!, out var problem);
         if (texture == null) return $"texture: {problem}";
-        m.MainTexture = (Texture2D)texture;
+        m.MainTexture = (Texture)texture;
         return null;
     }
 

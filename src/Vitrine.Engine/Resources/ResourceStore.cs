@@ -5,10 +5,10 @@ namespace Vitrine.Engine;
 /// <summary>
 /// Packaged resources under &lt;asset root&gt;/resources/, loaded by path without extension: "GalleryData" is
 /// resources/GalleryData.tsv (or .txt, .csv, .json) as a <see cref="TextAsset"/>, "textures/poster" is a PNG or
-/// JPEG as a <see cref="Texture2D"/>, "materials/wall" a JSON material. Models are the exception to the folder:
+/// JPEG as a <see cref="Texture"/>, "materials/wall" a JSON material. Models are the exception to the folder:
 /// they are addressed from the asset folder itself ("models/House.glb", <see cref="LoadModel"/>), as scene files
 /// name them. A resource is read once and shared until
-/// <see cref="UnloadUnusedAssets"/> lets go of the ones nothing else holds. A missing or broken resource gives
+/// <see cref="ReleaseUnusedResources"/> lets go of the ones nothing else holds. A missing or broken resource gives
 /// null and one warning naming its path. Main thread only.
 /// </summary>
 public sealed class ResourceStore
@@ -51,7 +51,7 @@ public sealed class ResourceStore
     /// Forgets every resource nothing outside the store still holds, so the memory can be reclaimed. Ones still
     /// held stay cached, and loading them again gives the same object.
     /// </summary>
-    public void UnloadUnusedAssets()
+    public void ReleaseUnusedResources()
     {
         foreach (var entry in _cache.Values) entry.Strong = null;
         // Find out which ones are unreachable now; this runs on scene unloads, not every frame.
@@ -134,12 +134,12 @@ public sealed class ResourceStore
         if (type == typeof(Sprite))
         {
             // A sprite resource is the whole of the image at that path, sharing the cached texture.
-            var texture = TryLoad(typeof(Texture2D), relative, out problem) as Texture2D;
+            var texture = TryLoad(typeof(Texture), relative, out problem) as Texture;
             return texture == null ? null : new Sprite(texture);
         }
         string[] extensions;
         if (type == typeof(TextAsset)) extensions = TextExtensions;
-        else if (type == typeof(Texture2D)) extensions = ImageExtensions;
+        else if (type == typeof(Texture)) extensions = ImageExtensions;
         else if (type == typeof(Material)) extensions = MaterialExtensions;
         else
         {
@@ -164,9 +164,9 @@ public sealed class ResourceStore
         }
 
         if (type == typeof(TextAsset)) return new TextAsset { Name = name, Text = DecodeText(bytes) };
-        if (type == typeof(Texture2D))
+        if (type == typeof(Texture))
         {
-            var texture = Texture2D.Decode(bytes, name);
+            var texture = Texture.Decode(bytes, name);
             if (texture == null) problem = $"Resource '{relative}' is not a PNG or JPEG image ({Path.GetFileName(file)})";
             return texture;
         }

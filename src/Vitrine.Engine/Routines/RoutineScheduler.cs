@@ -145,23 +145,23 @@ public sealed class RoutineScheduler
         if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }
 
-    public void Invoke(Component owner, string methodName, float delay)
+    public void CallLater(Component owner, string methodName, float delay)
     {
         var method = FindMethod(owner.GetType(), methodName);
         if (method == null)
         {
-            _world.Log.Warning($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
+            _world.Log.Warning($"Trying to CallLater method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
         _calls.Add(new DelayedCall(owner, methodName, method, _world.Time.Time + Math.Max(0f, delay), _world.Time.FrameCount));
     }
 
-    public void CancelInvoke(Component owner, string? methodName)
+    public void CancelCallLater(Component owner, string? methodName)
     {
         _calls.RemoveAll(c => ReferenceEquals(c.Owner, owner) && (methodName == null || c.Name == methodName));
     }
 
-    public bool IsInvoking(Component owner, string methodName) =>
+    public bool IsCallPending(Component owner, string methodName) =>
         _calls.Exists(c => ReferenceEquals(c.Owner, owner) && c.Name == methodName);
 
     private void RunDueCalls()

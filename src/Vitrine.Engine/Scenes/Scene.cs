@@ -35,9 +35,9 @@ public enum LoadSceneMode
 }
 
 [Flags]
-public enum UnloadSceneOptions
+public enum UnloadOptions
 {
     None = 0,
     /// <summary>Also release the scene's resources that nothing else holds.</summary>
-    UnloadAllEmbeddedSceneObjects = 1,
+    ReleaseResources = 1,
 }

@@ -77,7 +77,7 @@ public sealed class SceneManager
     /// Starts unloading the first loaded scene with this index (or, if its load is still pending, the scene that load
     /// makes). Null, with a warning, when there is no such scene.
     /// </summary>
-    public SceneOperation? UnloadSceneAsync(int buildIndex, UnloadSceneOptions options = UnloadSceneOptions.None)
+    public SceneOperation? UnloadSceneAsync(int buildIndex, UnloadOptions options = UnloadOptions.None)
     {
         var scene = GetSceneByBuildIndex(buildIndex);
         if (scene == null && !IsPending(buildIndex))
@@ -89,7 +89,7 @@ public sealed class SceneManager
         return Queue(new SceneOperation(SceneOperationKind.Unload, buildIndex, name, _world.Time.FrameCount) { UnloadOptions = options, Target = scene });
     }
 
-    public SceneOperation? UnloadSceneAsync(string name, UnloadSceneOptions options = UnloadSceneOptions.None)
+    public SceneOperation? UnloadSceneAsync(string name, UnloadOptions options = UnloadOptions.None)
     {
         var scene = GetSceneByName(name);
         if (scene != null) return UnloadSceneAsync(scene, options);
@@ -98,7 +98,7 @@ public sealed class SceneManager
         return null;
     }
 
-    public SceneOperation? UnloadSceneAsync(Scene scene, UnloadSceneOptions options = UnloadSceneOptions.None)
+    public SceneOperation? UnloadSceneAsync(Scene scene, UnloadOptions options = UnloadOptions.None)
     {
         if (!scene.IsLoaded || scene.IsPersistent)
         {
@@ -155,7 +155,7 @@ public sealed class SceneManager
 
         if (op.Mode == LoadSceneMode.Single)
         {
-            for (int i = _loaded.Count - 1; i >= 0; i--) RemoveScene(_loaded[i], UnloadSceneOptions.None);
+            for (int i = _loaded.Count - 1; i >= 0; i--) RemoveScene(_loaded[i], UnloadOptions.None);
         }
 
         var scene = new Scene(entry.Index, entry.Name, entry.File) { IsLoaded = true };
@@ -174,7 +174,7 @@ public sealed class SceneManager
         op.Complete(scene, null, _world.Log);
     }
 
-    private void RemoveScene(Scene scene, UnloadSceneOptions options)
+    private void RemoveScene(Scene scene, UnloadOptions options)
     {
         _world.Lifecycle.DestroyNow(scene.RootList.ToArray());
         scene.RootList.Clear();
@@ -182,7 +182,7 @@ public sealed class SceneManager
         _loaded.Remove(scene);
         if (ActiveScene == scene) ActiveScene = _loaded.Count > 0 ? _loaded[0] : null;
         _world.Objects.StructureChanged();
-        if ((options & UnloadSceneOptions.UnloadAllEmbeddedSceneObjects) != 0) _world.Resources.UnloadUnusedAssets();
+        if ((options & UnloadOptions.ReleaseResources) != 0) _world.Resources.ReleaseUnusedResources();
         SceneUnloaded?.Invoke(scene);
     }
 }

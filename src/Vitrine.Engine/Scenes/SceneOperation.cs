@@ -23,7 +23,7 @@ public sealed class SceneOperation : WaitInstruction
     public string SceneName { get; }
     internal int RequestFrame { get; }
     internal LoadSceneMode Mode { get; init; }
-    internal UnloadSceneOptions UnloadOptions { get; init; }
+    internal UnloadOptions UnloadOptions { get; init; }
     internal Scene? Target { get; init; }
 
     public bool IsDone { get; private set; }

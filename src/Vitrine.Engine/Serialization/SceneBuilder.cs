@@ -68,7 +68,7 @@ internal sealed class SceneBuilder
             if (!ObjectKeys.Contains(p.Name))
                 throw new SceneFileException(_file, path, $"unknown object key '{p.Name}'");
 
-        if (json.TryGetProperty("tag", out var tag)) obj.Tag = tag.GetString() ?? "Untagged";
+        if (json.TryGetProperty("tag", out var tag)) obj.Tag = tag.GetString() ?? "";
         if (json.TryGetProperty("layer", out var layer)) obj.Layer = ReadLayer(layer, path);
         if (json.TryGetProperty("active", out var active))
         {

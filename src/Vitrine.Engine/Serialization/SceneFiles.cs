@@ -4,7 +4,7 @@ namespace Vitrine.Engine.Serialization;
 
 /// <summary>
 /// Reads scene and template files (paths relative to the asset folder) into dormant object trees; the scene
-/// manager and <see cref="World.Instantiate(SceneObject, Transform?, bool)"/> bring them to life. Templates are
+/// manager and <see cref="World.Copy(SceneObject, Transform?, bool)"/> bring them to life. Templates are
 /// read once and kept. A file with an error throws <see cref="SceneFileException"/> naming the file, the object
 /// path and what is wrong; nothing of it is kept. The format is described in docs/architecture.md.
 /// </summary>

@@ -7,6 +7,6 @@ public sealed class ARCamera : Component
 {
     public Camera? Camera => GetComponent<Camera>();
 
-    protected override void OnEnable() => XRDevice.Of(World)?.Register(this);
-    protected override void OnDisable() => XRDevice.Of(World)?.Unregister(this);
+    protected override void OnEnabled() => XRDevice.Of(World)?.Register(this);
+    protected override void OnDisabled() => XRDevice.Of(World)?.Unregister(this);
 }

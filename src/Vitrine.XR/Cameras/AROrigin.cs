@@ -30,11 +30,11 @@ public sealed class AROrigin : Component
 
     // Known to the device from creation to destruction: switching the origin off (the 3D view) does not move
     // the session's space, so planes and images keep their place under it.
-    protected override void Awake()
+    protected override void OnCreated()
     {
         _ = TrackablesParent;
         XRDevice.Of(World)?.Register(this);
     }
 
-    protected override void OnDestroy() => XRDevice.Of(World)?.Unregister(this);
+    protected override void OnDestroyed() => XRDevice.Of(World)?.Unregister(this);
 }

@@ -16,13 +16,13 @@ public sealed class XRDevice : IFrameSystem
     private readonly PlaneDiscovery _discovery;
     private readonly Random _jitter;
     private readonly List<ARSession> _sessions = new();
-    private readonly List<ARInput> _inputs = new();
+    private readonly List<SessionInput> _inputs = new();
     private readonly List<AROrigin> _origins = new();
     private readonly List<ARCamera> _cameras = new();
-    private readonly List<ARPoseDriver> _poseDrivers = new();
-    private readonly List<ARCameraBackground> _backgrounds = new();
-    private readonly List<ARPlaneDetector> _detectors = new();
-    private readonly List<ARTrackedImageService> _imageServices = new();
+    private readonly List<DevicePoseDriver> _poseDrivers = new();
+    private readonly List<CameraImageBackground> _backgrounds = new();
+    private readonly List<PlaneDetector> _detectors = new();
+    private readonly List<TrackedImageService> _imageServices = new();
 
     internal XRDevice(World world, XROptions options)
     {
@@ -48,9 +48,9 @@ public sealed class XRDevice : IFrameSystem
     /// <summary>Moves the device: the desktop host's keys and mouse, tests.</summary>
     public DeviceController Controller { get; }
 
-    public ARSessionState SessionState => _session.State;
+    public SessionState SessionState => _session.State;
 
-    public event Action<ARSessionState>? SessionStateChanged;
+    public event Action<SessionState>? SessionStateChanged;
 
     public bool IsSessionRunning => _session.IsRunning;
 
@@ -64,7 +64,7 @@ public sealed class XRDevice : IFrameSystem
     public bool IsPoseTracked => _session.IsTracking && _inputs.Count > 0;
 
     /// <summary>The camera background the renderer should draw, if one is showing the camera image.</summary>
-    public ARCameraBackground? ActiveBackground
+    public CameraImageBackground? ActiveBackground
     {
         get
         {
@@ -84,7 +84,7 @@ public sealed class XRDevice : IFrameSystem
         }
     }
 
-    internal IReadOnlyList<ARPlaneDetector> Detectors => _detectors;
+    internal IReadOnlyList<PlaneDetector> Detectors => _detectors;
 
     public ARSessionRequest CheckAvailability() => _session.CheckAvailability(_world.Time.Time, _world.Time.FrameCount);
 
@@ -119,7 +119,7 @@ public sealed class XRDevice : IFrameSystem
         foreach (var s in _imageServices) s.Clear();
     }
 
-    void IFrameSystem.Update(World world)
+    void IFrameSystem.OnFrame(World world)
     {
         if (world.Input.TryGetDevicePose(out var position, out var euler)) Controller.SetPose(position, euler);
         Purge();
@@ -159,7 +159,7 @@ public sealed class XRDevice : IFrameSystem
 
     private float Noise(float amplitude) => (float)(_jitter.NextDouble() * 2.0 - 1.0) * amplitude;
 
-    private static bool AnyEnabled(List<ARPlaneDetector> detectors)
+    private static bool AnyEnabled(List<PlaneDetector> detectors)
     {
         foreach (var d in detectors)
             if (d.IsActiveAndEnabled) return true;
@@ -187,20 +187,20 @@ public sealed class XRDevice : IFrameSystem
 
     internal void Register(ARSession c) => AddOnce(_sessions, c);
     internal void Unregister(ARSession c) => _sessions.Remove(c);
-    internal void Register(ARInput c) => AddOnce(_inputs, c);
-    internal void Unregister(ARInput c) => _inputs.Remove(c);
+    internal void Register(SessionInput c) => AddOnce(_inputs, c);
+    internal void Unregister(SessionInput c) => _inputs.Remove(c);
     internal void Register(AROrigin c) => AddOnce(_origins, c);
     internal void Unregister(AROrigin c) => _origins.Remove(c);
     internal void Register(ARCamera c) => AddOnce(_cameras, c);
     internal void Unregister(ARCamera c) => _cameras.Remove(c);
-    internal void Register(ARPoseDriver c) => AddOnce(_poseDrivers, c);
-    internal void Unregister(ARPoseDriver c) => _poseDrivers.Remove(c);
-    internal void Register(ARCameraBackground c) => AddOnce(_backgrounds, c);
-    internal void Unregister(ARCameraBackground c) => _backgrounds.Remove(c);
-    internal void Register(ARPlaneDetector c) => AddOnce(_detectors, c);
-    internal void Unregister(ARPlaneDetector c) => _detectors.Remove(c);
-    internal void Register(ARTrackedImageService c) => AddOnce(_imageServices, c);
-    internal void Unregister(ARTrackedImageService c) => _imageServices.Remove(c);
+    internal void Register(DevicePoseDriver c) => AddOnce(_poseDrivers, c);
+    internal void Unregister(DevicePoseDriver c) => _poseDrivers.Remove(c);
+    internal void Register(CameraImageBackground c) => AddOnce(_backgrounds, c);
+    internal void Unregister(CameraImageBackground c) => _backgrounds.Remove(c);
+    internal void Register(PlaneDetector c) => AddOnce(_detectors, c);
+    internal void Unregister(PlaneDetector c) => _detectors.Remove(c);
+    internal void Register(TrackedImageService c) => AddOnce(_imageServices, c);
+    internal void Unregister(TrackedImageService c) => _imageServices.Remove(c);
 
     private static void AddOnce<T>(List<T> list, T item) where T : class
     {

@@ -11,7 +11,7 @@ namespace Vitrine.XR;
 public sealed class ARRaycastService : Component
 {
     /// <summary>Clears <paramref name="hits"/>, fills it with the hits of the screen point, nearest first, and returns whether there is one.</summary>
-    public bool Raycast(Vector2 screenPoint, List<ARRaycastHit> hits, TrackableType trackableTypes = TrackableType.PlaneWithinPolygon)
+    public bool Raycast(Vector2 screenPoint, List<PlaneHit> hits, PlaneHitKind trackableTypes = PlaneHitKind.PlaneWithinPolygon)
     {
         hits.Clear();
         var cam = FindCamera();
@@ -22,13 +22,13 @@ public sealed class ARRaycastService : Component
     }
 
     /// <summary>The same for a ray in the world.</summary>
-    public bool Raycast(Ray ray, List<ARRaycastHit> hits, TrackableType trackableTypes = TrackableType.PlaneWithinPolygon)
+    public bool Raycast(Ray ray, List<PlaneHit> hits, PlaneHitKind trackableTypes = PlaneHitKind.PlaneWithinPolygon)
     {
         hits.Clear();
         return Cast(ray, hits, trackableTypes);
     }
 
-    private bool Cast(Ray ray, List<ARRaycastHit> hits, TrackableType types)
+    private bool Cast(Ray ray, List<PlaneHit> hits, PlaneHitKind types)
     {
         var device = XRDevice.Of(World);
         if (device == null || !IsActiveAndEnabled || ray.Direction == Vector3.Zero) return false;
@@ -40,27 +40,27 @@ public sealed class ARRaycastService : Component
             {
                 var plane = planes[i];
                 if (plane == null) continue;
-                TrackableType type;
+                PlaneHitKind type;
                 float distance;
                 Vector3 point;
-                if ((types & TrackableType.PlaneWithinPolygon) != 0 && plane.Raycast(ray, true, out distance, out point)) type = TrackableType.PlaneWithinPolygon;
-                else if ((types & TrackableType.PlaneWithinBounds) != 0 && plane.Raycast(ray, false, out distance, out point)) type = TrackableType.PlaneWithinBounds;
+                if ((types & PlaneHitKind.PlaneWithinPolygon) != 0 && plane.Raycast(ray, true, out distance, out point)) type = PlaneHitKind.PlaneWithinPolygon;
+                else if ((types & PlaneHitKind.PlaneWithinBounds) != 0 && plane.Raycast(ray, false, out distance, out point)) type = PlaneHitKind.PlaneWithinBounds;
                 else continue;
-                Insert(hits, new ARRaycastHit(new Pose(point, PoseRotation(plane, ray.Direction)), distance, plane, type));
+                Insert(hits, new PlaneHit(new Pose(point, PoseRotation(plane, ray.Direction)), distance, plane, type));
             }
         }
         return hits.Count > 0;
     }
 
     // Sorted insertion keeps the list nearest first without sorting delegates or buffers.
-    private static void Insert(List<ARRaycastHit> hits, ARRaycastHit hit)
+    private static void Insert(List<PlaneHit> hits, PlaneHit hit)
     {
         int i = hits.Count;
         while (i > 0 && hits[i - 1].Distance > hit.Distance) i--;
         hits.Insert(i, hit);
     }
 
-    private static Quaternion PoseRotation(ARPlane plane, Vector3 rayDirection)
+    private static Quaternion PoseRotation(TrackedPlane plane, Vector3 rayDirection)
     {
         var normal = plane.Normal;
         var forward = Vectors.ProjectOnPlane(rayDirection, normal);

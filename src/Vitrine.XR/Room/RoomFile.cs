@@ -63,7 +63,7 @@ public static class RoomFile
                 "vertical" => PlaneAlignment.Vertical,
                 var other => throw new FormatException($"quad '{qn}': detect '{other}' is not horizontal or vertical"),
             } : PlaneAlignment.None;
-            Texture2D? texture = q.TryGetProperty("texture", out var t) ? LoadTexture(world, file, qn, t.GetString() ?? "") : null;
+            Texture? texture = q.TryGetProperty("texture", out var t) ? LoadTexture(world, file, qn, t.GetString() ?? "") : null;
             surfaces.Add(new RoomQuad(qn, Vec3(q, "position", qn), Rotation(q, qn), Vec2(q, "size", qn), ColorOf(q, qn), texture, detect));
         }
         foreach (var b in Items(root, "boxes"))
@@ -99,11 +99,11 @@ public static class RoomFile
         Face("left", new Vector3(-h.X, 0f, 0f), new Vector3(-90f, 90f, 0f), new Vector2(size.Z, size.Y), PlaneAlignment.None);
     }
 
-    private static Texture2D? LoadTexture(World world, string file, string owner, string path)
+    private static Texture? LoadTexture(World world, string file, string owner, string path)
     {
         try
         {
-            var texture = Texture2D.Decode(File.ReadAllBytes(Path.Combine(world.Options.AssetRoot, path)), Path.GetFileNameWithoutExtension(path));
+            var texture = Texture.Decode(File.ReadAllBytes(Path.Combine(world.Options.AssetRoot, path)), Path.GetFileNameWithoutExtension(path));
             if (texture == null) world.Log.Error($"{file}: '{owner}': '{path}' is not a PNG or JPEG picture; it is drawn without it");
             return texture;
         }

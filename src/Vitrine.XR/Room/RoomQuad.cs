@@ -12,7 +12,7 @@ namespace Vitrine.XR;
 public sealed class RoomQuad
 {
     public RoomQuad(string name, Vector3 center, Quaternion rotation, Vector2 size, Color color,
-        Texture2D? texture = null, PlaneAlignment detectAs = PlaneAlignment.None)
+        Texture? texture = null, PlaneAlignment detectAs = PlaneAlignment.None)
     {
         Name = name;
         Center = center;
@@ -34,7 +34,7 @@ public sealed class RoomQuad
     public Quaternion Rotation { get; }
     public Vector2 Size { get; }
     public Color Color { get; }
-    public Texture2D? Texture { get; }
+    public Texture? Texture { get; }
 
     /// <summary>Which kind of plane the device may find on it; none for surfaces it never detects.</summary>
     public PlaneAlignment DetectAs { get; }

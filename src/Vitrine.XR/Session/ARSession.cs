@@ -11,25 +11,25 @@ namespace Vitrine.XR;
 /// </summary>
 public sealed class ARSession : Component
 {
-    public static ARSessionState State => XRDevice.Of(World.Current)?.SessionState ?? ARSessionState.Unsupported;
+    public static SessionState State => XRDevice.Of(World.Current)?.SessionState ?? SessionState.Unsupported;
 
     /// <summary>Asks the device whether it supports AR; answered in a later frame. Only acts in states none and checking availability.</summary>
     public static ARSessionRequest CheckAvailability()
     {
         var world = World.Current;
-        return XRDevice.Of(world)?.CheckAvailability() ?? ARSessionRequest.Done(ARSessionState.Unsupported);
+        return XRDevice.Of(world)?.CheckAvailability() ?? ARSessionRequest.Done(SessionState.Unsupported);
     }
 
     /// <summary>Asks the device to install its AR service; answered in a later frame. Only acts in states needs install and installing.</summary>
     public static ARSessionRequest Install()
     {
         var world = World.Current;
-        return XRDevice.Of(world)?.Install() ?? ARSessionRequest.Done(ARSessionState.Unsupported);
+        return XRDevice.Of(world)?.Install() ?? ARSessionRequest.Done(SessionState.Unsupported);
     }
 
     /// <summary>Forgets what the session has found: planes and tracked images are removed, and finding starts over.</summary>
     public void Reset() => XRDevice.Of(World)?.ResetSession();
 
-    protected override void OnEnable() => XRDevice.Of(World)?.Register(this);
-    protected override void OnDisable() => XRDevice.Of(World)?.Unregister(this);
+    protected override void OnEnabled() => XRDevice.Of(World)?.Register(this);
+    protected override void OnDisabled() => XRDevice.Of(World)?.Unregister(this);
 }

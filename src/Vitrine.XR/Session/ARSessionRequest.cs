@@ -19,19 +19,19 @@ public sealed class ARSessionRequest : WaitInstruction
     internal float Due { get; }
 
     public bool IsDone { get; private set; }
-    public ARSessionState Result { get; private set; }
+    public SessionState Result { get; private set; }
 
     /// <summary>Due once its time has come, and never in the frame it was asked for.</summary>
     internal bool IsDueAt(float time, int frame) => frame > RequestFrame && time + 1e-5f >= Due;
 
-    internal void Complete(ARSessionState result)
+    internal void Complete(SessionState result)
     {
         Result = result;
         IsDone = true;
     }
 
     /// <summary>A request already answered: what a world without the AR device gives.</summary>
-    internal static ARSessionRequest Done(ARSessionState state)
+    internal static ARSessionRequest Done(SessionState state)
     {
         var r = new ARSessionRequest(int.MinValue, float.NegativeInfinity);
         r.Complete(state);

@@ -18,35 +18,35 @@ internal sealed class SessionMachine
 
     public SessionMachine(XROptions options) => _options = options;
 
-    public ARSessionState State { get; private set; } = ARSessionState.None;
+    public SessionState State { get; private set; } = SessionState.None;
 
-    public event Action<ARSessionState>? StateChanged;
+    public event Action<SessionState>? StateChanged;
 
     /// <summary>Seconds the current session has spent tracking (0 when no session runs).</summary>
     public float TrackingSeconds { get; private set; }
 
-    public bool IsTracking => State == ARSessionState.SessionTracking;
+    public bool IsTracking => State == SessionState.SessionTracking;
 
     /// <summary>The session is running, tracking or trying to (its camera image is live).</summary>
-    public bool IsRunning => State is ARSessionState.SessionInitializing or ARSessionState.SessionTracking;
+    public bool IsRunning => State is SessionState.SessionInitializing or SessionState.SessionTracking;
 
     public bool TrackingLost => _lossUntil >= 0f;
 
     public ARSessionRequest CheckAvailability(float now, int frame)
     {
-        if (State is not (ARSessionState.None or ARSessionState.CheckingAvailability)) return NoOp(frame);
+        if (State is not (SessionState.None or SessionState.CheckingAvailability)) return NoOp(frame);
         if (_check != null) return _check;
         _check = new ARSessionRequest(frame, now + _options.AvailabilityCheckSeconds);
-        Set(ARSessionState.CheckingAvailability);
+        Set(SessionState.CheckingAvailability);
         return _check;
     }
 
     public ARSessionRequest Install(float now, int frame)
     {
-        if (State is not (ARSessionState.NeedsInstall or ARSessionState.Installing)) return NoOp(frame);
+        if (State is not (SessionState.NeedsInstall or SessionState.Installing)) return NoOp(frame);
         if (_install != null) return _install;
         _install = new ARSessionRequest(frame, now + _options.InstallSeconds);
-        Set(ARSessionState.Installing);
+        Set(SessionState.Installing);
         return _install;
     }
 
@@ -67,9 +67,9 @@ internal sealed class SessionMachine
             _check = null;
             Set(_options.Profile switch
             {
-                ARDeviceProfile.Unsupported => ARSessionState.Unsupported,
-                ARDeviceProfile.NeedsInstall => ARSessionState.NeedsInstall,
-                _ => ARSessionState.Ready,
+                ARDeviceProfile.Unsupported => SessionState.Unsupported,
+                ARDeviceProfile.NeedsInstall => SessionState.NeedsInstall,
+                _ => SessionState.Ready,
             });
             r.Complete(State);
         }
@@ -77,7 +77,7 @@ internal sealed class SessionMachine
         {
             var r = _install;
             _install = null;
-            Set(_options.InstallSucceeds ? ARSessionState.Ready : ARSessionState.NeedsInstall);
+            Set(_options.InstallSucceeds ? SessionState.Ready : SessionState.NeedsInstall);
             r.Complete(State);
         }
         for (int i = _noOps.Count - 1; i >= 0; i--)
@@ -87,42 +87,42 @@ internal sealed class SessionMachine
             _noOps.RemoveAt(i);
         }
 
-        if (sessionWanted && State == ARSessionState.None) CheckAvailability(now, frame);
+        if (sessionWanted && State == SessionState.None) CheckAvailability(now, frame);
         if (!sessionWanted)
         {
-            if (IsRunning) Set(ARSessionState.Ready);
+            if (IsRunning) Set(SessionState.Ready);
             TrackingSeconds = 0f;
             _lossUntil = -1f;
             _lossDone = false;
             return;
         }
-        if (State == ARSessionState.Ready)
+        if (State == SessionState.Ready)
         {
             _initializingSince = now;
-            Set(ARSessionState.SessionInitializing);
+            Set(SessionState.SessionInitializing);
         }
-        if (State == ARSessionState.SessionTracking)
+        if (State == SessionState.SessionTracking)
         {
             TrackingSeconds += deltaTime;
             if (!_lossDone && _options.TrackingLossAt >= 0f && TrackingSeconds >= _options.TrackingLossAt)
             {
                 _lossDone = true;
                 _lossUntil = now + _options.TrackingLossSeconds;
-                Set(ARSessionState.SessionInitializing);
+                Set(SessionState.SessionInitializing);
             }
         }
-        else if (State == ARSessionState.SessionInitializing)
+        else if (State == SessionState.SessionInitializing)
         {
             bool ready = _lossUntil >= 0f ? now + 1e-5f >= _lossUntil : now + 1e-5f - _initializingSince >= _options.SessionStartSeconds;
             if (ready)
             {
                 _lossUntil = -1f;
-                Set(ARSessionState.SessionTracking);
+                Set(SessionState.SessionTracking);
             }
         }
     }
 
-    private void Set(ARSessionState state)
+    private void Set(SessionState state)
     {
         if (State == state) return;
         State = state;

@@ -28,20 +28,20 @@ public class ARCheckSupportedTests
     /// <summary>Runs until the start-up check has recorded a state (the check takes 0.2 s), then lets fades finish.</summary>
     private static void RunCheck(AppWorld w)
     {
-        for (int i = 0; i < 120 && Checker.currentState == ARSessionState.None; i++) w.Step();
+        for (int i = 0; i < 120 && Checker.currentState == SessionState.None; i++) w.Step();
         w.Step(10);
     }
 
     [Theory]
-    [InlineData(ARDeviceProfile.Supported, true, ARSessionState.Ready, 0f)]
-    [InlineData(ARDeviceProfile.Unsupported, false, ARSessionState.Unsupported, 1f)]
-    [InlineData(ARDeviceProfile.NeedsInstall, false, ARSessionState.NeedsInstall, 1f)]
+    [InlineData(ARDeviceProfile.Supported, true, SessionState.Ready, 0f)]
+    [InlineData(ARDeviceProfile.Unsupported, false, SessionState.Unsupported, 1f)]
+    [InlineData(ARDeviceProfile.NeedsInstall, false, SessionState.NeedsInstall, 1f)]
     public void The_start_up_check_records_support_and_fades_the_panel_in_when_AR_is_unusable(
-        ARDeviceProfile profile, bool supported, ARSessionState state, float panelAlpha)
+        ARDeviceProfile profile, bool supported, SessionState state, float panelAlpha)
     {
         using var w = Make(profile);
         w.Open(0);
-        Assert.Equal(ARSessionState.CheckingAvailability, ARSession.State);
+        Assert.Equal(SessionState.CheckingAvailability, ARSession.State);
 
         RunCheck(w);
 
@@ -57,15 +57,15 @@ public class ARCheckSupportedTests
         using var w = Make(ARDeviceProfile.Supported);
         w.World.MakeCurrent();
         ARSession.CheckAvailability();
-        for (int i = 0; i < 30 && ARSession.State != ARSessionState.Ready; i++) w.Step();
-        Assert.Equal(ARSessionState.Ready, ARSession.State);
+        for (int i = 0; i < 30 && ARSession.State != SessionState.Ready; i++) w.Step();
+        Assert.Equal(SessionState.Ready, ARSession.State);
 
         w.Open(0); // started in the second of these frames
         Assert.False(Checker.hasARSupport);
         w.Step();
 
         Assert.True(Checker.hasARSupport);
-        Assert.Equal(ARSessionState.Ready, Checker.currentState);
+        Assert.Equal(SessionState.Ready, Checker.currentState);
         Assert.Equal(0f, PanelAlpha(w));
     }
 
@@ -83,15 +83,15 @@ public class ARCheckSupportedTests
         w.Step(5);
 
         Assert.Equal(1f, PanelAlpha(w));
-        Assert.Equal(ARSessionState.Unsupported, ARSession.State);
-        Assert.Equal(ARSessionState.Unsupported, Checker.currentState);
+        Assert.Equal(SessionState.Unsupported, ARSession.State);
+        Assert.Equal(SessionState.Unsupported, Checker.currentState);
     }
 
     [Theory]
-    [InlineData(true, true, ARSessionState.Ready, 0f)]
-    [InlineData(false, false, ARSessionState.NeedsInstall, 1f)]
+    [InlineData(true, true, SessionState.Ready, 0f)]
+    [InlineData(false, false, SessionState.NeedsInstall, 1f)]
     public void Asking_again_on_a_device_needing_the_install_requests_it_and_answers_false_at_once(
-        bool installSucceeds, bool supported, ARSessionState state, float panelAlpha)
+        bool installSucceeds, bool supported, SessionState state, float panelAlpha)
     {
         using var w = Make(ARDeviceProfile.NeedsInstall, installSucceeds);
         w.Open(0);
@@ -99,7 +99,7 @@ public class ARCheckSupportedTests
         w.World.Find("Panel")!.GetComponent<CanvasGroupFader>()!.SetCanvasFaded(false);
 
         Assert.False(Checker.GetARSupported());
-        Assert.Equal(ARSessionState.Installing, ARSession.State);
+        Assert.Equal(SessionState.Installing, ARSession.State);
         w.Step(60 + 10); // the install takes a second
 
         Assert.Equal(supported, Checker.hasARSupport);

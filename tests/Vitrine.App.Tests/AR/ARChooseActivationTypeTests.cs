@@ -8,9 +8,9 @@ public class ARChooseActivationTypeTests
     private const string BothModes = """
     { "objects": [
         { "name": "AR", "components": [
-            { "type": "ARTrackedImageService", "enabled": false },
+            { "type": "TrackedImageService", "enabled": false },
             { "type": "ARRaycastService" },
-            { "type": "ARPlaneDetector" },
+            { "type": "PlaneDetector" },
             { "type": "ARChooseActivationType",
               "imageManager": { "ref": "AR" }, "arImageTracking": { "ref": "Reactor", "component": "ImageReactor" },
               "raycasManager": { "ref": "AR" }, "planeManager": { "ref": "AR" } } ] },
@@ -37,10 +37,10 @@ public class ARChooseActivationTypeTests
         chooser.ChooseGroundPlane();
         w.Step();
         var ar = w.World.Find("AR")!;
-        Assert.Null(ar.GetComponent<ARTrackedImageService>());
+        Assert.Null(ar.GetComponent<TrackedImageService>());
         Assert.Null(w.World.Find("Reactor")!.GetComponent<ImageReactor>());
         Assert.NotNull(ar.GetComponent<ARRaycastService>());
-        Assert.NotNull(ar.GetComponent<ARPlaneDetector>());
+        Assert.NotNull(ar.GetComponent<PlaneDetector>());
     }
 
     [Fact]
@@ -51,9 +51,9 @@ public class ARChooseActivationTypeTests
         chooser.ChooseImageTarget();
         w.Step();
         var ar = w.World.Find("AR")!;
-        Assert.True(ar.GetComponent<ARTrackedImageService>()!.Enabled);
+        Assert.True(ar.GetComponent<TrackedImageService>()!.Enabled);
         Assert.True(w.World.Find("Reactor")!.GetComponent<ImageReactor>()!.Enabled);
         Assert.Null(ar.GetComponent<ARRaycastService>());
-        Assert.Null(ar.GetComponent<ARPlaneDetector>());
+        Assert.Null(ar.GetComponent<PlaneDetector>());
     }
 }

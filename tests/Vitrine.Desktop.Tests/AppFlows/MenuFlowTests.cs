@@ -66,7 +66,7 @@ public class MenuFlowTests(ITestOutputHelper output)
 
         for (int f = 41; f <= 100; f++) world.Step(ShippedApp.Frame);
         Assert.Equal("GroundPlane", world.Scenes.LoadedScenes.Single().Name); // entered by the Maleta tap on frame 50
-        Assert.Equal(ARSessionState.SessionTracking, ARSession.State); // the room is seen through the AR camera
+        Assert.Equal(SessionState.SessionTracking, ARSession.State); // the room is seen through the AR camera
 
         for (int f = 101; f <= 121; f++) world.Step(ShippedApp.Frame);
         Assert.Equal("Menu", world.Scenes.LoadedScenes.Single().Name); // back key on frame 120, menu created on 121

@@ -5,9 +5,9 @@ namespace Vitrine.Desktop.Tests;
 /// <summary>Counts runs, touches going down and back presses into the preference store, where a dump shows them.</summary>
 public sealed class InputCounter : Component
 {
-    protected override void Start() => World.Preferences.SetInt("runs", World.Preferences.GetInt("runs") + 1);
+    protected override void OnFirstFrame() => World.Preferences.SetInt("runs", World.Preferences.GetInt("runs") + 1);
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         var input = World.Input;
         for (int i = 0; i < input.TouchCount; i++)

@@ -10,11 +10,11 @@ public static class Pictures
         MathF.Abs(a.R - b.R) < tolerance && MathF.Abs(a.G - b.G) < tolerance && MathF.Abs(a.B - b.B) < tolerance;
 
     /// <summary>The pixel at an engine screen point (pixels, origin bottom-left) of a picture the screen's size.</summary>
-    public static EngineColor AtScreen(Texture2D picture, float x, float y) =>
+    public static EngineColor AtScreen(Texture picture, float x, float y) =>
         picture.GetPixel(Math.Clamp((int)x, 0, picture.Width - 1), Math.Clamp(picture.Height - 1 - (int)y, 0, picture.Height - 1));
 
     /// <summary>The pixels near <paramref name="color"/>: how many, and their box in engine screen pixels (origin bottom-left).</summary>
-    public static (int Count, Rect Box) Find(Texture2D picture, EngineColor color, float tolerance = 0.08f)
+    public static (int Count, Rect Box) Find(Texture picture, EngineColor color, float tolerance = 0.08f)
     {
         int count = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
         for (int row = 0; row < picture.Height; row++)

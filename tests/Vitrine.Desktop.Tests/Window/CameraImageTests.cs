@@ -52,7 +52,7 @@ public sealed class CameraImageTests : IDisposable
     /// <summary>Turns the device left by a step each frame, so the floor's plane grows while the window runs.</summary>
     private sealed class Turner : Component
     {
-        protected override void Update() => XRDevice.Of(World)!.Controller.Turn(-0.4f);
+        protected override void OnFrame() => XRDevice.Of(World)!.Controller.Turn(-0.4f);
     }
 
     private sealed class QuadProbe(FrameRenderer renderer) : IRenderLayer
@@ -61,7 +61,7 @@ public sealed class CameraImageTests : IDisposable
         public void Draw(World world) => Quads = renderer.CameraImageQuadCount;
     }
 
-    private (Texture2D Picture, int Quads) Shoot(string name, int frames, bool vsync)
+    private (Texture Picture, int Quads) Shoot(string name, int frames, bool vsync)
     {
         var file = Path.Combine(_root, name);
         QuadProbe? probe = null;
@@ -71,14 +71,14 @@ public sealed class CameraImageTests : IDisposable
             OnStart = r => r.Overlays.Add(probe = new QuadProbe(r)),
         });
         Assert.Equal(WindowRunner.ExitOk, code);
-        return (Texture2D.Decode(File.ReadAllBytes(file))!, probe!.Quads);
+        return (Texture.Decode(File.ReadAllBytes(file))!, probe!.Quads);
     }
 
     [WindowFact]
     public void In_AR_the_room_is_drawn_behind_the_growing_floor_plane_and_the_3D_view_shows_none_of_it()
     {
-        var rig = _world.Instantiate(_world.SceneFiles.LoadTemplate("prefabs/ARRig"));
-        var detector = rig.GetComponentInChildren<ARPlaneDetector>()!;
+        var rig = _world.Copy(_world.SceneFiles.LoadTemplate("prefabs/ARRig"));
+        var detector = rig.GetComponentInChildren<PlaneDetector>()!;
         for (int i = 0; i < 240 && detector.Trackables.Count == 0; i++) _world.Step(Step);
         var plane = Assert.Single(detector.Trackables);
         float areaBefore = plane.Size.X * plane.Size.Y;
@@ -122,7 +122,7 @@ public sealed class CameraImageTests : IDisposable
         Assert.True(top.R > 0.6f && top.R >= top.B, $"a wall of the room, got {top}");
 
         // The 3D view: the camera background switched off shows the camera's colour and no room; the planes stay scene objects.
-        rig.GetComponentInChildren<ARCameraBackground>()!.Enabled = false;
+        rig.GetComponentInChildren<CameraImageBackground>()!.Enabled = false;
         var (view3D, quads3D) = Shoot("3d.png", frames: 3, vsync: false);
         Assert.Equal(0, quads3D);
         var (count, _) = Find(view3D, wall, 0.1f);

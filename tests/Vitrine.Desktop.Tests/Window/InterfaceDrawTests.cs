@@ -24,9 +24,9 @@ public sealed class InterfaceDrawTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     private static string Rect(string size, string pos = "[0, 0]", string anchor = "[0.5, 0.5]") =>
-        $$"""{ "type": "RectTransform", "anchorMin": {{anchor}}, "anchorMax": {{anchor}}, "sizeDelta": {{size}}, "anchoredPosition": {{pos}}, "pivot": [0.5, 0.5] }""";
+        $$"""{ "type": "ScreenRect", "anchorMin": {{anchor}}, "anchorMax": {{anchor}}, "sizeDelta": {{size}}, "anchoredPosition": {{pos}}, "pivot": [0.5, 0.5] }""";
 
-    private const string Fill = """{ "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }""";
+    private const string Fill = """{ "type": "ScreenRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }""";
 
     /// <summary>A black camera view with a grey cube in the middle and a canvas (1080 x 1920 reference) with these children.</summary>
     private void Load(string canvasChildren, string more = "")
@@ -38,7 +38,7 @@ public sealed class InterfaceDrawTests : IDisposable
             { "objects": [
               { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -5],
                 "components": [ { "type": "Camera", "backgroundColor": "#000000" } ] },
-              { "name": "Canvas", "components": [ { "type": "RectTransform" }, { "type": "Canvas" },
+              { "name": "Canvas", "components": [ { "type": "ScreenRect" }, { "type": "Canvas" },
                   { "type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0 } ],
                 "children": [ {{canvasChildren}} ] } {{more}}
             ] }
@@ -54,7 +54,7 @@ public sealed class InterfaceDrawTests : IDisposable
         r.Material = new Material { Color = Grey, Unlit = true };
     }
 
-    private Texture2D Shoot(int frames = 4, Action<FrameRenderer>? onStart = null)
+    private Texture Shoot(int frames = 4, Action<FrameRenderer>? onStart = null)
     {
         var file = Path.Combine(_t.Root, "ui.png");
         int code = WindowRunner.Run(_t.World, new WindowOptions
@@ -62,12 +62,12 @@ public sealed class InterfaceDrawTests : IDisposable
             VSync = false, ScreenshotFile = file, ScreenshotFrame = frames, MaxWindowHeight = 640, OnStart = onStart,
         });
         Assert.Equal(WindowRunner.ExitOk, code);
-        var picture = Texture2D.Decode(File.ReadAllBytes(file))!;
+        var picture = Texture.Decode(File.ReadAllBytes(file))!;
         Assert.Equal((_t.World.Screen.Width, _t.World.Screen.Height), (picture.Width, picture.Height));
         return picture;
     }
 
-    private Rect ScreenRect(string path) => _t.World.Objects.FindByPath(path)!.GetComponent<RectTransform>()!.ScreenRect;
+    private Rect ScreenBounds(string path) => _t.World.Objects.FindByPath(path)!.GetComponent<ScreenRect>()!.ScreenBounds;
 
     [WindowFact]
     public void A_button_over_the_3D_view_shows_its_colour_and_its_label_where_the_layout_puts_them()
@@ -78,7 +78,7 @@ public sealed class InterfaceDrawTests : IDisposable
                 { "type": "Label", "text": "PLAY", "fontSize": 90, "fontStyle": "Bold", "alignment": "Center", "color": "#FFFFFF" } ] } ] }
             """);
         var picture = Shoot();
-        var button = ScreenRect("Canvas/Play");
+        var button = ScreenBounds("Canvas/Play");
         Assert.True(button.Width > 150 && button.Width < 250, $"the scaler shrinks the button with the window ({button})");
 
         var red = new EngineColor(0.816f, 0.125f, 0.125f);
@@ -107,11 +107,11 @@ public sealed class InterfaceDrawTests : IDisposable
             """);
         var picture = Shoot();
 
-        var faded = ScreenRect("Canvas/Faded");
+        var faded = ScreenBounds("Canvas/Faded");
         var c = AtScreen(picture, faded.Center.X, faded.Center.Y);
         Assert.True(Near(c, new EngineColor(0, 0, 0.5f)), $"half of the blue over black, got {c}");
 
-        var window = ScreenRect("Canvas/Window");
+        var window = ScreenBounds("Canvas/Window");
         var (greens, box) = Find(picture, EngineColor.Green);
         Assert.True(greens > 0 && Inside(box, window), $"the big image shows only inside its mask: {box} vs {window}");
         Assert.True(box.Width >= window.Width - 2 && box.Height >= window.Height - 2, "and fills it");
@@ -129,7 +129,7 @@ public sealed class InterfaceDrawTests : IDisposable
         AllocationProbe? probe = null;
         var picture = Shoot(frames: 150, onStart: r => r.Overlays.Add(probe = new AllocationProbe(60, 140)));
 
-        var rect = ScreenRect("Canvas/Wrapped");
+        var rect = ScreenBounds("Canvas/Wrapped");
         var (whites, box) = Find(picture, EngineColor.White, 0.1f);
         Assert.True(whites > 100 && Inside(box, rect, 2f), $"the text stays in its width: {box} vs {rect}");
         Assert.True(box.Height > 3 * 24, $"broken into several lines ({box.Height} px tall)");
@@ -137,7 +137,7 @@ public sealed class InterfaceDrawTests : IDisposable
         Assert.True(box.YMax > rect.YMax - 12, "from the top");
 
         var yellow = Find(picture, new EngineColor(1, 1, 0), 0.1f);
-        var line = ScreenRect("Canvas/Italic");
+        var line = ScreenBounds("Canvas/Italic");
         Assert.True(yellow.Count > 100 && Inside(yellow.Box, line, 2f), $"the styled label ({yellow.Box} in {line})");
         Assert.Equal(0, probe!.Bytes);
     }
@@ -147,8 +147,8 @@ public sealed class InterfaceDrawTests : IDisposable
     {
         Load("", """
             , { "name": "Sign", "position": [0, 0, -2], "scale": [0.01, 0.01, 0.01],
-                "components": [ { "type": "RectTransform", "sizeDelta": [100, 50] }, { "type": "Canvas", "renderMode": "WorldSpace" } ],
-                "children": [ { "name": "Face", "components": [ { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+                "components": [ { "type": "ScreenRect", "sizeDelta": [100, 50] }, { "type": "Canvas", "renderMode": "WorldSpace" } ],
+                "children": [ { "name": "Face", "components": [ { "type": "ScreenRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
                                  { "type": "Image", "color": "#00FF00" } ] } ] }
             """);
         var picture = Shoot();

@@ -10,12 +10,12 @@ public class WindowedHostTests
         { "objects": [
           { "name": "Main Camera", "tag": "MainCamera", "position": [0, 1.5, -4],
             "components": [ { "type": "Camera", "backgroundColor": "#203040" } ] },
-          { "name": "Canvas", "components": [ { "type": "RectTransform" }, { "type": "Canvas" } ],
+          { "name": "Canvas", "components": [ { "type": "ScreenRect" }, { "type": "Canvas" } ],
             "children": [ { "name": "Title",
-              "components": [ { "type": "RectTransform", "anchorMin": [0.1, 0.4], "anchorMax": [0.9, 0.6], "sizeDelta": [0, 0] },
+              "components": [ { "type": "ScreenRect", "anchorMin": [0.1, 0.4], "anchorMax": [0.9, 0.6], "sizeDelta": [0, 0] },
                               { "type": "Image", "color": "#E0E0E0" } ],
               "children": [ { "name": "Text", "components": [
-                  { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+                  { "type": "ScreenRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
                   { "type": "Label", "text": "Vitrine", "fontSize": 40, "alignment": "Center", "color": "#101010" } ] } ] } ] }
         ] }
         """;
@@ -30,7 +30,7 @@ public class WindowedHostTests
         Assert.Contains("Ran 3 frames", File.ReadAllText(host.LogFile));
 
         // The picture, not just the file: the background, the panel and the dark text all show.
-        var picture = Texture2D.Decode(File.ReadAllBytes(shot))!;
+        var picture = Texture.Decode(File.ReadAllBytes(shot))!;
         var colours = new HashSet<(byte, byte, byte)>();
         for (int y = 0; y < picture.Height; y += 3)
             for (int x = 0; x < picture.Width; x += 3)

@@ -38,7 +38,7 @@ public sealed class WindowedRenderTests : IDisposable
     }
 
     /// <summary>Runs the world in a window until frame <paramref name="frames"/>, saves it and returns the picture.</summary>
-    private Texture2D Shoot(int frames = 4)
+    private Texture Shoot(int frames = 4)
     {
         var file = Path.Combine(_t.Root, "shot.png");
         int code = WindowRunner.Run(_t.World, new WindowOptions
@@ -48,7 +48,7 @@ public sealed class WindowedRenderTests : IDisposable
         });
         Assert.Equal(WindowRunner.ExitOk, code);
         Assert.True(_t.Log.Contains("Screenshot saved to " + file), "the saved file is logged");
-        var picture = Texture2D.Decode(File.ReadAllBytes(file));
+        var picture = Texture.Decode(File.ReadAllBytes(file));
         Assert.NotNull(picture);
         return picture!;
     }
@@ -57,7 +57,7 @@ public sealed class WindowedRenderTests : IDisposable
         MathF.Abs(a.R - b.R) < tolerance && MathF.Abs(a.G - b.G) < tolerance && MathF.Abs(a.B - b.B) < tolerance;
 
     /// <summary>Mean x, in 0..1 of the width, of the pixels near <paramref name="color"/>; -1 if none.</summary>
-    private static float MeanX(Texture2D picture, EngineColor color, out int count)
+    private static float MeanX(Texture picture, EngineColor color, out int count)
     {
         double sum = 0;
         count = 0;
@@ -68,7 +68,7 @@ public sealed class WindowedRenderTests : IDisposable
     }
 
     /// <summary>The picture's colour at a point of the engine's screen (origin bottom-left).</summary>
-    private static EngineColor At(Texture2D picture, float vx, float vy) =>
+    private static EngineColor At(Texture picture, float vx, float vy) =>
         picture.GetPixel((int)(vx * (picture.Width - 1)), (int)((1f - vy) * (picture.Height - 1)));
 
     [WindowFact]
@@ -103,7 +103,7 @@ public sealed class WindowedRenderTests : IDisposable
         camera.CullingMask = LayerMask.Everything.Value & ~(1 << hidden);
 
         // A textured quad on the left: top half of the image yellow, bottom half cyan (rows from the top).
-        var tex = new Texture2D(4, 4);
+        var tex = new Texture(4, 4);
         for (int y = 0; y < 4; y++)
             for (int x = 0; x < 4; x++) tex.SetPixel(x, y, y < 2 ? new EngineColor(1, 1, 0) : new EngineColor(0, 1, 1));
         tex.Apply();
@@ -157,13 +157,13 @@ public sealed class WindowedRenderTests : IDisposable
             Device = DevicePreset.Tablet, VSync = false, ScreenshotFile = file, ScreenshotFrame = 3, MaxWindowHeight = 640,
         });
         Assert.Equal(WindowRunner.ExitOk, code);
-        var picture = Texture2D.Decode(File.ReadAllBytes(file))!;
+        var picture = Texture.Decode(File.ReadAllBytes(file))!;
         Assert.True(Near(At(picture, 0.5f, 0.5f), new EngineColor(0.9f, 0.4f, 0.1f)), $"inside faces drawn, got {At(picture, 0.5f, 0.5f)}");
         Assert.True(TabletTest.IsTablet(_t.World.Screen), "the tablet preset's screen passes the tablet test");
     }
 
     /// <summary>Paints an engine texture behind the 3D content, as the AR camera image is.</summary>
-    private sealed class ImageBackground(Vitrine.Desktop.Rendering.FrameRenderer renderer, Texture2D image) : Vitrine.Desktop.Rendering.IRenderLayer
+    private sealed class ImageBackground(Vitrine.Desktop.Rendering.FrameRenderer renderer, Texture image) : Vitrine.Desktop.Rendering.IRenderLayer
     {
         public void Draw(World world) => renderer.DrawTextureCovering(image, EngineColor.White);
     }
@@ -172,11 +172,11 @@ public sealed class WindowedRenderTests : IDisposable
     public void An_orientation_forced_by_the_app_turns_the_window_and_a_background_layer_draws_behind_the_scene()
     {
         var camera = MakeCamera(EngineColor.Black);
-        camera.ClearFlags = CameraClearFlags.Depth;
+        camera.ClearFlags = CameraClear.Depth;
         MakeRenderer("Red", TestMeshes.Cube(), Vector3.Zero, EngineColor.Red);
         _t.World.Screen.Orientation = ScreenOrientation.LandscapeLeft;
 
-        var image = new Texture2D(2, 2);
+        var image = new Texture(2, 2);
         image.Fill(new EngineColor(0, 0.8f, 0));
         var file = Path.Combine(_t.Root, "landscape.png");
         int code = WindowRunner.Run(_t.World, new WindowOptions
@@ -185,7 +185,7 @@ public sealed class WindowedRenderTests : IDisposable
             OnStart = renderer => renderer.Backgrounds.Add(new ImageBackground(renderer, image)),
         });
         Assert.Equal(WindowRunner.ExitOk, code);
-        var picture = Texture2D.Decode(File.ReadAllBytes(file))!;
+        var picture = Texture.Decode(File.ReadAllBytes(file))!;
         Assert.True(picture.Width > picture.Height, $"landscape window, got {picture.Width}x{picture.Height}");
         Assert.Equal(ScreenOrientation.LandscapeLeft, _t.World.Screen.Orientation);
         Assert.True(_t.World.Screen.Width > _t.World.Screen.Height);
@@ -210,11 +210,11 @@ public sealed class WindowedRenderTests : IDisposable
     private sealed class Changer : Component
     {
         public Mesh? Mesh;
-        public Texture2D? Texture;
+        public Texture? Texture;
         public MeshRenderer? SwitchOff;
         private int _frames;
 
-        protected override void Update()
+        protected override void OnFrame()
         {
             _frames++;
             if (_frames == 2)
@@ -237,7 +237,7 @@ public sealed class WindowedRenderTests : IDisposable
     public void Changed_meshes_and_textures_are_uploaded_again_and_unused_ones_released()
     {
         MakeCamera(EngineColor.Black);
-        var tex = new Texture2D(2, 2);
+        var tex = new Texture(2, 2);
         tex.Fill(EngineColor.Red);
         var moving = MakeRenderer("Moving", TestMeshes.Cube(), new Vector3(-1.2f, 0, 0), EngineColor.White);
         moving.Material!.MainTexture = tex;
@@ -253,7 +253,7 @@ public sealed class WindowedRenderTests : IDisposable
             OnStart = r => r.Overlays.Add(probe = new CountProbe(r)),
         });
         Assert.Equal(WindowRunner.ExitOk, code);
-        var picture = Texture2D.Decode(File.ReadAllBytes(file))!;
+        var picture = Texture.Decode(File.ReadAllBytes(file))!;
         float blueX = MeanX(picture, EngineColor.Blue, out int blue);
         Assert.True(blue > 50 && blueX > 0.55f, $"the moved, repainted cube is on the right ({blue} blue pixels at {blueX:0.00})");
         MeanX(picture, EngineColor.Red, out int red);

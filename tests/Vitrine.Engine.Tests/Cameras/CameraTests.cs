@@ -186,7 +186,7 @@ public class CameraTests
     {
         using var t = new TestWorld();
         Assert.Null(t.World.MainCamera);
-        var untagged = MakeCamera(t, tag: "Untagged");
+        var untagged = MakeCamera(t, tag: "");
         Assert.Null(t.World.MainCamera);
 
         var first = MakeCamera(t);
@@ -208,7 +208,7 @@ public class CameraTests
 
         first.Enabled = true;
         Assert.Same(first, t.World.MainCamera);
-        EngineObject.DestroyImmediate(first.SceneObject);
+        EngineObject.DestroyNow(first.SceneObject);
         Assert.Null(t.World.MainCamera);
         Assert.NotNull(untagged);
     }
@@ -218,7 +218,7 @@ public class CameraTests
     {
         using var t = new TestWorld();
         var cam = MakeCamera(t);
-        t.World.DontDestroyOnLoad(cam.SceneObject);
+        t.World.KeepAcrossScenes(cam.SceneObject);
         Assert.Same(cam, t.World.MainCamera);
     }
 }

@@ -5,7 +5,7 @@ public class DestroyTests
     private sealed class Holder : Component
     {
         public static Holder? instance;
-        protected internal override void Awake() => instance ??= this;
+        protected internal override void OnCreated() => instance ??= this;
     }
 
     [Fact]
@@ -39,9 +39,9 @@ public class DestroyTests
         var killer = t.Make("K").AddComponent<DestroyOnUpdate>();
         killer.target = obj;
         t.Step();
-        var steps = Probe.JournalOf(t.World).Where(l => !l.EndsWith("FixedUpdate")).ToList();
+        var steps = Probe.JournalOf(t.World).Where(l => !l.EndsWith("OnPhysicsStep")).ToList();
         // The object still gets its after-frame step in the frame it was destroyed.
-        Assert.Equal(new[] { "2:D:Update", "2:D:LateUpdate", "2:D:OnDisable", "2:D:OnDestroy" }, steps);
+        Assert.Equal(new[] { "2:D:OnFrame", "2:D:OnAfterFrame", "2:D:OnDisabled", "2:D:OnDestroyed" }, steps);
         Assert.DoesNotContain(t.World.Scenes.ActiveScene!.RootObjects, o => o.Name == "D");
     }
 
@@ -73,6 +73,6 @@ public class DestroyTests
     private sealed class DestroyOnUpdate : Component
     {
         public SceneObject? target;
-        protected internal override void Update() => Destroy(target);
+        protected internal override void OnFrame() => Destroy(target);
     }
 }

@@ -15,7 +15,7 @@ public class FindingTests
         off.SetActive(false);
         var survivor = t.Make("Kept");
         survivor.AddComponent<Marker>().id = 3;
-        t.World.DontDestroyOnLoad(survivor);
+        t.World.KeepAcrossScenes(survivor);
 
         Assert.Equal(1, t.World.FindFirst<Marker>()!.id);
         Assert.Equal(new[] { 1, 3 }, t.World.FindAll<Marker>().Select(m => m.id));

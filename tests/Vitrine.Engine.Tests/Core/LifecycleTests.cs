@@ -11,7 +11,7 @@ public class LifecycleTests
     """;
 
     private static List<string> Journal(TestWorld t, bool withFixed = false) =>
-        Probe.JournalOf(t.World).Where(l => withFixed || !l.EndsWith(":FixedUpdate")).ToList();
+        Probe.JournalOf(t.World).Where(l => withFixed || !l.EndsWith(":OnPhysicsStep")).ToList();
 
     [Fact]
     public void Scene_load_wakes_all_then_enables_all_and_starts_in_the_next_frame()
@@ -23,17 +23,17 @@ public class LifecycleTests
         Assert.True(op!.IsDone);
         Assert.Equal(new[]
         {
-            "1:A:Awake", "1:A1:Awake", "1:B:Awake",
-            "1:A:OnEnable", "1:A1:OnEnable", "1:B:OnEnable",
+            "1:A:OnCreated", "1:A1:OnCreated", "1:B:OnCreated",
+            "1:A:OnEnabled", "1:A1:OnEnabled", "1:B:OnEnabled",
         }, Journal(t));
 
         Probe.JournalOf(t.World).Clear();
         t.Step(); // frame 2: first frame of the new objects
         Assert.Equal(new[]
         {
-            "2:A:Start", "2:A1:Start", "2:B:Start",
-            "2:A:Update", "2:A1:Update", "2:B:Update",
-            "2:A:LateUpdate", "2:A1:LateUpdate", "2:B:LateUpdate",
+            "2:A:OnFirstFrame", "2:A1:OnFirstFrame", "2:B:OnFirstFrame",
+            "2:A:OnFrame", "2:A1:OnFrame", "2:B:OnFrame",
+            "2:A:OnAfterFrame", "2:A1:OnAfterFrame", "2:B:OnAfterFrame",
         }, Journal(t));
     }
 
@@ -44,11 +44,11 @@ public class LifecycleTests
         var probe = t.Make("P").AddComponent<Probe>();
         t.Step(61); // 61 frames of 1/60 s = 1.0167 s: 50 steps of 0.02 s
         var journal = Journal(t, withFixed: true);
-        Assert.Equal(50, journal.Count(l => l.EndsWith(":FixedUpdate")));
+        Assert.Equal(50, journal.Count(l => l.EndsWith(":OnPhysicsStep")));
         // Within a frame the physics steps come before the per-frame step.
-        int frameWithStep = int.Parse(journal.First(l => l.EndsWith(":FixedUpdate")).Split(':')[0]);
+        int frameWithStep = int.Parse(journal.First(l => l.EndsWith(":OnPhysicsStep")).Split(':')[0]);
         var thatFrame = journal.Where(l => l.StartsWith(frameWithStep + ":")).Select(l => l.Split(':')[2]).ToList();
-        Assert.True(thatFrame.IndexOf("FixedUpdate") < thatFrame.IndexOf("Update"));
+        Assert.True(thatFrame.IndexOf("OnPhysicsStep") < thatFrame.IndexOf("OnFrame"));
     }
 
     [Fact]
@@ -58,9 +58,9 @@ public class LifecycleTests
         var obj = t.Make("X");
         t.Step();
         obj.AddComponent<Probe>();
-        Assert.Equal(new[] { "1:X:Awake", "1:X:OnEnable" }, Journal(t));
+        Assert.Equal(new[] { "1:X:OnCreated", "1:X:OnEnabled" }, Journal(t));
         t.Step();
-        Assert.Equal("2:X:Start", Journal(t)[2]);
+        Assert.Equal("2:X:OnFirstFrame", Journal(t)[2]);
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class LifecycleTests
         t.Step(2);
         Assert.Empty(Journal(t));
         t.World.Objects.FindByPath("Off")!.SetActive(true);
-        Assert.Equal(new[] { "2:Off:Awake", "2:Off:OnEnable" }, Journal(t));
+        Assert.Equal(new[] { "2:Off:OnCreated", "2:Off:OnEnabled" }, Journal(t));
     }
 
     [Theory]
@@ -94,8 +94,8 @@ public class LifecycleTests
         var steps = Journal(t).Select(l => l.Split(':')[0] + ":" + l.Split(':')[2]).ToList();
         Assert.Equal(new[]
         {
-            "0:Awake", "0:OnEnable", "1:Start", "1:Update", "1:LateUpdate",
-            "1:OnDisable", "2:OnEnable", "3:Update", "3:LateUpdate",
+            "0:OnCreated", "0:OnEnabled", "1:OnFirstFrame", "1:OnFrame", "1:OnAfterFrame",
+            "1:OnDisabled", "2:OnEnabled", "3:OnFrame", "3:OnAfterFrame",
         }, steps);
     }
 
@@ -112,7 +112,7 @@ public class LifecycleTests
         parent.SetActive(false);
         Assert.False(child.ActiveInHierarchy);
         Assert.True(child.ActiveSelf);
-        Assert.Equal(new[] { "0:P:OnDisable", "0:C:OnDisable" }, Journal(t));
+        Assert.Equal(new[] { "0:P:OnDisabled", "0:C:OnDisabled" }, Journal(t));
     }
 
     [Fact]
@@ -122,12 +122,12 @@ public class LifecycleTests
         t.Make("Bad").AddComponent<Thrower>();
         t.Make("Good").AddComponent<Probe>();
         t.Step(2);
-        Assert.Contains(Journal(t), l => l == "2:Good:Update");
+        Assert.Contains(Journal(t), l => l == "2:Good:OnFrame");
         Assert.Contains(t.Log.Entries, e => e.Level == Logging.LogLevel.Error && e.Message.Contains("boom"));
     }
 
     private sealed class Thrower : Component
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected internal override void OnFrame() => throw new InvalidOperationException("boom");
     }
 }

@@ -220,7 +220,7 @@ public class PhysicsWorldTests
 
         private string? Look() => World.Physics.Raycast(Forward, out var hit) ? hit.Collider!.Name : null;
 
-        protected internal override void Update()
+        protected internal override void OnFrame()
         {
             if (Target != null)
             {

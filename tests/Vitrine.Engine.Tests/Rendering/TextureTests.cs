@@ -7,7 +7,7 @@ public class TextureTests
     [Fact]
     public void A_png_decodes_to_its_exact_pixels_rows_from_the_top()
     {
-        var t = Texture2D.Decode(TestImages.Png2x2(), "checker");
+        var t = Texture.Decode(TestImages.Png2x2(), "checker");
         Assert.NotNull(t);
         Assert.Equal(("checker", 2, 2), (t!.Name, t.Width, t.Height));
         Assert.Equal(new Color(1, 0, 0), t.GetPixel(0, 0));
@@ -19,7 +19,7 @@ public class TextureTests
     [Fact]
     public void A_jpeg_loads_into_an_existing_texture_resizing_it()
     {
-        var t = new Texture2D(1, 1);
+        var t = new Texture(1, 1);
         int version = t.Version;
         Assert.True(t.LoadImage(TestImages.Jpeg(new SKColor(200, 40, 90))));
         Assert.Equal((8, 4), (t.Width, t.Height));
@@ -44,14 +44,14 @@ public class TextureTests
     [MemberData(nameof(NotImages))]
     public void Bytes_that_are_not_a_whole_image_fail_and_leave_the_texture_as_it_was(string what, byte[] bytes)
     {
-        var t = new Texture2D(3, 2);
+        var t = new Texture(3, 2);
         t.Fill(Color.Green);
         int version = t.Version;
 
         Assert.False(t.LoadImage(bytes), what);
         Assert.Equal((3, 2, version), (t.Width, t.Height, t.Version));
         Assert.Equal(Color.Green, t.GetPixel(2, 1));
-        Assert.Null(Texture2D.Decode(bytes));
+        Assert.Null(Texture.Decode(bytes));
     }
 
     private static byte[] Truncated(byte[] image) => image[..(image.Length / 2)];

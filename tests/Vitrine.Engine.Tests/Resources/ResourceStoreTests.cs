@@ -56,13 +56,13 @@ public sealed class ResourceStoreTests : IDisposable
         Write("textures/poster.png", TestImages.Png2x2());
         Write("textures/photo.jpg", TestImages.Jpeg(new SkiaSharp.SKColor(0, 0, 255)));
 
-        var poster = _store.Load<Texture2D>("textures/poster");
+        var poster = _store.Load<Texture>("textures/poster");
         Assert.NotNull(poster);
         Assert.Equal("poster", poster!.Name);
         Assert.Equal((2, 2), (poster.Width, poster.Height));
         Assert.Equal(new Color(1, 0, 0), poster.GetPixel(0, 0));
 
-        var photo = _store.Load<Texture2D>("textures/photo");
+        var photo = _store.Load<Texture>("textures/photo");
         Assert.NotNull(photo);
         Assert.Equal((8, 4), (photo!.Width, photo.Height));
         Assert.True(photo.GetPixel(3, 2).B > 0.9f);
@@ -84,7 +84,7 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(128 / 255f, material.Color.A, 4);
         Assert.True(material.Unlit);
         Assert.Equal(0.25f, material.GetFloat("_Dissolve"));
-        Assert.Same(_store.Load<Texture2D>("textures/poster"), material.MainTexture);
+        Assert.Same(_store.Load<Texture>("textures/poster"), material.MainTexture);
         Assert.Same(material, _store.Load<Material>("materials/poster"));
     }
 
@@ -111,7 +111,7 @@ public sealed class ResourceStoreTests : IDisposable
 
         _sink.Clear();
         Write("textures/broken.png", "this is not a png");
-        Assert.Null(_store.Load<Texture2D>("textures/broken"));
+        Assert.Null(_store.Load<Texture>("textures/broken"));
         Assert.Contains("'textures/broken'", Warning());
 
         _sink.Clear();
@@ -142,7 +142,7 @@ public sealed class ResourceStoreTests : IDisposable
         var dropped = LoadWeakly("dropped");
         Assert.Equal(2, _store.CachedCount);
 
-        _store.UnloadUnusedAssets();
+        _store.ReleaseUnusedResources();
 
         Assert.False(dropped.TryGetTarget(out _));
         Assert.Equal(1, _store.CachedCount);

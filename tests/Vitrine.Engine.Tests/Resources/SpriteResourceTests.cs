@@ -18,7 +18,7 @@ public class SpriteResourceTests
         var sprite = t.World.Resources.Load<Sprite>("icons/dot");
         Assert.NotNull(sprite);
         Assert.Equal(new Rect(0, 0, 4, 2), sprite!.Rect);
-        Assert.Same(t.World.Resources.Load<Texture2D>("icons/dot"), sprite.Texture);
+        Assert.Same(t.World.Resources.Load<Texture>("icons/dot"), sprite.Texture);
         Assert.Null(t.World.Resources.Load<Sprite>("icons/missing"));
     }
 }

@@ -10,8 +10,8 @@ public class RoutineTests
     {
         public readonly List<string> Log = new();
         public string Phase = "outside";
-        protected internal override void Update() => Phase = "after-update";
-        protected internal override void LateUpdate() => Phase = "late";
+        protected internal override void OnFrame() => Phase = "after-update";
+        protected internal override void OnAfterFrame() => Phase = "late";
         public void Note(string what) => Log.Add($"{World.Time.FrameCount}:{what}:{Phase}");
     }
 
@@ -109,13 +109,13 @@ public class RoutineTests
     {
         using var t = new TestWorld();
         var d = t.Make("D").AddComponent<Delayed>();
-        d.Invoke("Ring", 0.5f);
-        d.Invoke("Nope", 0.1f);
-        Assert.True(d.IsInvoking("Ring"));
+        d.CallLater("Ring", 0.5f);
+        d.CallLater("Nope", 0.1f);
+        Assert.True(d.IsCallPending("Ring"));
         t.Step(29);
         Assert.Equal(0, d.calls);
         t.Step(2);
         Assert.Equal(1, d.calls);
-        Assert.Contains("Trying to Invoke method: Delayed.Nope couldn't be called.", t.Log.All);
+        Assert.Contains("Trying to CallLater method: Delayed.Nope couldn't be called.", t.Log.All);
     }
 }

@@ -40,10 +40,10 @@ public class SceneLoadingTests
         Assert.Equal(new[] { "2:requested", "3:done:True" }, loader.Log);
         Assert.Equal(new[] { "Zero", "One" }, t.World.Scenes.LoadedScenes.Select(s => s.Name));
         var journal = Probe.JournalOf(t.World);
-        Assert.Contains("3:O:Awake", journal);
-        Assert.DoesNotContain("3:O:Start", journal);
+        Assert.Contains("3:O:OnCreated", journal);
+        Assert.DoesNotContain("3:O:OnFirstFrame", journal);
         t.Step();
-        Assert.Contains("4:O:Start", journal);
+        Assert.Contains("4:O:OnFirstFrame", journal);
     }
 
     [Fact]
@@ -55,8 +55,8 @@ public class SceneLoadingTests
         t.World.Scenes.LoadSceneAsync(1, LoadSceneMode.Additive);
         t.Step();
         var keeper = t.Make("Keeper");
-        t.World.DontDestroyOnLoad(keeper);
-        var unload = t.World.Scenes.UnloadSceneAsync(1, UnloadSceneOptions.UnloadAllEmbeddedSceneObjects);
+        t.World.KeepAcrossScenes(keeper);
+        var unload = t.World.Scenes.UnloadSceneAsync(1, UnloadOptions.ReleaseResources);
         var single = t.World.Scenes.LoadSceneAsync(2);
         bool unloadReported = false;
         unload!.Completed += _ => unloadReported = true;
@@ -65,8 +65,8 @@ public class SceneLoadingTests
         Assert.True(single!.IsDone);
         Assert.Equal(new[] { "Two" }, t.World.Scenes.LoadedScenes.Select(s => s.Name));
         Assert.True(keeper != null);
-        Assert.Contains("3:O:OnDestroy", Probe.JournalOf(t.World));
-        Assert.Contains("3:Z:OnDestroy", Probe.JournalOf(t.World));
+        Assert.Contains("3:O:OnDestroyed", Probe.JournalOf(t.World));
+        Assert.Contains("3:Z:OnDestroyed", Probe.JournalOf(t.World));
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class SceneLoadingTests
         Assert.True(op.IsDone);
         Assert.Null(t.World.Scenes.GetSceneByBuildIndex(1));
         var tail = Probe.JournalOf(t.World).TakeLast(2).ToArray();
-        Assert.Equal(new[] { "3:O:OnDisable", "3:O:OnDestroy" }, tail);
+        Assert.Equal(new[] { "3:O:OnDisabled", "3:O:OnDestroyed" }, tail);
     }
 
     [Theory]

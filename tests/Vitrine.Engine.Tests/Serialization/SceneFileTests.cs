@@ -98,8 +98,8 @@ public class SceneFileTests
         using var t = new TestWorld();
         t.WriteAsset("prefabs/Thing.json", Thing);
         var proto = t.World.SceneFiles.LoadTemplate("prefabs/Thing");
-        var a = t.World.Instantiate(proto);
-        var b = t.World.Instantiate(proto);
+        var a = t.World.Copy(proto);
+        var b = t.World.Copy(proto);
         Assert.NotSame(a, b);
         Assert.Same(a.Transform.Find("Inner")!.SceneObject, a.GetComponent<Settings>()!.other);
         Assert.Same(b.Transform.Find("Inner")!.SceneObject, b.GetComponent<Settings>()!.other);

@@ -6,7 +6,7 @@ public static class Scenes
     /// <summary>A screen-space canvas scaled from 1080x1920, with the given children (a JSON list body).</summary>
     public static string Canvas(string children, float match = 0f, string extra = "") => $$"""
         [ { "name": "Canvas", "components": [
-              { "type": "RectTransform" },
+              { "type": "ScreenRect" },
               { "type": "Canvas" },
               { "type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920], "matchWidthOrHeight": {{match.ToString(System.Globalization.CultureInfo.InvariantCulture)}} }
             ],
@@ -15,8 +15,8 @@ public static class Scenes
 
     /// <summary>A rectangle component with anchors, size and position.</summary>
     public static string Rect(string anchorMin = "[0.5, 0.5]", string anchorMax = "[0.5, 0.5]", string size = "[100, 100]", string pos = "[0, 0]", string pivot = "[0.5, 0.5]") =>
-        $$"""{ "type": "RectTransform", "anchorMin": {{anchorMin}}, "anchorMax": {{anchorMax}}, "sizeDelta": {{size}}, "anchoredPosition": {{pos}}, "pivot": {{pivot}} }""";
+        $$"""{ "type": "ScreenRect", "anchorMin": {{anchorMin}}, "anchorMax": {{anchorMax}}, "sizeDelta": {{size}}, "anchoredPosition": {{pos}}, "pivot": {{pivot}} }""";
 
     /// <summary>A full-screen panel (stretched over its parent).</summary>
-    public const string Stretch = """{ "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }""";
+    public const string Stretch = """{ "type": "ScreenRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }""";
 }

@@ -33,14 +33,14 @@ public sealed class XRTestWorld : IDisposable
     public ARSession Session => Rig!.GetComponentInChildren<ARSession>(true)!;
     public AROrigin Origin => Rig!.GetComponentInChildren<AROrigin>(true)!;
     public Camera Camera => Origin.Camera!;
-    public ARPlaneDetector Detector => Rig!.GetComponentInChildren<ARPlaneDetector>(true)!;
+    public PlaneDetector Detector => Rig!.GetComponentInChildren<PlaneDetector>(true)!;
     public ARRaycastService Raycaster => Rig!.GetComponentInChildren<ARRaycastService>(true)!;
-    public ARTrackedImageService Images => Rig!.GetComponentInChildren<ARTrackedImageService>(true)!;
+    public TrackedImageService Images => Rig!.GetComponentInChildren<TrackedImageService>(true)!;
 
     /// <summary>Copies the shipped AR rig into the world.</summary>
     public SceneObject LoadRig()
     {
-        Rig = World.Instantiate(World.SceneFiles.LoadTemplate("prefabs/ARRig"));
+        Rig = World.Copy(World.SceneFiles.LoadTemplate("prefabs/ARRig"));
         return Rig;
     }
 
@@ -48,8 +48,8 @@ public sealed class XRTestWorld : IDisposable
     public SceneObject LoadRigTracking()
     {
         LoadRig();
-        for (int i = 0; i < 120 && ARSession.State != ARSessionState.SessionTracking; i++) Step();
-        Assert.Equal(ARSessionState.SessionTracking, ARSession.State);
+        for (int i = 0; i < 120 && ARSession.State != SessionState.SessionTracking; i++) Step();
+        Assert.Equal(SessionState.SessionTracking, ARSession.State);
         return Rig!;
     }
 

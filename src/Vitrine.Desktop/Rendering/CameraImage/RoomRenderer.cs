@@ -23,7 +23,7 @@ internal sealed class RoomRenderer
 
     public void Clear() => DrawnQuads = 0;
 
-    public void Draw(ARCameraBackground background, Camera camera, long frame)
+    public void Draw(CameraImageBackground background, Camera camera, long frame)
     {
         var room = background.Room;
         var toWorld = background.RoomToWorld;

@@ -93,7 +93,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             var item = _items[i];
             if (item.WorldSpace) continue;
             SetClip(item.HasClip, item.ClipRect, screenH);
-            var r = item.ScreenRect;
+            var r = item.ScreenBounds;
             float top = screenH - (r.Y + r.Height);
             if (item.Rotation == 0f)
             {

@@ -18,15 +18,15 @@ public enum MovementType
 /// <see cref="Vertical"/> is on. The flags are read at every step of a drag, so switching one off stops that axis at
 /// once. <see cref="OnValueChanged"/> gets the normalised position after each pan.
 /// </summary>
-public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     private Vector2 _contentStart;
     private Vector2 _pointerStart;
     private bool _dragging;
     private int _dragPointer; // the finger whose drag pans the content; others are ignored until it lifts
 
-    public RectTransform? Content { get; set; }
-    public RectTransform? Viewport { get; set; }
+    public ScreenRect? Content { get; set; }
+    public ScreenRect? Viewport { get; set; }
     public bool Horizontal { get; set; } = true;
     public bool Vertical { get; set; } = true;
     public MovementType MovementType { get; set; } = MovementType.Clamped;
@@ -34,9 +34,9 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public bool IsDragging => _dragging;
 
-    private RectTransform? ViewRect => Viewport ?? GetComponent<RectTransform>();
+    private ScreenRect? ViewRect => Viewport ?? GetComponent<ScreenRect>();
 
-    public void OnBeginDrag(PointerEventData data)
+    public void OnBeginDrag(PointerEvent data)
     {
         if (_dragging) return; // a second finger does not take the pan over
         var content = Content;
@@ -48,7 +48,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         _dragging = true;
     }
 
-    public void OnDrag(PointerEventData data)
+    public void OnDrag(PointerEvent data)
     {
         var content = Content;
         var space = content?.ParentRect;
@@ -62,16 +62,16 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         OnValueChanged.Invoke(NormalizedPosition);
     }
 
-    public void OnEndDrag(PointerEventData data)
+    public void OnEndDrag(PointerEvent data)
     {
         if (!_dragging || data.PointerId != _dragPointer) return;
         _dragging = false;
         if (MovementType != MovementType.Unrestricted && KeepInside()) OnValueChanged.Invoke(NormalizedPosition);
     }
 
-    protected override void OnDisable() => _dragging = false;
+    protected override void OnDisabled() => _dragging = false;
 
-    protected override void LateUpdate()
+    protected override void OnAfterFrame()
     {
         // The content may have changed size (a zoom): keep it inside while nobody drags it.
         if (!_dragging && MovementType != MovementType.Unrestricted) KeepInside();

@@ -2,7 +2,7 @@ namespace Vitrine.XR;
 
 /// <summary>What an AR raycast may hit.</summary>
 [Flags]
-public enum TrackableType
+public enum PlaneHitKind
 {
     None = 0,
     /// <summary>Detected planes, inside their outline.</summary>

@@ -9,7 +9,7 @@ namespace Vitrine.XR;
 /// <see cref="RoomToWorld"/>. That matrix puts the room where the device truly sees it, so with pose jitter the
 /// content shakes against the room as it would on a phone. Disabled (the 3D view), no room is drawn.
 /// </summary>
-public sealed class ARCameraBackground : Component
+public sealed class CameraImageBackground : Component
 {
     public Camera? Camera => GetComponent<Camera>();
 
@@ -33,6 +33,6 @@ public sealed class ARCameraBackground : Component
         }
     }
 
-    protected override void OnEnable() => XRDevice.Of(World)?.Register(this);
-    protected override void OnDisable() => XRDevice.Of(World)?.Unregister(this);
+    protected override void OnEnabled() => XRDevice.Of(World)?.Register(this);
+    protected override void OnDisabled() => XRDevice.Of(World)?.Unregister(this);
 }

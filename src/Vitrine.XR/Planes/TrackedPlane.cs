@@ -7,7 +7,7 @@ namespace Vitrine.XR;
 /// A plane the device has found, on the object the plane detector made for it from its plane template. The
 /// object's pose is the plane's: local +y is its normal, and the outline lies in its local x-z plane.
 /// </summary>
-public sealed class ARPlane : Component
+public sealed class TrackedPlane : Component
 {
     private Vector2[] _boundary = Array.Empty<Vector2>();
 
@@ -54,9 +54,9 @@ public sealed class ARPlane : Component
     }
 
     internal int SyncedVersion { get; set; } = -1;
-    internal ARPlaneDetector? Detector { get; private set; }
+    internal PlaneDetector? Detector { get; private set; }
 
-    internal void Bind(ARPlaneDetector detector, int id, PlaneAlignment alignment, string surfaceName)
+    internal void Bind(PlaneDetector detector, int id, PlaneAlignment alignment, string surfaceName)
     {
         Detector = detector;
         TrackableId = id;

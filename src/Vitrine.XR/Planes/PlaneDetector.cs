@@ -8,28 +8,28 @@ namespace Vitrine.XR;
 /// <see cref="Trackables"/>, updating the outline as it grows. Disabled, it adds and updates nothing, and the planes
 /// it has stay (raycasts still hit them). Changing the template's material changes the planes made afterwards.
 /// </summary>
-public sealed class ARPlaneDetector : Component
+public sealed class PlaneDetector : Component
 {
-    private readonly List<ARPlane> _planes = new();
-    private readonly List<ARPlane> _added = new();
-    private readonly List<ARPlane> _updated = new();
-    private readonly List<ARPlane> _removed = new();
-    private readonly List<ARPlane> _resetRemoved = new();
+    private readonly List<TrackedPlane> _planes = new();
+    private readonly List<TrackedPlane> _added = new();
+    private readonly List<TrackedPlane> _updated = new();
+    private readonly List<TrackedPlane> _removed = new();
+    private readonly List<TrackedPlane> _resetRemoved = new();
 
-    /// <summary>The template copied for each plane, usually prefabs/ARPlane.</summary>
+    /// <summary>The template copied for each plane, usually prefabs/TrackedPlane.</summary>
     public SceneObject? PlanePrefab { get; set; }
 
     public PlaneDetectionMode DetectionMode { get; set; } = PlaneDetectionMode.Horizontal;
 
     /// <summary>The planes it currently tracks.</summary>
-    public IReadOnlyList<ARPlane> Trackables => _planes;
+    public IReadOnlyList<TrackedPlane> Trackables => _planes;
 
     /// <summary>Fired in a frame in which planes were added, changed or removed.</summary>
-    public event Action<ARPlanesChanged>? PlanesChanged;
+    public event Action<PlanesChanged>? PlanesChanged;
 
-    protected override void Awake() => XRDevice.Of(World)?.Register(this);
+    protected override void OnCreated() => XRDevice.Of(World)?.Register(this);
 
-    protected override void OnDestroy()
+    protected override void OnDestroyed()
     {
         XRDevice.Of(World)?.Unregister(this);
         foreach (var p in _planes)
@@ -90,7 +90,7 @@ public sealed class ARPlaneDetector : Component
     private void Report()
     {
         if (_added.Count + _updated.Count + _removed.Count == 0) return;
-        PlanesChanged?.Invoke(new ARPlanesChanged(_added, _updated, _removed));
+        PlanesChanged?.Invoke(new PlanesChanged(_added, _updated, _removed));
     }
 
     private bool Wants(PlaneAlignment alignment) => alignment switch
@@ -100,28 +100,28 @@ public sealed class ARPlaneDetector : Component
         _ => false,
     };
 
-    private ARPlane? Find(int id)
+    private TrackedPlane? Find(int id)
     {
         foreach (var p in _planes)
             if (p.TrackableId == id) return p;
         return null;
     }
 
-    private void Remove(ARPlane plane)
+    private void Remove(TrackedPlane plane)
     {
         _planes.Remove(plane);
         _removed.Add(plane);
         Destroy(plane.SceneObject);
     }
 
-    private ARPlane Create(SurfaceCoverage surface, AROrigin? origin)
+    private TrackedPlane Create(SurfaceCoverage surface, AROrigin? origin)
     {
         var parent = origin != null ? origin.TrackablesParent : Transform;
         SceneObject obj;
-        if (PlanePrefab != null) obj = World.Instantiate(PlanePrefab, parent);
+        if (PlanePrefab != null) obj = World.Copy(PlanePrefab, parent);
         else
         {
-            obj = new SceneObject(World, "ARPlane");
+            obj = new SceneObject(World, "TrackedPlane");
             obj.Transform.SetParent(parent, worldPositionStays: false);
         }
         obj.Name = $"{obj.Name} ({surface.Quad.Name})";
@@ -129,14 +129,14 @@ public sealed class ARPlaneDetector : Component
         if (origin == null) obj.Transform.SetParent(null, worldPositionStays: false);
         obj.Transform.LocalPosition = surface.Quad.Center;
         obj.Transform.LocalRotation = surface.Quad.Rotation;
-        var plane = obj.GetComponent<ARPlane>() ?? obj.AddComponent<ARPlane>();
+        var plane = obj.GetComponent<TrackedPlane>() ?? obj.AddComponent<TrackedPlane>();
         plane.Bind(this, surface.Id, surface.Quad.DetectAs, surface.Quad.Name);
         var renderer = obj.GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Mesh = new Mesh { Name = obj.Name };
         return plane;
     }
 
-    private static void Refresh(ARPlane plane, SurfaceCoverage surface)
+    private static void Refresh(TrackedPlane plane, SurfaceCoverage surface)
     {
         plane.SyncedVersion = surface.Version;
         plane.SetBoundary(surface.Boundary);

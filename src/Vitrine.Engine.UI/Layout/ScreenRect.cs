@@ -11,7 +11,7 @@ namespace Vitrine.Engine.UI;
 /// moves the anchored position with it.
 /// A rectangle with no parent rectangle (a canvas root) is <see cref="SizeDelta"/> big and placed by its transform.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class ScreenRect : Component
 {
     private Vector2 _anchorMin;
     private Vector2 _anchorMax = Vector2.One;
@@ -74,12 +74,12 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle parent, or null for a root.</summary>
-    public RectTransform? ParentRect
+    public ScreenRect? ParentRect
     {
         get
         {
             var p = SceneObject.Transform.Parent;
-            return p == null ? null : p.SceneObject.GetComponent<RectTransform>();
+            return p == null ? null : p.SceneObject.GetComponent<ScreenRect>();
         }
     }
 
@@ -122,7 +122,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The axis-aligned bounds of the rectangle on the screen, in pixels (origin bottom-left).</summary>
-    public Rect ScreenRect
+    public Rect ScreenBounds
     {
         get
         {

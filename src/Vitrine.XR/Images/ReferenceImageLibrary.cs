@@ -5,20 +5,20 @@ namespace Vitrine.XR;
 /// its name. Left unset on a service, the library is every poster of the room.
 /// </summary>
 [Serializable]
-public sealed class ARReferenceImageLibrary
+public sealed class ReferenceImageLibrary
 {
-    public List<ARReferenceImage> Images { get; set; } = new();
+    public List<ReferenceImage> Images { get; set; } = new();
 
     public int Count => Images.Count;
 
-    public ARReferenceImage this[int index] => Images[index];
+    public ReferenceImage this[int index] => Images[index];
 
     /// <summary>Every poster of a room, with its name, texture and size.</summary>
-    public static ARReferenceImageLibrary FromRoom(RoomLayout room)
+    public static ReferenceImageLibrary FromRoom(RoomLayout room)
     {
-        var library = new ARReferenceImageLibrary();
+        var library = new ReferenceImageLibrary();
         foreach (var p in room.Posters)
-            library.Images.Add(new ARReferenceImage { Name = p.ReferenceName, Texture = p.Quad.Texture, Size = p.Quad.Size });
+            library.Images.Add(new ReferenceImage { Name = p.ReferenceName, Texture = p.Quad.Texture, Size = p.Quad.Size });
         return library;
     }
 }

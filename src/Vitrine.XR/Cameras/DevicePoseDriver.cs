@@ -7,10 +7,10 @@ namespace Vitrine.XR;
 /// an AR input is enabled, its local pose becomes the tracked device pose (relative to the AR origin above it).
 /// Disabled, the object stays where it was put.
 /// </summary>
-public sealed class ARPoseDriver : Component
+public sealed class DevicePoseDriver : Component
 {
-    protected override void OnEnable() => XRDevice.Of(World)?.Register(this);
-    protected override void OnDisable() => XRDevice.Of(World)?.Unregister(this);
+    protected override void OnEnabled() => XRDevice.Of(World)?.Register(this);
+    protected override void OnDisabled() => XRDevice.Of(World)?.Unregister(this);
 
     internal void Apply(Pose pose)
     {

@@ -7,9 +7,9 @@ namespace Vitrine.XR;
 /// A reference image the service has found, on an object it made for it. The object's pose is the picture's:
 /// its centre, local +y out of the picture towards the viewer, +z towards the picture's top.
 /// </summary>
-public sealed class ARTrackedImage : Component
+public sealed class TrackedImage : Component
 {
-    public ARReferenceImage ReferenceImage { get; private set; } = new();
+    public ReferenceImage ReferenceImage { get; private set; } = new();
 
     public string ReferenceImageName => ReferenceImage.Name;
 
@@ -20,7 +20,7 @@ public sealed class ARTrackedImage : Component
 
     internal RoomPoster? Poster { get; private set; }
 
-    internal void Bind(ARReferenceImage image, RoomPoster poster)
+    internal void Bind(ReferenceImage image, RoomPoster poster)
     {
         ReferenceImage = image;
         Poster = poster;

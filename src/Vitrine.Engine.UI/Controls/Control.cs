@@ -5,7 +5,7 @@ namespace Vitrine.Engine.UI;
 /// target graphic while pressed or disabled. Settings are stored as given while an object is still being built
 /// (in a scene file or a template copy); the checks and notifications begin once it lives in a world.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+public abstract class Control : Component, IPointerDownHandler, IPointerUpHandler
 {
     private bool _pressed;
 
@@ -14,7 +14,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic tinted by the control's state; its own graphic when unset.</summary>
     public Graphic? TargetGraphic { get; set; }
 
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    public ControlColors Colors { get; set; } = ControlColors.Default;
 
     /// <summary>True while a press that began on the control is held.</summary>
     public bool IsPressed => _pressed;
@@ -25,26 +25,26 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>True once the object lives in a world (not while a scene file or template copy is being built).</summary>
     protected bool IsLive => SceneObject.World != null;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         if (TargetGraphic == null) TargetGraphic = GetComponent<Graphic>();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisabled()
     {
         _pressed = false;
         ApplyTint();
     }
 
-    protected override void LateUpdate() => ApplyTint();
+    protected override void OnAfterFrame() => ApplyTint();
 
-    public virtual void OnPointerDown(PointerEventData data)
+    public virtual void OnPointerDown(PointerEvent data)
     {
         if (IsInteractable()) _pressed = true;
         ApplyTint();
     }
 
-    public virtual void OnPointerUp(PointerEventData data)
+    public virtual void OnPointerUp(PointerEvent data)
     {
         _pressed = false;
         ApplyTint();

@@ -9,32 +9,32 @@ namespace Vitrine.XR;
 /// <see cref="TrackedImagesChanged"/> once: new images in the added list, the known ones, refreshed, in the
 /// updated list.
 /// </summary>
-public sealed class ARTrackedImageService : Component
+public sealed class TrackedImageService : Component
 {
-    private readonly List<ARTrackedImage> _images = new();
-    private readonly List<ARTrackedImage> _added = new();
-    private readonly List<ARTrackedImage> _updated = new();
-    private readonly List<ARTrackedImage> _removed = new();
-    private readonly List<ARTrackedImage> _resetRemoved = new();
-    private ARReferenceImageLibrary? _library;
-    private ARReferenceImageLibrary? _resolvedFor;
+    private readonly List<TrackedImage> _images = new();
+    private readonly List<TrackedImage> _added = new();
+    private readonly List<TrackedImage> _updated = new();
+    private readonly List<TrackedImage> _removed = new();
+    private readonly List<TrackedImage> _resetRemoved = new();
+    private ReferenceImageLibrary? _library;
+    private ReferenceImageLibrary? _resolvedFor;
     private RoomPoster?[] _posters = Array.Empty<RoomPoster?>();
-    private ARTrackedImage?[] _byImage = Array.Empty<ARTrackedImage?>();
+    private TrackedImage?[] _byImage = Array.Empty<TrackedImage?>();
 
     /// <summary>The images to look for; unset, the room's posters.</summary>
-    public ARReferenceImageLibrary? ReferenceLibrary
+    public ReferenceImageLibrary? ReferenceLibrary
     {
         get => _library;
         set => _library = value;
     }
 
-    public IReadOnlyList<ARTrackedImage> Trackables => _images;
+    public IReadOnlyList<TrackedImage> Trackables => _images;
 
-    public event Action<ARTrackedImagesChanged>? TrackedImagesChanged;
+    public event Action<TrackedImagesChanged>? TrackedImagesChanged;
 
-    protected override void Awake() => XRDevice.Of(World)?.Register(this);
+    protected override void OnCreated() => XRDevice.Of(World)?.Register(this);
 
-    protected override void OnDestroy()
+    protected override void OnDestroyed()
     {
         XRDevice.Of(World)?.Unregister(this);
         foreach (var i in _images)
@@ -97,16 +97,16 @@ public sealed class ARTrackedImageService : Component
     private void Report()
     {
         if (_added.Count + _updated.Count + _removed.Count == 0) return;
-        TrackedImagesChanged?.Invoke(new ARTrackedImagesChanged(_added, _updated, _removed));
+        TrackedImagesChanged?.Invoke(new TrackedImagesChanged(_added, _updated, _removed));
     }
 
-    private ARReferenceImageLibrary Resolve(XRDevice device)
+    private ReferenceImageLibrary Resolve(XRDevice device)
     {
-        _library ??= ARReferenceImageLibrary.FromRoom(device.Room);
+        _library ??= ReferenceImageLibrary.FromRoom(device.Room);
         if (ReferenceEquals(_resolvedFor, _library) && _posters.Length == _library.Count) return _library;
         _resolvedFor = _library;
         _posters = new RoomPoster?[_library.Count];
-        var images = new ARTrackedImage?[_library.Count];
+        var images = new TrackedImage?[_library.Count];
         for (int i = 0; i < _library.Count; i++)
         {
             _posters[i] = device.Room.FindPoster(_library[i].Name);
@@ -117,12 +117,12 @@ public sealed class ARTrackedImageService : Component
         return _library;
     }
 
-    private ARTrackedImage Create(ARReferenceImage reference, RoomPoster poster, AROrigin? origin)
+    private TrackedImage Create(ReferenceImage reference, RoomPoster poster, AROrigin? origin)
     {
         var obj = new SceneObject(World, $"TrackedImage ({reference.Name})");
         obj.Transform.SetParent(origin != null ? origin.TrackablesParent : Transform, worldPositionStays: false);
         if (origin == null) obj.Transform.SetParent(null, worldPositionStays: false);
-        var image = obj.AddComponent<ARTrackedImage>();
+        var image = obj.AddComponent<TrackedImage>();
         image.Bind(reference, poster);
         return image;
     }

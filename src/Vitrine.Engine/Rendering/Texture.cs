@@ -7,11 +7,11 @@ namespace Vitrine.Engine;
 /// <see cref="Version"/> changes. Decoding uses SkiaSharp, so bytes from outside (downloads) are checked by a
 /// real decoder: bad bytes fail cleanly and leave the texture as it was.
 /// </summary>
-public sealed class Texture2D : Asset
+public sealed class Texture : Asset
 {
     private byte[] _pixels;
 
-    public Texture2D(int width, int height)
+    public Texture(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         Width = width;
@@ -79,11 +79,11 @@ public sealed class Texture2D : Asset
     }
 
     /// <summary>A new texture from PNG or JPEG bytes, or null if they are not a whole image.</summary>
-    public static Texture2D? Decode(ReadOnlySpan<byte> data, string name = "")
+    public static Texture? Decode(ReadOnlySpan<byte> data, string name = "")
     {
         var decoded = DecodeRgba(data, out int w, out int h);
         if (decoded == null) return null;
-        var t = new Texture2D(w, h) { Name = name };
+        var t = new Texture(w, h) { Name = name };
         t.SetPixels(w, h, decoded);
         return t;
     }

@@ -1,7 +1,7 @@
 namespace Vitrine.XR;
 
 /// <summary>The AR session's state, one value for the whole run (numbered 0 to 7 in this order).</summary>
-public enum ARSessionState
+public enum SessionState
 {
     None = 0,
     Unsupported = 1,

@@ -6,7 +6,7 @@ namespace Vitrine.Engine.UI;
 /// One pointer (a finger) as the interface sees it, handed to the pointer handlers. The same object is kept for
 /// a finger from its press to its release. Positions are screen pixels, origin bottom-left.
 /// </summary>
-public sealed class PointerEventData
+public sealed class PointerEvent
 {
     public int PointerId { get; internal set; }
 

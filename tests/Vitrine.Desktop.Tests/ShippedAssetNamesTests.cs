@@ -1,0 +1,95 @@
+using System.Reflection;
+using System.Text.Json;
+using Vitrine.Engine;
+using Vitrine.Engine.Serialization;
+
+namespace Vitrine.Desktop.Tests;
+
+/// <summary>
+/// Every component type a shipped scene file or template names (components, overrides, component references,
+/// wired calls) exists, and every wired call's method exists on its component: a type renamed in the code but
+/// not in the assets fails here, not at run time with a scene that does not load.
+/// </summary>
+public class ShippedAssetNamesTests
+{
+    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private static readonly ComponentTypes Types = MakeTypes();
+
+    private static ComponentTypes MakeTypes()
+    {
+        var types = new ComponentTypes();
+        foreach (var a in new[] { typeof(Component), typeof(Vitrine.Engine.UI.UIModule), typeof(Vitrine.XR.XRModule), typeof(Vitrine.App.SceneController) })
+            types.Register(a.Assembly);
+        return types;
+    }
+
+    public static TheoryData<string> ShippedFiles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var folder in new[] { "scenes", "prefabs" })
+            foreach (var file in Directory.GetFiles(Path.Combine(ShippedApp.Assets, folder), "*.json").Order())
+                data.Add($"{folder}/{Path.GetFileName(file)}");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedFiles))]
+    public void A_shipped_file_names_only_components_and_methods_that_exist(string file)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedApp.Assets, file)), Lenient);
+        Assert.Empty(Problems(doc.RootElement));
+    }
+
+    [Fact]
+    public void A_missing_type_or_wired_method_is_reported()
+    {
+        const string file = """
+        { "objects": [ { "name": "Panel",
+            "components": [ { "type": "RectTransform" }, { "type": "CanvasGroupFader" },
+              { "type": "Button", "onClick": { "calls": [
+                { "target": { "ref": "." }, "component": "CanvasGroupFader", "method": "DoFadeIn" },
+                { "target": { "ref": "." }, "component": "CanvasGroupFader", "method": "NoSuchMethod" },
+                { "target": { "ref": "." }, "component": "", "method": "SetActive" } ] } } ] },
+          { "template": "prefabs/Button", "overrides": [ { "type": "ARPlane" } ] } ] }
+        """;
+        using var doc = JsonDocument.Parse(file, Lenient);
+        Assert.Equal(new[] { "unknown component 'RectTransform'", "CanvasGroupFader has no public method 'NoSuchMethod'", "unknown component 'ARPlane'" },
+            Problems(doc.RootElement));
+    }
+
+    private static List<string> Problems(JsonElement root)
+    {
+        var problems = new List<string>();
+        Walk(root, null, problems);
+        return problems;
+    }
+
+    private static void Walk(JsonElement e, string? inArray, List<string> problems)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray()) Walk(item, inArray, problems);
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return;
+
+        if (inArray is "components" or "overrides" && e.TryGetProperty("type", out var type)) Resolve(type.GetString() ?? "", problems);
+        if (e.TryGetProperty("component", out var component) && component.GetString() is { } name)
+        {
+            var target = name.Length == 0 || name == nameof(SceneObject) ? typeof(SceneObject) : Resolve(name, problems);
+            if (target != null && e.TryGetProperty("method", out var method) && method.GetString() is { } m
+                && target.GetMethods(BindingFlags.Public | BindingFlags.Instance).All(x => x.Name != m))
+                problems.Add($"{target.Name} has no public method '{m}'");
+        }
+        foreach (var p in e.EnumerateObject())
+            Walk(p.Value, p.Value.ValueKind == JsonValueKind.Array ? p.Name : null, problems);
+    }
+
+    private static Type? Resolve(string name, List<string> problems)
+    {
+        var type = Types.Resolve(name, out var problem);
+        if (type == null) problems.Add(problem ?? $"unknown component '{name}'");
+        return type;
+    }
+}
