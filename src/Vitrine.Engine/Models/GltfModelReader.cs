@@ -56,13 +56,20 @@ internal static class GltfModelReader
         public ModelAsset Build(ModelRoot root)
         {
             var scene = root.DefaultScene ?? throw new InvalidDataException("the file has no scene");
-            var top = new SceneObject(name);
-            foreach (var node in scene.VisualChildren) AddNode(node, top, 0);
+            var roots = scene.VisualChildren.ToList();
+            // A file with one root node (what modelling tools write) is that node; otherwise an object named after the file holds them.
+            SceneObject top;
+            if (roots.Count == 1) top = AddNode(roots[0], null, 0);
+            else
+            {
+                top = new SceneObject(name);
+                foreach (var node in roots) AddNode(node, top, 0);
+            }
             return new ModelAsset(name, top, _meshes.Values.ToList(), _materials.Values.Concat(_default is null ? [] : [_default]).ToList(),
                 _textures.Values.ToList());
         }
 
-        private void AddNode(Node node, SceneObject parent, int depth)
+        private SceneObject AddNode(Node node, SceneObject? parent, int depth)
         {
             if (depth > 64) throw new InvalidDataException("the node tree is more than 64 levels deep");
             var obj = new SceneObject(string.IsNullOrEmpty(node.Name) ? $"node{node.LogicalIndex}" : node.Name);
@@ -71,7 +78,7 @@ internal static class GltfModelReader
             obj.Transform.LocalPosition = MirrorZ(translation);
             obj.Transform.LocalRotation = new Quaternion(-rotation.X, -rotation.Y, rotation.Z, rotation.W);
             obj.Transform.LocalScale = scale;
-            obj.Transform.SetParentCore(parent.Transform, worldPositionStays: false);
+            if (parent != null) obj.Transform.SetParentCore(parent.Transform, worldPositionStays: false);
 
             if (node.Mesh is { } mesh)
             {
@@ -93,6 +100,7 @@ internal static class GltfModelReader
                 }
             }
             foreach (var child in node.VisualChildren) AddNode(child, obj, depth + 1);
+            return obj;
         }
 
         private static string PrimitiveName(MeshPrimitive p, int index) =>

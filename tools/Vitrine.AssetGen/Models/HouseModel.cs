@@ -71,7 +71,7 @@ public static class HouseModel
             Chair(b, dark, new Vector3(x, y0, z));
         // Hall: a stair up along the right wall.
         for (int i = 0; i < 14; i++)
-            b.Box(wood, new Vector3(HalfWidth - Wall - 0.5f, y0 + (i + 0.5f) * Storey / 14 / 2, 3.6f - i * 0.27f), new Vector3(1f, (i + 1) * Storey / 14, 0.27f), 1f, skip: "-y");
+            b.Box(wood, new Vector3(HalfWidth - Wall - 0.5f, y0 + (i + 1) * Storey / 14 / 2, 3.6f - i * 0.27f), new Vector3(1f, (i + 1) * Storey / 14, 0.27f), 1f, skip: "-y");
     }
 
     private static void Floor2(ShapeBuilder b, ModelMaterials m, ModelMaterial brick, ModelMaterial plaster, ModelMaterial woodFloor, ModelMaterial glass)

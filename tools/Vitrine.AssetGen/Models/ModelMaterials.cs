@@ -7,13 +7,16 @@ namespace Vitrine.AssetGen.Models;
 public sealed class ModelMaterials
 {
     private readonly Dictionary<string, ModelImage> _images = new();
+    private readonly Dictionary<string, ModelMaterial> _materials = new();
 
     public ModelMaterial Textured(string name, string texture, float roughness = 0.8f, uint tint = 0xFFFFFF,
         AlphaMode alpha = AlphaMode.Opaque, bool doubleSided = false, float metallic = 0f)
     {
+        // One material per name in a file: the parts that use it share it.
+        if (_materials.TryGetValue(name, out var known)) return known;
         if (!_images.TryGetValue(texture, out var image))
             _images[texture] = image = new ModelImage(texture, TextureLibrary.Png(texture));
-        return new ModelMaterial
+        return _materials[name] = new ModelMaterial
         {
             Name = name, Texture = image, BaseColor = ModelMaterial.Rgb(tint), Roughness = roughness, Metallic = metallic,
             Alpha = alpha, DoubleSided = doubleSided,
