@@ -74,7 +74,7 @@ public sealed class ResourceStore
     }
 
     /// <summary>The model at a path under the asset folder, read once and shared; null and a problem naming the file if it cannot be read.</summary>
-    internal ModelAsset? TryLoadModel(string path, out string? problem)
+    public ModelAsset? TryLoadModel(string path, out string? problem)
     {
         if (!TryNormalize(AssetRoot, path, out var relative))
         {

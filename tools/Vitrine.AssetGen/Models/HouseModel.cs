@@ -114,14 +114,15 @@ public static class HouseModel
         }
     }
 
-    /// <summary>The gable roof over the top floor, with a plastered ceiling under it and a chimney.</summary>
+    /// <summary>The gable roof over the top floor, with brick gables, a plastered ceiling under it and a chimney.</summary>
     private static void Roof(ShapeBuilder b, ModelMaterials m, ModelMaterial plaster)
     {
         float y = Base + 2 * Storey;
         var tiles = m.Textured("roof_tiles", "roof_tiles", 0.85f);
         var brick = m.Textured("brick", "brick", 0.9f);
-        b.Prism(tiles, plaster, new Vector2(-HalfWidth - 0.4f, y), new Vector2(HalfWidth + 0.4f, y), new Vector2(0, y + 2.6f), -HalfDepth - 0.4f, HalfDepth + 0.4f, 1f);
+        b.Prism(tiles, brick, new Vector2(-HalfWidth - 0.4f, y), new Vector2(HalfWidth + 0.4f, y), new Vector2(0, y + 2.6f), -HalfDepth - 0.4f, HalfDepth + 0.4f, 1f);
         b.Box(brick, new Vector3(2f, y + 2.2f, -2.5f), new Vector3(0.6f, 2.0f, 0.6f), 0.5f);
+        b.Quad(plaster, new Vector3(-HalfWidth, y - 0.01f, -HalfDepth), new Vector3(2 * HalfWidth, 0, 0), new Vector3(0, 0, 2 * HalfDepth));
     }
 
     /// <summary>A square tower at the front right corner, a storey taller than the house, with a pointed roof.</summary>
