@@ -14,9 +14,11 @@ public sealed class HostFixture : IDisposable
     public HostFixture(string startScene = StartScene)
     {
         Directory.CreateDirectory(Assets);
-        // The host always installs the AR device, which reads the shipped room and its posters.
+        // The host always installs the AR device, which reads the shipped room, its posters, textures and furniture.
         CopyShipped("environment");
         CopyShipped("resources/generated/posters");
+        CopyShipped("resources/generated/textures");
+        CopyShipped("models");
         // Window runs draw text in the bundled font.
         CopyShipped("fonts");
         WriteAsset("build.json", """{ "scenes": [ "scenes/Start.json" ] }""");
