@@ -10,27 +10,11 @@ namespace Vitrine.ExhibitBench;
 
 /// <summary>
 /// The same picture drawn by a plain Raylib-cs program: the room's quads straight through the library's
-/// immediate mode, the furniture and the house loaded by the library's own glTF reader, one lit shader like
-/// the app's, no engine in the frame (the engine only reads the room file once, before the loop).
+/// meshes of the library's own, the furniture and the house loaded by the library's own glTF reader, the app's
+/// lit surface program, no engine in the frame (the engine only reads the room file once, before the loop).
 /// </summary>
 internal static unsafe class BareLoop
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal;
-        uniform mat4 mvp; uniform mat4 matNormal;
-        out vec2 fragTexCoord; out vec3 fragNormal;
-        void main() { fragTexCoord = vertexTexCoord; fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-    private const string Lit = """
-        #version 330
-        in vec2 fragTexCoord; in vec3 fragNormal;
-        uniform sampler2D texture0; uniform vec4 colDiffuse; uniform vec3 lightDirection;
-        out vec4 finalColor;
-        void main() { vec4 a = texture(texture0, fragTexCoord) * colDiffuse; if (a.a < 0.5) discard; vec3 n = normalize(fragNormal); if (!gl_FrontFacing) n = -n;
-            finalColor = vec4(a.rgb * (0.42 + 0.58 * max(dot(n, -lightDirection), 0.0)), a.a); }
-        """;
-
     private static Vector3 Mirror(Vector3 p) => new(p.X, p.Y, -p.Z);
 
     public static double[] Run(int warmup, int measured, string? screenshot)
@@ -43,9 +27,13 @@ internal static unsafe class BareLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(RoomScene.Width, RoomScene.Height, "Vitrine exhibit bench: bare");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Lit);
+        var shader = Raylib.LoadShaderFromMemory(Vitrine.Desktop.Rendering.SurfaceShaders.Vertex, Vitrine.Desktop.Rendering.SurfaceShaders.LitFragment);
+        // Here world space is the library's own, so the light and the eye are mirrored in z.
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"),
             Mirror(Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f))), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texTransform"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "surface"), new Vector3(0.5f, 0f, 0.8f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPosition"), Mirror(room.StartPosition), ShaderUniformDataType.Vec3);
 
         // Room quads: a texture per picture, repeated where the room tiles it.
         var quadTextures = new Dictionary<Vitrine.Engine.Texture, Texture2D>();

@@ -4,13 +4,15 @@ using Vitrine.Engine;
 
 namespace Vitrine.ExhibitBench;
 
-/// <summary>The house in the room as the app draws it: the AR rig's camera image, the model copied from its file, its shadow.</summary>
+/// <summary>The house in the room as the app draws it: the AR rig's camera image, the model copied from its file, its shadow (plane detection off).</summary>
 internal static class VitrineLoop
 {
     public static double[] Run(int warmup, int measured, string? screenshot)
     {
         var world = RoomScene.MakeWorld("vitrine");
-        world.Copy(world.SceneFiles.LoadTemplate("prefabs/ARRig"));
+        var rig = world.Copy(world.SceneFiles.LoadTemplate("prefabs/ARRig"));
+        // The bare loop draws no detected planes: neither does this one.
+        rig.GetComponentInChildren<Vitrine.XR.PlaneDetector>(true)!.Enabled = false;
         var house = world.Copy(world.SceneFiles.LoadTemplate("models/House.glb"));
         house.Transform.LocalPosition = RoomScene.HousePosition;
         house.Transform.LocalScale = new System.Numerics.Vector3(RoomScene.HouseScale);

@@ -171,7 +171,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _shadows.Draw();
         if (_transparentCount > 0)
         {
-            Array.Sort(_transparent, 0, _transparentCount, FarthestFirst.Instance);
+            FarthestFirst.Sort(_transparent, _transparentCount);
             for (int i = 0; i < _transparentCount; i++) DrawItem(in _transparent[i]);
         }
         Rlgl.EnableDepthMask();
