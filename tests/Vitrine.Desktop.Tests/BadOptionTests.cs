@@ -7,6 +7,7 @@ public class BadOptionTests
     [InlineData("--frames -1", "--frames '-1' is not a whole number of 0 or more.")]
     [InlineData("--scene x", "--scene 'x' is not a whole number of 0 or more.")]
     [InlineData("--scene 3", "--scene 3 is not in the build list (scenes 0 to 0).")]
+    [InlineData("--add-scene 2", "--add-scene 2 is not in the build list (scenes 0 to 0).")]
     [InlineData("--device 10x", "--device: unknown device \"10x\": expected phone | phone-notch | tablet | WIDTHxHEIGHT@DPI")]
     [InlineData("--device 0x100@300", "--device: device \"0x100@300\": each side must be 16 to 16384 pixels")]
     [InlineData("--replay REPLAY/missing.json", "Replay file 'REPLAY/missing.json': not found")]
