@@ -4,8 +4,10 @@ using Vitrine.Engine;
 
 // The frame loop with 1,000 objects, each with a component that runs per-frame and after-frame steps and a
 // routine waiting a frame at a time; then the same with a replay feeding touches; then the app's own menu and
-// ground-plane scenes with the AR device and the interface installed, as the host runs them. Prints time and
-// bytes allocated per frame, measured after a warm-up. Run: dotnet run -c Release --project bench/Vitrine.Bench
+// ground-plane scenes with the AR device and the interface installed, as the host runs them; then the content
+// handler's share of a view-scene frame with two fingers pinching the house. Prints time and bytes allocated per
+// frame, measured after a warm-up. Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler]
+// ("handler" runs only the content handler's measurement).
 const int Objects = 1000;
 const int WarmUp = 1000; // long enough for the JIT's tiers to settle
 const int Measured = 3000;
@@ -15,10 +17,16 @@ var root = Path.Combine(Path.GetTempPath(), "vitrine-bench-" + Environment.Proce
 Directory.CreateDirectory(root);
 try
 {
+    if (args.Contains("handler"))
+    {
+        HandlerBench.Run(root);
+        return;
+    }
     Measure("frame loop, 1,000 objects", replay: null);
     Measure("frame loop, 1,000 objects, replay touches", BusyReplay());
     MeasureShipped("the app's menu (scene 0)", 0);
     MeasureShipped("the app's ground-plane scene (scene 1)", 1);
+    HandlerBench.Run(root);
 }
 finally { Directory.Delete(root, recursive: true); }
 

@@ -54,6 +54,7 @@ public class ContentLoaderController : Component
 
     protected override void OnDisabled()
     {
+        _loading.Clear(); // the load routines stop with this object
         var ar = ARManager.Instance;
         if (ar != null)
         {
@@ -82,14 +83,25 @@ public class ContentLoaderController : Component
         RequestNewContentScene(indexToLoad);
     }
 
+    // Content scenes whose load this controller has begun and not yet seen finish.
+    private readonly List<int> _loading = [];
+
     private void OnContentSceneRequested(int _sceneIndex)
     {
         indexToLoad = _sceneIndex;
+        // A second request for a scene still loading (a 3D start asks twice) would load a second copy of it,
+        // which no later swap ever unloads.
+        if (_loading.Contains(_sceneIndex))
+        {
+            World.Log.Info($"Content scene {_sceneIndex} is already loading: request ignored");
+            return;
+        }
         StartRoutine(LoadNewAsyncScene(_sceneIndex));
     }
 
     private IEnumerator<object?> LoadNewAsyncScene(int _sceneIndex)
     {
+        _loading.Add(_sceneIndex);
         if (needsToRemoveScene) World.Scenes.UnloadSceneAsync(previousLoadedScene); // not awaited
         var load = World.Scenes.LoadSceneAsync(_sceneIndex, LoadSceneMode.Additive);
         previousLoadedScene = _sceneIndex;
@@ -97,6 +109,7 @@ public class ContentLoaderController : Component
         // the loaded event never overtakes the request that caused it.
         do yield return null;
         while (load != null && !load.IsDone);
+        _loading.Remove(_sceneIndex);
         ContentLoaderManager.Instance?.Fire_OnContentSceneLoaded(_sceneIndex);
     }
 

@@ -26,5 +26,6 @@ internal static class StaticState
         ARController_GP.instance = null;
         AR_CheckSupported.instance = null;
         ARTrackingModeController.instance = null;
+        OrientationManager.Instance = null;
     }
 }

@@ -48,6 +48,12 @@ internal static class HostCommand
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Window mode: save frame N (--frames, default 1) to an image file and exit.", HelpName = "FILE" };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Window mode: do not wait for vertical sync." };
+        var permissions = new Option<string?>("--permissions")
+        {
+            Description = "How permission requests are answered: grant, deny or ask (the window's dialog; headless, a replay's answers), " +
+                          "for all and per name, say camera=deny. Default: ask in the window, grant headless.",
+            HelpName = "ANSWERS",
+        };
         // The simulated AR device's profile and faults; their values are checked by the device's own parser.
         var ar = new Option<string?>("--ar") { Description = "AR availability: supported (default), unsupported or needs-install.", HelpName = "PROFILE" };
         var arInstall = new Option<string?>("--ar-install") { Description = "Whether the AR install request works: succeed (default) or fail.", HelpName = "RESULT" };
@@ -59,7 +65,7 @@ internal static class HostCommand
 
         var root = new RootCommand("Vitrine: an augmented-reality exhibition app on its own engine and a simulated AR device.")
         {
-            headless, frames, scene, addScene, replay, logFile, dataDir, dump, failOnError, device, screenshot, noVsync,
+            headless, frames, scene, addScene, replay, logFile, dataDir, dump, failOnError, device, screenshot, noVsync, permissions,
             ar, arInstall, arJitter, arLateFloor, arLoss, arRoom,
         };
         root.SetAction(result =>
@@ -73,10 +79,20 @@ internal static class HostCommand
                 error.WriteLine("Run with --help to see the options.");
                 return ExitCodes.Usage;
             }
+            bool isHeadless = result.GetValue(headless);
+            Vitrine.Engine.PermissionPolicy? policy = null;
+            if (result.GetValue(permissions) is { } answers &&
+                !Vitrine.Engine.PermissionPolicy.TryParse(answers, isHeadless ? Vitrine.Engine.PermissionAnswer.Grant : Vitrine.Engine.PermissionAnswer.Ask, out policy, out var bad))
+            {
+                error.WriteLine(bad);
+                error.WriteLine("Run with --help to see the options.");
+                return ExitCodes.Usage;
+            }
             return run(new HostOptions
         {
+            Permissions = policy,
             XR = xr,
-            Headless = result.GetValue(headless),
+            Headless = isHeadless,
             Frames = result.GetValue(frames),
             Scene = result.GetValue(scene),
             AddScene = result.GetValue(addScene),

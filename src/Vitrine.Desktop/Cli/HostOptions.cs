@@ -41,6 +41,9 @@ internal sealed record HostOptions
     /// <summary>The simulated AR device's profile and faults.</summary>
     public XROptions XR { get; init; } = new();
 
+    /// <summary>How runtime permission requests are answered; null: asked in the window, granted headless.</summary>
+    public Vitrine.Engine.PermissionPolicy? Permissions { get; init; }
+
     /// <summary>Window mode: do not wait for the display's vertical sync.</summary>
     public bool NoVsync { get; init; }
 }

@@ -12,7 +12,15 @@ public sealed class MouseTouchSource : IInputSource
 {
     private readonly TouchSynthesizer _fingers = new();
 
-    public void Sample(World world, InputFrame frame) => _fingers.Sample(Read(), frame);
+    /// <summary>The mouse and keys belong to something drawn over the app (the permission dialog): the app sees the button up and no keys.</summary>
+    public bool Blocked { get; set; }
+
+    public void Sample(World world, InputFrame frame)
+    {
+        var sample = Read();
+        if (Blocked) sample = new PointerSample(sample.Position, LeftDown: false, Modifier: false, Wheel: 0f, BackPressed: false);
+        _fingers.Sample(sample, frame);
+    }
 
     private static PointerSample Read()
     {

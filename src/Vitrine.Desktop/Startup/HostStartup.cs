@@ -90,6 +90,8 @@ internal static class HostStartup
         }
 
         InstallModules(world, options);
+        // A person answers in the window; headless, nobody would, so requests are granted unless told otherwise.
+        world.Permissions.Policy = options.Permissions ?? new PermissionPolicy(options.Headless ? PermissionAnswer.Grant : PermissionAnswer.Ask);
 
         var build = world.Scenes.BuildList;
         if (!build.TryGet(options.Scene, out _))

@@ -70,6 +70,8 @@ public static class WindowRunner
         private readonly MouseTouchSource _input = new();
         private readonly FrameStats _stats;
         private readonly StatsOverlay _overlay;
+        private readonly PermissionDialog _dialog = new();
+        private readonly Action<string> _openAddress;
         private (int W, int H) _windowSize;
 
         public Session(World world, WindowOptions options, DeviceScreen device)
@@ -82,7 +84,13 @@ public static class WindowRunner
             foreach (var layer in options.Backgrounds) _renderer.Backgrounds.Add(layer);
             foreach (var layer in options.Overlays) _renderer.Overlays.Add(layer);
             options.OnStart?.Invoke(_renderer);
+            _renderer.Overlays.Add(_dialog);
+            // The phone's own hardware lies over everything the screen shows.
+            _renderer.Overlays.Add(new DeviceCutouts());
             _renderer.Overlays.Add(_overlay);
+            // Only a run with a person at the screen opens addresses in the desktop's browser.
+            _openAddress = new Platform.SystemOpener(world.Log).Open;
+            world.Addresses.Handler = _openAddress;
 
             // Escape is the app's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -117,6 +125,9 @@ public static class WindowRunner
 
                 bool savingFrame = _options.ScreenshotFile != null && frame == _options.ScreenshotFrame;
                 if (savingFrame) _renderer.RequestScreenshot(_options.ScreenshotFile!);
+
+                _dialog.HandleInput(_world);
+                _input.Blocked = _dialog.CapturesInput;
 
                 float dt = frame == 1 ? FirstFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, MaxFrameSeconds);
                 DeviceKeys.Apply(_world, DeviceKeys.Read(new DeviceKeys.Window()), dt);
@@ -208,6 +219,8 @@ public static class WindowRunner
         public void Dispose()
         {
             _world.Input.RemoveSource(_input);
+            if (_world.Addresses.Handler == _openAddress) _world.Addresses.Handler = null;
+            _dialog.Dispose();
             if (ReferenceEquals(_world.Renderer, _renderer)) _world.Renderer = null;
             _renderer.Dispose();
         }

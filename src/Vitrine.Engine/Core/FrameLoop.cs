@@ -3,7 +3,7 @@ namespace Vitrine.Engine;
 /// <summary>
 /// The one place the order of a frame is written:
 /// <list type="number">
-/// <item>time advances; the frame's touches and keys are sampled;</item>
+/// <item>time advances; the frame's touches and keys are sampled; the platform answers the first waiting permission request (a replay's answer, or its policy);</item>
 /// <item>scene loads and unloads requested in earlier frames are applied (objects created and enabled, or disabled and destroyed);</item>
 /// <item>before-first-frame steps of components enabled since the last frame;</item>
 /// <item>physics steps at the fixed interval, as many as the accumulated time calls for;</item>
@@ -28,6 +28,7 @@ internal sealed class FrameLoop
 
         w.Time.BeginFrame(deltaTime);                                   // 1
         w.Input.BeginFrame();
+        w.Permissions.BeginFrame(w.Input.PermissionAnswer);
 
         w.Scenes.ApplyDue();                                            // 2
 

@@ -33,6 +33,8 @@ public sealed class World
         SceneFiles = new SceneFiles(this);
         Input = new InputState(this);
         Screen = new ScreenState();
+        Permissions = new Permissions(Log);
+        Addresses = new AddressOpener(Log);
         Preferences = new PreferenceStore(Options.PreferencesFile, Log);
         Resources = new ResourceStore(Options.AssetRoot, Log);
         Physics = new PhysicsWorld(this);
@@ -55,6 +57,12 @@ public sealed class World
     public SceneFiles SceneFiles { get; }
     public InputState Input { get; }
     public ScreenState Screen { get; }
+
+    /// <summary>The platform's runtime permissions, asked one at a time and kept for the run.</summary>
+    public Permissions Permissions { get; }
+
+    /// <summary>Opens web and mail addresses in the system's programs (only where the host lets it).</summary>
+    public AddressOpener Addresses { get; }
     public PreferenceStore Preferences { get; }
     public ResourceStore Resources { get; }
     public PhysicsWorld Physics { get; }

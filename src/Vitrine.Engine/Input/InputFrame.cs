@@ -10,6 +10,7 @@ public sealed class InputFrame
     internal bool HasDevicePose;
     internal Vector3 DevicePosition;
     internal Vector3 DeviceEuler;
+    internal bool? PermissionAnswer;
 
     /// <summary>A finger at a pixel position in a phase; the delta is worked out from the finger's last position.</summary>
     public void AddTouch(int fingerId, TouchPhase phase, Vector2 position) => Touches.Add((fingerId, phase, position));
@@ -24,8 +25,12 @@ public sealed class InputFrame
         DeviceEuler = eulerAngles;
     }
 
+    /// <summary>Answers the permission being asked (the user's allow or deny in the platform's dialog).</summary>
+    public void AnswerPermission(bool allow) => PermissionAnswer = allow;
+
     internal void Clear()
     {
+        PermissionAnswer = null;
         Touches.Clear();
         BackKey = false;
         HasDevicePose = false;

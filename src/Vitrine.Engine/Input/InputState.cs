@@ -32,6 +32,9 @@ public sealed class InputState
     /// <summary>True in the frame the back key (Escape on the desktop) was pressed.</summary>
     public bool BackKeyDown { get; private set; }
 
+    /// <summary>The answer a source gave this frame to the permission being asked, if any.</summary>
+    internal bool? PermissionAnswer => _frame.PermissionAnswer;
+
     /// <summary>The device pose a source asked for this frame, if any (read by the AR device).</summary>
     public bool TryGetDevicePose(out Vector3 position, out Vector3 eulerAngles)
     {

@@ -190,4 +190,25 @@ public class ContentLoaderTests
         Assert.Equal(["requested 9", "loaded 9"], seen);
         Assert.Single(w.Lines(LogLevel.Error, "Scene with build index 9"));
     }
+
+    [Fact]
+    public void A_second_request_for_a_scene_still_loading_is_ignored_so_a_3D_start_loads_one_copy()
+    {
+        using var w = MakeWorld();
+        w.Open(1);
+
+        // A start in the 3D view asks for the content twice in one go.
+        ARManager.Instance!.Fire_PlaceContent(Vector3.Zero);
+        ARManager.Instance!.Fire_PlaceContent(Vector3.Zero);
+        w.Step(3);
+
+        Assert.Single(w.World.Scenes.LoadedScenes, s => s.BuildIndex == 2);
+        Assert.Equal(["Content scene 2 is already loading: request ignored"], w.Lines(LogLevel.Info, "Content scene"));
+
+        // Once it has loaded, asking again is a swap as usual.
+        Loader(w).RequestNewContentScene(3);
+        w.Step(3);
+        Assert.False(w.IsLoaded(2));
+        Assert.True(w.IsLoaded(3));
+    }
 }

@@ -25,6 +25,8 @@ public sealed class ShippedApp : IDisposable
 
     public static string RoundTripReplay => Path.Combine(Assets, "replays", "menu-round-trip.json");
 
+    public static string ViewHandlingReplay => Path.Combine(Assets, "replays", "view-handling.json");
+
     public string DumpFile => _folder.DumpFile;
 
     public string LogText => File.ReadAllText(_folder.LogFile);
@@ -44,18 +46,25 @@ public sealed class ShippedApp : IDisposable
 
     public System.Text.Json.JsonElement Dump() => _folder.Dump();
 
+    /// <summary>Writes a replay file into the temporary folder and returns its path.</summary>
+    public string WriteReplay(string json) => _folder.WriteFile("replay.json", json);
+
     /// <summary>The world the host builds for a run, start scene requested, not yet stepped.</summary>
-    public World Start(XROptions? xr = null, string? replay = null)
+    public World Start(XROptions? xr = null, string? replay = null, int scene = 0) => StartWith(o => o with { Scene = scene }, xr, replay);
+
+    /// <summary>As <see cref="Start"/>, with the options changed first (the device, the start scene, the permission answers).</summary>
+    internal World StartWith(Func<HostOptions, HostOptions> adjust, XROptions? xr = null, string? replay = null)
     {
         Vitrine.App.StaticState.ResetForTests();
-        _session = HostStartup.Start(new HostOptions
+        var options = new HostOptions
         {
             Headless = true,
             LogFile = _folder.LogFile,
             DataDirectory = _folder.DataDir,
             ReplayFile = replay,
             XR = xr ?? new XROptions(),
-        }, new HostEnvironment(TextWriter.Null, TextWriter.Null, Assets, CancellationToken.None));
+        };
+        _session = HostStartup.Start(adjust(options), new HostEnvironment(TextWriter.Null, TextWriter.Null, Assets, CancellationToken.None));
         _session.World.Log.AddSink(Log);
         return _session.World;
     }

@@ -52,6 +52,7 @@ public class ReplayReaderTests
     [InlineData("""{ "events": [ { "frame": 3, "type": "drag", "from": [0, 0], "to": { "viewport": [1, 1] }, "frames": 2 } ] }""", "must both be pixels or both viewport")]
     [InlineData("""{ "events": [ { "frame": 3, "type": "tapObject", "path": "" } ] }""", "needs \"path\"")]
     [InlineData("""{ "events": [ { "frame": 3, "type": "devicePose", "rotation": [0, 0, 0] } ] }""", "needs \"position\"")]
+    [InlineData("""{ "events": [ { "frame": 3, "type": "permission", "answer": "later" } ] }""", "needs \"answer\": \"allow\" or \"deny\"")]
     public void Bad_input_names_the_file_and_the_event(string json, string expected)
     {
         var e = Assert.Throws<ReplayFileException>(() => ReplayReader.Parse(json, "bad.json"));
@@ -90,5 +91,12 @@ public class ReplayReaderTests
         var path = Path.Combine(Path.GetTempPath(), "vitrine-no-such-replay.json");
         var e = Assert.Throws<ReplayFileException>(() => ReplayReader.Load(path));
         Assert.Equal($"Replay file '{path}': not found", e.Message);
+    }
+
+    [Fact]
+    public void A_permission_event_answers_the_dialog_in_its_frame_and_needs_no_finger()
+    {
+        var replay = Read("""{ "frame": 4, "type": "permission", "answer": "deny" }, { "frame": 9, "type": "permission", "answer": "allow" }""");
+        Assert.Equal(["4 Permission False", "9 Permission True"], replay.Actions.Select(a => $"{a.Frame} {a.Kind} {a.Allow}"));
     }
 }

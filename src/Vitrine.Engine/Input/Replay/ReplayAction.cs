@@ -12,6 +12,8 @@ public enum ReplayActionKind
     TapObjectEnded,
     Back,
     DevicePose,
+    /// <summary>The user answers the permission dialog: <see cref="ReplayAction.Allow"/> or not.</summary>
+    Permission,
 }
 
 /// <summary>
@@ -27,4 +29,5 @@ public readonly record struct ReplayAction(
     ReplayPoint Point = default,
     string? Path = null,
     Vector3 Position = default,
-    Vector3 EulerAngles = default);
+    Vector3 EulerAngles = default,
+    bool Allow = false);

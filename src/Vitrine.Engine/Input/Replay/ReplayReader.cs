@@ -12,7 +12,8 @@ namespace Vitrine.Engine;
 ///   { "frame": 20, "type": "drag", "from": [100, 100], "to": [300, 100], "frames": 10 },
 ///   { "frame": 40, "type": "tapObject", "path": "Canvas/Menu/Play" },
 ///   { "frame": 50, "type": "back" },
-///   { "frame": 60, "type": "devicePose", "position": [0, 1.6, 0], "rotation": [0, 90, 0] }
+///   { "frame": 60, "type": "devicePose", "position": [0, 1.6, 0], "rotation": [0, 90, 0] },
+///   { "frame": 70, "type": "permission", "answer": "allow" }                 // or "deny"
 /// ] }
 /// </code>
 /// An optional top-level <c>"description"</c> says what the replay is for.
@@ -20,7 +21,7 @@ namespace Vitrine.Engine;
 /// or a plain <c>[x, y]</c> for a drag's ends) or screen fractions (<c>"viewport"</c>, or <c>{ "viewport": [fx, fy] }</c>
 /// for a drag's ends). <c>"finger"</c> defaults to 0. A drag goes down at <c>from</c> on its frame, moves on each of
 /// the next <c>frames</c> frames to reach <c>to</c>, and comes up there on the frame after. A device pose is a
-/// position in metres and Euler angles in degrees.
+/// position in metres and Euler angles in degrees. A permission event answers the permission dialog showing then.
 /// The whole file is checked before anything runs: a bad event, or fingers that would go down twice or move without
 /// being down, throw <see cref="ReplayFileException"/> naming the file and the event.
 /// </summary>
@@ -87,7 +88,7 @@ public static class ReplayReader
         var lastAction = new Dictionary<int, (int Frame, int Event)>();
         foreach (var a in actions)
         {
-            if (a.Kind is ReplayActionKind.Back or ReplayActionKind.DevicePose) continue;
+            if (a.Kind is ReplayActionKind.Back or ReplayActionKind.DevicePose or ReplayActionKind.Permission) continue;
             string where = labels[a.EventIndex - 1];
             if (lastAction.TryGetValue(a.Finger, out var last) && last.Frame == a.Frame)
                 throw new ReplayFileException(file, $"{where}: finger {a.Finger} already has an action on frame {a.Frame} (event {last.Event})");
@@ -212,8 +213,16 @@ public static class ReplayReader
                         Position: new Vector3(pos[0], pos[1], pos[2]), EulerAngles: new Vector3(rot[0], rot[1], rot[2])));
                     break;
                 }
+                case "permission":
+                {
+                    Allow("answer");
+                    var answer = _json.TryGetProperty("answer", out var ans) && ans.ValueKind == JsonValueKind.String ? ans.GetString() : null;
+                    if (answer is not ("allow" or "deny")) throw Fail("needs \"answer\": \"allow\" or \"deny\"");
+                    into.Add(new ReplayAction(_frame, ReplayActionKind.Permission, _index, Allow: answer == "allow"));
+                    break;
+                }
                 default:
-                    throw Fail($"unknown type '{_type}' (touch, tap, drag, tapObject, back or devicePose)");
+                    throw Fail($"unknown type '{_type}' (touch, tap, drag, tapObject, back, devicePose or permission)");
             }
         }
 

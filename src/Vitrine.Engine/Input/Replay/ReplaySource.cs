@@ -48,6 +48,9 @@ public sealed class ReplaySource : IInputSource
                 case ReplayActionKind.DevicePose:
                     frame.SetDevicePose(a.Position, a.EulerAngles);
                     break;
+                case ReplayActionKind.Permission:
+                    frame.AnswerPermission(a.Allow);
+                    break;
                 case ReplayActionKind.Touch:
                     Act(a.Finger, a.Phase, a.Point.ToPixels(world.Screen));
                     break;

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Numerics;
+using Vitrine.App;
+using Vitrine.Engine;
+
+namespace Vitrine.Bench;
+
+/// <summary>
+/// The content handler's share of a frame: the view scene (5) with the house (the richest content scene) placed in
+/// AR and two fingers pinching it without pause. Runs in pairs of equal blocks with the handler on and off (the
+/// order alternating), after a warm-up that goes on until block times settle; prints the median of the per-pair
+/// differences in microseconds per frame, the median on/off ratio, and the bytes allocated per frame with the
+/// handler on and off.
+/// </summary>
+public static class HandlerBench
+{
+    private const float Frame = 1f / 60f;
+    private const int Block = 200;
+    private const int Pairs = 31;
+
+    public static void Run(string root)
+    {
+        var world = new World(new WorldOptions
+        {
+            AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+            DataDirectory = Path.Combine(root, "handler-data"),
+            PreferencesFile = Path.Combine(root, "handler-config", "preferences.json"),
+        });
+        world.Install(new Vitrine.XR.XRModule(new Vitrine.XR.XROptions()));
+        world.Install(new Vitrine.Engine.UI.UIModule());
+        world.Types.Register(typeof(SceneController).Assembly);
+        world.LoadProjectSettings();
+        world.Scenes.LoadSceneAsync(5);
+
+        // The device starts looking at the floor: wait for it, set the house on it, wait for the take-over.
+        Step(world, 90);
+        var hub = ARManager.Instance!;
+        hub.ActivateAR(true);
+        hub.Fire_OnPlaneSetup(new Vector3(0f, 0f, 1.4f));
+        Step(world, 5);
+        var handler = world.FindFirst<Handler3DTouchBase>()!;
+        if (!handler.isSetUp) throw new InvalidOperationException("the house was not taken over");
+        Measure(world, handler, "two fingers pinching the house", new PinchingFingers(swing: 0.3f));
+        Measure(world, handler, "two fingers moving over the house, no gesture (raycasts every frame)", new PinchingFingers(swing: 0.1f));
+        world.Shutdown();
+    }
+
+    private static void Measure(World world, Handler3DTouchBase handler, string label, IInputSource fingers)
+    {
+        // The fingers of an earlier measurement vanish: the handler sees a fresh contact.
+        foreach (var old in world.Input.Sources.OfType<PinchingFingers>().ToList()) world.Input.RemoveSource(old);
+        Step(world, 2);
+        world.Input.AddSource(fingers);
+
+        // Warm up until two blocks in a row agree within 3 % (the runtime recompiles hot code after a while).
+        Step(world, 1500);
+        double last = double.MaxValue;
+        for (int i = 0; i < 40; i++)
+        {
+            double t = TimeBlock(world, out _);
+            if (Math.Abs(t - last) <= 0.03 * last) break;
+            last = t;
+        }
+
+        var diffs = new List<double>();
+        var ratios = new List<double>();
+        long onBytes = 0, offBytes = 0;
+        for (int p = 0; p < Pairs; p++)
+        {
+            bool onFirst = p % 2 == 0;
+            double on = 0, off = 0;
+            for (int k = 0; k < 2; k++)
+            {
+                bool enabled = (k == 0) == onFirst;
+                handler.Enabled = enabled;
+                Step(world, 2); // the switch itself (subscriptions) stays out of the measured block
+                double t = TimeBlock(world, out long bytes);
+                if (enabled) { on = t; onBytes += bytes; }
+                else { off = t; offBytes += bytes; }
+            }
+            diffs.Add((on - off) / Block * 1e6);
+            ratios.Add(on / off);
+        }
+        handler.Enabled = true;
+
+        Console.WriteLine($"content handler, {label} (scene 5 with scene 2): " +
+                          $"{Median(diffs):F1} us/frame (median of {Pairs} paired blocks of {Block} frames; frame on/off {Median(ratios):F3}x), " +
+                          $"{(double)onBytes / (Pairs * Block):F1} bytes/frame with the handler, {(double)offBytes / (Pairs * Block):F1} without; " +
+                          $"scale now {handler.offset!.LocalScale.X:F3}, pinching {handler.scaling}, {world.Log.ErrorCount} errors logged");
+    }
+
+    private static double TimeBlock(World world, out long bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < Block; i++) world.Step(Frame);
+        clock.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    private static void Step(World world, int frames)
+    {
+        for (int i = 0; i < frames; i++) world.Step(Frame);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+}

@@ -1,0 +1,68 @@
+using Vitrine.Engine.Logging;
+
+namespace Vitrine.Engine;
+
+/// <summary>
+/// Opens an address in the system's browser or mail program. Only http and https addresses with a host, and
+/// mailto addresses, are opened; anything else (javascript:, file:, a relative path...) is refused with a
+/// warning. Every address opened is recorded in <see cref="Opened"/>; it reaches the system only through
+/// <see cref="Handler"/>, which the windowed host sets (headless runs and tests record, and open nothing).
+/// </summary>
+public sealed class AddressOpener
+{
+    private static readonly string[] Schemes = ["http", "https", "mailto"];
+
+    private readonly Log _log;
+    private readonly List<string> _opened = new();
+
+    internal AddressOpener(Log log) => _log = log;
+
+    /// <summary>Hands a checked, normalised address to the system; null opens nothing.</summary>
+    public Action<string>? Handler { get; set; }
+
+    /// <summary>The addresses opened in this run, normalised, in order.</summary>
+    public IReadOnlyList<string> Opened => _opened;
+
+    /// <summary>Opens <paramref name="address"/> if it is one that may be opened; returns whether it was.</summary>
+    public bool Open(string? address)
+    {
+        if (!TryCheck(address, out var normalised, out var problem))
+        {
+            _log.Warning($"The address \"{Printable(address)}\" is not opened: {problem}");
+            return false;
+        }
+        _opened.Add(normalised);
+        _log.Info($"Opening the address {normalised}");
+        Handler?.Invoke(normalised);
+        return true;
+    }
+
+    /// <summary>Whether an address may be opened, and its normalised (escaped) form.</summary>
+    public static bool TryCheck(string? address, out string normalised, out string problem)
+    {
+        normalised = "";
+        problem = "";
+        if (string.IsNullOrWhiteSpace(address)) { problem = "it is empty"; return false; }
+        if (address.Any(char.IsControl) || address != address.Trim()) { problem = "it has control characters, or blanks at its ends"; return false; }
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !address.Contains(':'))
+        {
+            problem = "it is not a whole address (scheme:...)";
+            return false;
+        }
+        if (Array.IndexOf(Schemes, uri.Scheme) < 0)
+        {
+            problem = $"only http, https and mailto addresses are opened, not {uri.Scheme}:";
+            return false;
+        }
+        if (uri.Scheme != "mailto" && uri.Host.Length == 0) { problem = "it names no host"; return false; }
+        normalised = uri.AbsoluteUri;
+        return true;
+    }
+
+    private static string Printable(string? address)
+    {
+        if (address == null) return "";
+        var s = new string(address.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return s.Length > 200 ? s[..200] + "..." : s;
+    }
+}

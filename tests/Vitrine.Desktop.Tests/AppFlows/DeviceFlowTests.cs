@@ -1,0 +1,149 @@
+using Vitrine.App;
+using Vitrine.Desktop.Cli;
+using Vitrine.Desktop.Platform;
+using Vitrine.Desktop.Window;
+using Vitrine.Engine;
+using Vitrine.Engine.Logging;
+using Vitrine.Engine.UI;
+
+namespace Vitrine.Desktop.Tests;
+
+/// <summary>The shipped scenes on the devices the host stands for: tablet scaling, safe areas, permissions, the about link.</summary>
+[Collection("app flows")]
+public class DeviceFlowTests
+{
+    [Theory]
+    [InlineData("phone", "False")]
+    [InlineData("phone-notch", "False")]
+    [InlineData("tablet", "True")]
+    [InlineData("2048x1536@264", "True")]  // the tablet on its side
+    [InlineData("2400x1080@400", "False")] // 6.6 inches, but 2:1
+    [InlineData("1280x800@213", "True")]
+    public void The_menu_tells_a_tablet_from_a_phone_by_the_device_it_runs_on(string device, string tablet)
+    {
+        using var app = new ShippedApp();
+        var (code, error) = app.Run(30, "--device", device);
+        Assert.True(code == 0, error + app.LogText);
+        var lines = app.LogText.Split('\n').Where(l => l.Contains("Is Tablet: ")).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.EndsWith("Is Tablet: " + tablet, l.TrimEnd()));
+    }
+
+    /// <summary>Text and buttons shown on the screen, as the interface draws them.</summary>
+    private static List<UIDrawItem> Shown(World world)
+    {
+        var items = new List<UIDrawItem>();
+        UISystem.Of(world)!.CollectDrawItems(items);
+        return items.Where(i => !i.WorldSpace && i.Color.A > 0.01f &&
+                                (i.Kind == UIDrawKind.Text || i.Source.GetComponent<Button>() != null)).ToList();
+    }
+
+    private static void AssertInsideSafeArea(World world, string when)
+    {
+        var safe = world.Screen.SafeArea;
+        var shown = Shown(world);
+        Assert.NotEmpty(shown);
+        foreach (var item in shown)
+        {
+            var r = item.ScreenBounds;
+            bool inside = r.XMin >= safe.XMin - 1 && r.XMax <= safe.XMax + 1 && r.YMin >= safe.YMin - 1 && r.YMax <= safe.YMax + 1;
+            Assert.True(inside, $"{when}: '{item.Source.SceneObject.Path}' at {r} reaches out of the safe area {safe}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)] // the menu
+    [InlineData(1)] // the ground-plane scene
+    public void On_the_notched_phone_nothing_is_under_the_notch_or_the_home_indicator_upright_or_turned(int scene)
+    {
+        using var app = new ShippedApp();
+        var world = app.StartWith(o => o with { Device = DevicePreset.PhoneNotch, Scene = scene });
+        for (int f = 0; f < 40; f++) world.Step(ShippedApp.Frame);
+        Assert.True(world.Screen.SafeArea.Height < world.Screen.Height);
+        AssertInsideSafeArea(world, "upright");
+
+        world.Screen.RotateDevice(ScreenOrientation.LandscapeLeft); // the scenes rotate with the device
+        for (int f = 0; f < 3; f++) world.Step(ShippedApp.Frame);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, world.Screen.Orientation);
+        Assert.True(world.Screen.SafeArea.X > 0);
+        AssertInsideSafeArea(world, "turned");
+    }
+
+    private static float Alpha(World world, string path) => world.Objects.FindByPath(path)!.GetComponent<CanvasGroup>()!.Alpha;
+
+    private const string CameraNeeded = "Canvas/Camera Needed";
+
+    [Fact]
+    public void A_refused_camera_explains_itself_and_asking_again_from_the_panel_lets_the_scene_go_on()
+    {
+        using var app = new ShippedApp();
+        // Headless, the user's answers come from the replay: refuse first, then ask again from the panel and allow.
+        var replay = app.WriteReplay("""
+            { "events": [
+              { "frame": 10, "type": "permission", "answer": "deny" },
+              { "frame": 30, "type": "tapObject", "path": "Canvas/Camera Needed/Safe Area/Ask Again" },
+              { "frame": 40, "type": "permission", "answer": "allow" }
+            ] }
+            """);
+        var (code, error) = app.Run(60, "--scene", "1", "--permissions", "ask", "--replay", replay);
+        Assert.True(code == 0, error + app.LogText);
+        var log = app.LogText;
+        const string camera = "android.permission.CAMERA";
+        Assert.Equal(
+            [$"Permission requested: {camera}", $"Permission refused: {camera}", $"Permission requested: {camera}", $"Permission granted: {camera}"],
+            log.Split('\n').Where(l => l.Contains("Permission ")).Select(l => l[l.IndexOf("Permission ", StringComparison.Ordinal)..].TrimEnd()));
+    }
+
+    [Theory]
+    [InlineData("camera=deny", 1f)]
+    [InlineData("grant", 0f)]
+    public void The_camera_panel_shows_while_the_camera_stands_refused(string policy, float alpha)
+    {
+        using var app = new ShippedApp();
+        Assert.True(PermissionPolicy.TryParse(policy, PermissionAnswer.Grant, out var parsed, out _));
+        var world = app.StartWith(o => o with { Scene = 1, Permissions = parsed });
+        for (int f = 0; f < 40; f++) world.Step(ShippedApp.Frame);
+        Assert.Equal(alpha, Alpha(world, CameraNeeded));
+        Assert.Equal(ScreenState.NeverSleep, world.Screen.SleepTimeout);
+    }
+
+    [Fact]
+    public void The_about_panel_opens_the_exhibition_s_address_which_a_headless_run_records_and_does_not_launch()
+    {
+        using var app = new ShippedApp();
+        var replay = app.WriteReplay("""
+            { "events": [
+              { "frame": 20, "type": "tapObject", "path": "Canvas/Title Area/About" },
+              { "frame": 40, "type": "tapObject", "path": "Canvas/About Area/Website" }
+            ] }
+            """);
+        var world = app.Start(replay: replay);
+        for (int f = 0; f < 50; f++) world.Step(ShippedApp.Frame);
+        var link = world.Objects.FindByPath("Canvas/About Area/Website")!.GetComponent<OpenMyURLBehaviour>()!;
+        Assert.StartsWith("https://", link.appURL);
+        Assert.Equal([new Uri(link.appURL).AbsoluteUri], world.Addresses.Opened);
+        Assert.Null(world.Addresses.Handler);
+    }
+
+    [Fact]
+    public void The_desktop_opens_an_address_with_xdg_open_given_it_as_its_one_argument()
+    {
+        const string address = "https://www.example.org/a;b&c|d$(e)";
+        var info = SystemOpener.StartInfo(address);
+        Assert.Equal("xdg-open", info.FileName);
+        Assert.Equal([address], info.ArgumentList);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal("", info.Arguments);
+    }
+
+    [Theory]
+    [InlineData("maybe", "unknown answer 'maybe'")]
+    [InlineData("lens=grant", "unknown permission 'lens'")]
+    public void A_bad_permissions_option_stops_the_run_with_the_reason(string value, string reason)
+    {
+        using var app = new ShippedApp();
+        var (code, error) = app.Run(1, "--permissions", value);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains(reason, error);
+    }
+}
