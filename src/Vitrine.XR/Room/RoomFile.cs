@@ -29,7 +29,6 @@ public static class RoomFile
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(full), Options);
-            _textures = new Dictionary<string, Texture?>(StringComparer.Ordinal);
             return Read(doc.RootElement, world, relativePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
@@ -37,7 +36,6 @@ public static class RoomFile
             world.Log.Error($"{relativePath}: {Describe(e)}; the AR camera sees an empty room");
             return RoomLayout.Empty;
         }
-        finally { _textures = null; }
     }
 
     private static string Describe(Exception e) => e switch
@@ -49,6 +47,8 @@ public static class RoomFile
 
     private static RoomLayout Read(JsonElement root, World world, string file)
     {
+        // Surfaces that share a picture share one texture (one decode, one upload).
+        var textures = new Dictionary<string, Texture?>(StringComparer.Ordinal);
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("expected a JSON object at the top");
         string name = root.TryGetProperty("name", out var n) ? n.GetString() ?? "room" : "room";
         var startPos = new Vector3(0f, 1.5f, 0f);
@@ -69,7 +69,7 @@ public static class RoomFile
                 "vertical" => PlaneAlignment.Vertical,
                 var other => throw new FormatException($"quad '{qn}': detect '{other}' is not horizontal or vertical"),
             } : PlaneAlignment.None;
-            var (texture, tile) = Surface(world, file, q, qn);
+            var (texture, tile) = Surface(world, file, textures, q, qn);
             surfaces.Add(new RoomQuad(qn, Vec3(q, "position", qn), Rotation(q, qn), Vec2(q, "size", qn), ColorOf(q, qn), texture, detect, tile));
         }
         var hidden = new HashSet<RoomQuad>();
@@ -78,7 +78,7 @@ public static class RoomFile
             string bn = Name(b, "box");
             bool detectTop = b.TryGetProperty("detectTop", out var dt) && dt.ValueKind == JsonValueKind.True;
             int first = surfaces.Count;
-            var (texture, tile) = Surface(world, file, b, bn);
+            var (texture, tile) = Surface(world, file, textures, b, bn);
             AddBox(surfaces, bn, Vec3(b, "position", bn), Rotation(b, bn), Vec3(b, "size", bn), ColorOf(b, bn), detectTop, texture, tile);
             if (b.TryGetProperty("hidden", out var h) && h.ValueKind == JsonValueKind.True)
                 for (int i = first; i < surfaces.Count; i++) hidden.Add(surfaces[i]);
@@ -87,7 +87,7 @@ public static class RoomFile
         foreach (var d in Items(root, "decals"))
         {
             string dn = Name(d, "decal");
-            var (texture, tile) = Surface(world, file, d, dn);
+            var (texture, tile) = Surface(world, file, textures, d, dn);
             var colour = d.TryGetProperty("color", out _) ? ColorOf(d, dn) : Color.White;
             decals.Add(new RoomQuad(dn, Vec3(d, "position", dn), Rotation(d, dn), Vec2(d, "size", dn), colour, texture, PlaneAlignment.None, tile));
         }
@@ -106,7 +106,7 @@ public static class RoomFile
             string pn = Name(p, "poster");
             if (posters.Exists(x => x.ReferenceName == pn)) throw new FormatException($"two posters are named '{pn}'");
             var texPath = p.TryGetProperty("texture", out var t) ? t.GetString() ?? "" : throw new FormatException($"poster '{pn}' has no texture");
-            var quad = new RoomQuad(pn, Vec3(p, "position", pn), Rotation(p, pn), Vec2(p, "size", pn), Color.White, LoadTexture(world, file, pn, texPath));
+            var quad = new RoomQuad(pn, Vec3(p, "position", pn), Rotation(p, pn), Vec2(p, "size", pn), Color.White, LoadTexture(world, file, textures, pn, texPath));
             posters.Add(new RoomPoster(pn, quad));
         }
         return new RoomLayout(name, surfaces, posters, startPos, startEuler, decals, models, hidden);
@@ -129,10 +129,10 @@ public static class RoomFile
     }
 
     /// <summary>A surface's texture and tiling; a tiled texture repeats and has smaller copies for the distance.</summary>
-    private static (Texture? Texture, Vector2 Tile) Surface(World world, string file, JsonElement e, string owner)
+    private static (Texture? Texture, Vector2 Tile) Surface(World world, string file, Dictionary<string, Texture?> textures, JsonElement e, string owner)
     {
         if (!e.TryGetProperty("texture", out var t)) return (null, default);
-        var texture = LoadTexture(world, file, owner, t.GetString() ?? "");
+        var texture = LoadTexture(world, file, textures, owner, t.GetString() ?? "");
         if (!e.TryGetProperty("tiling", out _)) return (texture, default);
         var tile = Vec2(e, "tiling", owner);
         if (texture != null)
@@ -143,15 +143,11 @@ public static class RoomFile
         return (texture, tile);
     }
 
-    private static Texture? LoadTexture(World world, string file, string owner, string path)
+    private static Texture? LoadTexture(World world, string file, Dictionary<string, Texture?> textures, string owner, string path)
     {
-        // Surfaces that share a picture share one texture (one decode, one upload).
-        var cache = _textures ??= new Dictionary<string, Texture?>(StringComparer.Ordinal);
-        if (cache.TryGetValue(path, out var known)) return known;
-        return cache[path] = ReadTexture(world, file, owner, path);
+        if (textures.TryGetValue(path, out var known)) return known;
+        return textures[path] = ReadTexture(world, file, owner, path);
     }
-
-    [ThreadStatic] private static Dictionary<string, Texture?>? _textures;
 
     private static Texture? ReadTexture(World world, string file, string owner, string path)
     {
