@@ -135,10 +135,12 @@ public static class HouseModel
         for (int storey = 0; storey < 3; storey++)
         {
             float y0 = storey == 0 ? 0 : Base + storey * Storey, y1 = storey == 2 ? top : Base + (storey + 1) * Storey;
-            var window = storey == 0 ? Opening.Door(1.5f) : Opening.Window(1.5f, 0.9f);
+            // Openings are placed along the wall in the model's coordinates: the middle of each side.
+            const float midX = (x0 + x1) / 2, midZ = (z0 + z1) / 2;
+            var window = storey == 0 ? Opening.Door(midX) : Opening.Window(midX, 0.9f);
             w.Wall(true, z1 - Wall / 2, x0, x1, y0, y1, Wall, +1, window);
-            w.Wall(true, z0 + Wall / 2, x0, x1, y0, y1, Wall, -1, Opening.Window(1.5f, 0.9f));
-            w.Wall(false, x1 - Wall / 2, z0 + Wall, z1 - Wall, y0, y1, Wall, +1, Opening.Window(2f, 0.9f));
+            w.Wall(true, z0 + Wall / 2, x0, x1, y0, y1, Wall, -1, Opening.Window(midX, 0.9f));
+            w.Wall(false, x1 - Wall / 2, z0 + Wall, z1 - Wall, y0, y1, Wall, +1, Opening.Window(midZ, 0.9f));
             w.Wall(false, x0 + Wall / 2, z0 + Wall, z1 - Wall, y0, y1, Wall, -1);
         }
         var tiles = m.Textured("roof_tiles", "roof_tiles", 0.85f);

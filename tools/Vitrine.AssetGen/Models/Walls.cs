@@ -3,7 +3,7 @@ using Vitrine.AssetGen.Gltf;
 
 namespace Vitrine.AssetGen.Models;
 
-/// <summary>An opening in a wall: its centre along the wall, its width, and its bottom and top above the wall's foot.</summary>
+/// <summary>An opening in a wall: its centre along the wall (in the model's coordinates), its width, and its bottom and top above the wall's foot.</summary>
 public readonly record struct Opening(float At, float Width, float Bottom, float Top)
 {
     public static Opening Door(float at, float width = 0.9f) => new(at, width, 0f, 2.1f);
@@ -11,8 +11,8 @@ public readonly record struct Opening(float At, float Width, float Bottom, float
 }
 
 /// <summary>
-/// Straight walls with doors and windows cut out, built of boxes: the outer face in one material, the inner face
-/// and the cut edges in another, glass in every window.
+/// Straight walls with doors and windows cut out, built of boxes: the outside in one material, the inner face in
+/// another, glass in every window.
 /// </summary>
 public sealed class Walls(ShapeBuilder mesh, ModelMaterial outer, ModelMaterial inner, ModelMaterial glass, float tile)
 {
@@ -24,6 +24,9 @@ public sealed class Walls(ShapeBuilder mesh, ModelMaterial outer, ModelMaterial 
     public void Wall(bool alongX, float at, float from, float to, float y0, float y1, float thickness, int outwards, params Opening[] openings)
     {
         var sorted = openings.OrderBy(o => o.At).ToArray();
+        foreach (var o in sorted)
+            if (o.At - o.Width / 2 < from || o.At + o.Width / 2 > to)
+                throw new ArgumentException($"an opening at {o.At} of {o.Width} m does not fit the wall from {from} to {to}");
         float cursor = from;
         foreach (var o in sorted)
         {
@@ -49,12 +52,14 @@ public sealed class Walls(ShapeBuilder mesh, ModelMaterial outer, ModelMaterial 
         if (b - a < 1e-3f || y1 - y0 < 1e-3f) return;
         var center = alongX ? new Vector3((a + b) / 2, (y0 + y1) / 2, at) : new Vector3(at, (y0 + y1) / 2, (a + b) / 2);
         var size = alongX ? new Vector3(b - a, y1 - y0, thickness) : new Vector3(thickness, y1 - y0, b - a);
-        // Faces: +z, -z, +x, -x, +y, -y.
+        // Faces: +z, -z, +x, -x, +y, -y. An outer wall is of its outer material everywhere but its inner face (so
+        // corners and window reveals show brick); an inner wall is plain all round.
         var faces = new[] { inner, inner, inner, inner, inner, inner };
         if (outwards != 0)
         {
-            int face = alongX ? (outwards > 0 ? 0 : 1) : (outwards > 0 ? 2 : 3);
-            faces[face] = outer;
+            Array.Fill(faces, outer);
+            int inward = alongX ? (outwards > 0 ? 1 : 0) : (outwards > 0 ? 3 : 2);
+            faces[inward] = inner;
         }
         mesh.Box(faces, center, size, tile);
     }
