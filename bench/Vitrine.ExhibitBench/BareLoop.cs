@@ -32,7 +32,7 @@ internal static unsafe class BareLoop
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"),
             Mirror(Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f))), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texTransform"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "surface"), new Vector3(0.5f, 0f, 0.8f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "surface"), new Vector3(-1f, 0f, 0.8f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPosition"), Mirror(room.StartPosition), ShaderUniformDataType.Vec3);
 
         // Room quads: a texture per picture, repeated where the room tiles it.

@@ -7,7 +7,7 @@ using Vitrine.ExhibitBench;
 // run in paired fresh processes with the same allocator settings; the median of the pairs' ratios is reported.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vitrine.ExhibitBench [-- --pairs N --frames N --warmup N --shots DIR]
 var inv = CultureInfo.InvariantCulture;
-int warmup = 300, frames = 1000, pairs = 5, loads = 7;
+int warmup = 600, frames = 1000, pairs = 7, loads = 7;
 string? mode = null, shots = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -57,7 +57,7 @@ for (int pair = 0; pair < pairs; pair++)
     vitrineFps.Add(fps["vitrine"]);
     ratios.Add(fps["vitrine"] / fps["bare"]);
 }
-Console.WriteLine($"House in the room: {RoomScene.Width}x{RoomScene.Height}, vsync off, {warmup} warm-up + {frames} measured frames, {pairs} pairs of fresh processes, GLIBC_TUNABLES={Tunables}");
+Console.WriteLine($"House in the room: {RoomScene.Width}x{RoomScene.Height}, vsync off, {warmup} warm-up + {frames} measured frames, {pairs} pairs of fresh processes, GLIBC_TUNABLES={Tunables}, LP_NUM_THREADS=4");
 Console.WriteLine("pair   bare fps   vitrine fps   ratio");
 for (int i = 0; i < ratios.Count; i++)
     Console.WriteLine(string.Format(inv, "{0,4} {1,10:0.0} {2,13:0.0} {3,7:0.00}", i + 1, bareFps[i], vitrineFps[i], ratios[i]));
@@ -78,6 +78,9 @@ static double Median(double[] values)
     if (Path.GetFileNameWithoutExtension(self) == "dotnet") { psi.FileName = self; psi.ArgumentList.Add(typeof(RoomScene).Assembly.Location); }
     else psi.FileName = self;
     psi.Environment["GLIBC_TUNABLES"] = Tunables;
+    // Mesa's software renderer takes as many threads as there are cores; give both loops the same few, so the
+    // figure depends less on what else the machine is doing.
+    psi.Environment["LP_NUM_THREADS"] = "4";
     foreach (var a in new[] { "--mode", m, "--frames", frames.ToString(inv), "--warmup", warmup.ToString(inv) }) psi.ArgumentList.Add(a);
     if (shots != null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
     using var p = Process.Start(psi)!;

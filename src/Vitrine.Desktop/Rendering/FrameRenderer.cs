@@ -35,8 +35,12 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private readonly ShadowRenderer _shadows;
     private GpuMaterial _lit;
     private GpuMaterial _unlit;
+    private GpuMaterial _litCutout;
+    private GpuMaterial _unlitCutout;
     private SurfaceUniforms _litUniforms;
     private SurfaceUniforms _unlitUniforms;
+    private SurfaceUniforms _litCutoutUniforms;
+    private SurfaceUniforms _unlitCutoutUniforms;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
@@ -50,10 +54,14 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _interface = new InterfaceRenderer(_textures);
         _lit = MakeMaterial(SurfaceShaders.LitFragment);
         _unlit = MakeMaterial(SurfaceShaders.UnlitFragment);
+        _litCutout = MakeMaterial(SurfaceShaders.LitCutoutFragment);
+        _unlitCutout = MakeMaterial(SurfaceShaders.UnlitCutoutFragment);
         _litUniforms = new SurfaceUniforms(_lit.Shader);
         _unlitUniforms = new SurfaceUniforms(_unlit.Shader);
-        int loc = Raylib.GetShaderLocation(_lit.Shader, "lightDirection");
-        Raylib.SetShaderValue(_lit.Shader, loc, LightDirection, ShaderUniformDataType.Vec3);
+        _litCutoutUniforms = new SurfaceUniforms(_litCutout.Shader);
+        _unlitCutoutUniforms = new SurfaceUniforms(_unlitCutout.Shader);
+        foreach (var lit in (GpuMaterial[])[_lit, _litCutout])
+            Raylib.SetShaderValue(lit.Shader, Raylib.GetShaderLocation(lit.Shader, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
         _room = new RoomRenderer(_textures, _meshes, _lit, _litUniforms);
         _shadows = new ShadowRenderer(_unlit, _unlitUniforms);
     }
@@ -165,6 +173,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         if (DrawnCount == 0 && _shadows.Count == 0 && !_interface.HasWorldSpaceItems) return;
 
         _litUniforms.SetViewPosition(camPos);
+        _litCutoutUniforms.SetViewPosition(camPos);
         CameraPass.Begin(camera);
         for (int i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
         Rlgl.DisableDepthMask();
@@ -252,8 +261,9 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
 
     private void DrawItem(in DrawItem item)
     {
-        var material = item.Unlit ? _unlit : _lit;
-        (item.Unlit ? _unlitUniforms : _litUniforms).Set(item.TexTransform, item.Surface);
+        bool cutout = item.Surface.X >= 0f;
+        var material = item.Unlit ? (cutout ? _unlitCutout : _unlit) : (cutout ? _litCutout : _lit);
+        (item.Unlit ? (cutout ? _unlitCutoutUniforms : _unlitUniforms) : (cutout ? _litCutoutUniforms : _litUniforms)).Set(item.TexTransform, item.Surface);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture;
         if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -310,5 +320,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _textures.Dispose();
         Raylib.UnloadShader(_lit.Shader);
         Raylib.UnloadShader(_unlit.Shader);
+        Raylib.UnloadShader(_litCutout.Shader);
+        Raylib.UnloadShader(_unlitCutout.Shader);
     }
 }

@@ -4,7 +4,9 @@ namespace Vitrine.Desktop.Rendering;
 /// The surface programs: lit (the material's colour and texture, shaded by one directional light, a soft
 /// sky-and-floor ambient and a glint that metal and smooth surfaces show) and unlit (colour and texture as
 /// they are: images, video, 360-degree spheres, shadows). Both tile the texture by <c>texTransform</c> (scale,
-/// then offset) and drop fragments whose alpha is under <c>surface.x</c> (cut-out materials). Positions,
+/// then offset). Each comes twice: as is, and for cut-out materials, dropping fragments whose alpha is under
+/// <c>surface.x</c>; a program that may drop fragments keeps the GPU from testing depth before shading, so
+/// only cut-out surfaces pay for it. Positions,
 /// normals and directions are in the engine's world space. Attribute and matrix names are the ones the drawing
 /// library binds by itself.
 /// </summary>
@@ -49,7 +51,7 @@ internal static class SurfaceShaders
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw) * colDiffuse;
-            if (albedo.a < surface.x) discard;
+            //CUTOUT if (albedo.a < surface.x) discard;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = -lightDirection;
@@ -79,8 +81,11 @@ internal static class SurfaceShaders
         void main()
         {
             vec4 colour = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw) * colDiffuse;
-            if (colour.a < surface.x) discard;
+            //CUTOUT if (colour.a < surface.x) discard;
             finalColor = colour;
         }
         """;
+
+    public static readonly string LitCutoutFragment = LitFragment.Replace("//CUTOUT ", "");
+    public static readonly string UnlitCutoutFragment = UnlitFragment.Replace("//CUTOUT ", "");
 }

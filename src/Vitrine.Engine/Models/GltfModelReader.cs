@@ -26,6 +26,8 @@ internal static class GltfModelReader
         }
         catch (Exception e)
         {
+            // The reader reports damage with many kinds of exception (format, link, schema, data, end of stream):
+            // whatever it is, the file is not a model this can show.
             problem = $"not a readable glTF binary file ({FirstLine(e.Message)})";
             return null;
         }

@@ -24,7 +24,7 @@ public static class HouseModel
         var glass = ModelMaterials.Glass();
 
         var root = new ModelNode("House");
-        Base_(root.AddMesh("house"), m, plaster, woodFloor);
+        Plinth(root.AddMesh("house"), m, woodFloor);
         Floor1(root.AddMesh("floor_1"), m, brick, plaster, glass);
         Floor2(root.AddMesh("floor_2"), m, brick, plaster, woodFloor, glass);
         Roof(root.AddMesh("roof"), m, plaster);
@@ -34,12 +34,11 @@ public static class HouseModel
     }
 
     /// <summary>The base: a plinth of stone with the ground floor's boards on it and the front steps.</summary>
-    private static void Base_(ShapeBuilder b, ModelMaterials m, ModelMaterial plaster, ModelMaterial woodFloor)
+    private static void Plinth(ShapeBuilder b, ModelMaterials m, ModelMaterial woodFloor)
     {
         var stone = m.Textured("stone", "paving", 0.9f, tint: 0xD8D0C4);
         b.Box([stone, stone, stone, stone, woodFloor, stone], new Vector3(0, Base / 2, 0), new Vector3(2 * HalfWidth, Base, 2 * HalfDepth), 1f);
         b.Box(stone, new Vector3(0, Base / 4, HalfDepth + 0.3f), new Vector3(1.6f, Base / 2, 0.6f), 1f, skip: "-y");
-        _ = plaster;
     }
 
     private static void Floor1(ShapeBuilder b, ModelMaterials m, ModelMaterial brick, ModelMaterial plaster, ModelMaterial glass)

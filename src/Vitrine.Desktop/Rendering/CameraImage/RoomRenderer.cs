@@ -98,7 +98,8 @@ internal sealed unsafe class RoomRenderer
             if (texture.Id == 0) texture = _textures.White;
             _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             _lit.Maps[(int)MaterialMapIndex.Albedo].Color = FrameRenderer.ToLibrary(m.Color, opaque: true);
-            _uniforms.Set(new Vector4(1f, 1f, 0f, 0f), new Vector3(m.AlphaMode == AlphaMode.Mask ? m.AlphaCutoff : -1f, m.Metallic, m.Roughness));
+            // Furniture is opaque: the program that keeps the early depth test draws it.
+            _uniforms.Set(new Vector4(1f, 1f, 0f, 0f), new Vector3(-1f, m.Metallic, m.Roughness));
             if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(gpu.Handle, _lit, GlSpace.ToLibrary(piece.ToRoom * roomToWorld));
             if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
