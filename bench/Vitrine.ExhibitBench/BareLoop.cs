@@ -108,7 +108,16 @@ internal static unsafe class BareLoop
     private static Model LoadModel(string path, Shader shader)
     {
         var model = Raylib.LoadModel(path);
-        for (int i = 0; i < model.MaterialCount; i++) model.Materials[i].Shader = shader;
+        for (int i = 0; i < model.MaterialCount; i++)
+        {
+            model.Materials[i].Shader = shader;
+            // Sampled as the app samples them: repeated, with mipmaps.
+            ref var albedo = ref model.Materials[i].Maps[(int)MaterialMapIndex.Albedo].Texture;
+            if (albedo.Id == 0 || albedo.Id == Rlgl.GetTextureIdDefault()) continue;
+            Raylib.GenTextureMipmaps(ref albedo);
+            Raylib.SetTextureFilter(albedo, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(albedo, Raylib_cs.TextureWrap.Repeat);
+        }
         return model;
     }
 
