@@ -6,7 +6,8 @@ namespace Vitrine.RenderBench;
 
 /// <summary>
 /// The same content drawn by a plain Raylib-cs program: the library's own meshes and camera in its right-handed
-/// space (z mirrored from the engine's layout), the same lit and unlit shaders, no engine.
+/// space (z mirrored from the engine's layout), the same lit and unlit shaders, the same font (DejaVu Sans
+/// rasterised at the 20-pixel line the labels are drawn at, filtered bilinearly as Vitrine's), no engine.
 /// </summary>
 internal static unsafe class BareLoop
 {
@@ -35,7 +36,7 @@ internal static unsafe class BareLoop
 
     private static Vector3 Mirror(Vector3 p) => new(p.X, p.Y, -p.Z);
 
-    public static BenchResult Run(int warmup, int measured, string? screenshot)
+    public static BenchResult Run(int total, int measured, string? screenshot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -78,14 +79,16 @@ internal static unsafe class BareLoop
             quadAt[i] = Raymath.MatrixMultiply(Raymath.MatrixRotateX(MathF.PI / 2f), Raymath.MatrixTranslate(p.X, p.Y, p.Z));
         }
         var labels = Enumerable.Range(0, BenchContent.Labels).Select(BenchContent.LabelText).ToArray();
+        var font = Raylib.LoadFontEx(BenchContent.FontFile, BenchContent.LinePixels, null, 0);
+        if (font.GlyphCount == 0) throw new InvalidOperationException($"could not load {BenchContent.FontFile}");
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         var camera = new Camera3D(Mirror(BenchContent.CameraPosition), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
         var background = new Color(26, 31, 41, 255);
 
-        var frameMs = new double[measured];
+        var frameMs = new double[total - 1];
         double firstFrameMs = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
-        int total = warmup + measured + 1;
         for (int frame = 1; frame <= total && !Raylib.WindowShouldClose(); frame++)
         {
             float angle = frame * BenchContent.TurnDegreesPerFrame * MathF.PI / 180f;
@@ -109,7 +112,7 @@ internal static unsafe class BareLoop
             for (int i = 0; i < labels.Length; i++)
             {
                 var (x, y) = BenchContent.LabelPosition(i);
-                Raylib.DrawText(labels[i], x, y, 20, Color.RayWhite);
+                Raylib.DrawTextEx(font, labels[i], new Vector2(x, y), BenchContent.LinePixels, 0f, Color.RayWhite);
             }
             if (screenshot != null && frame == total)
             {
@@ -122,14 +125,15 @@ internal static unsafe class BareLoop
 
             double now = clock.Elapsed.TotalMilliseconds;
             if (frame == 1) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            else if (frame > warmup + 1) frameMs[frame - warmup - 2] = now - last;
+            else frameMs[frame - 2] = now - last;
             last = now;
         }
 
+        Raylib.UnloadFont(font);
         foreach (var t in textures) Raylib.UnloadTexture(t);
         Raylib.UnloadMesh(cube);
         Raylib.UnloadMesh(quad);
         Raylib.CloseWindow();
-        return BenchResult.From("bare", frameMs, firstFrameMs);
+        return BenchResult.From("bare", frameMs, measured, firstFrameMs);
     }
 }

@@ -33,6 +33,11 @@ internal static class BenchContent
 
     public static string LabelText(int i) => $"Label {i:00}";
 
+    /// <summary>Both loops draw labels as 20-pixel lines of the interface's own font.</summary>
+    public const int LinePixels = 20;
+
+    public static string FontFile => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf");
+
     /// <summary>RGBA pixels of quad <paramref name="i"/>'s 64 x 64 checked texture.</summary>
     public static byte[] QuadPixels(int i)
     {

@@ -8,8 +8,8 @@ namespace Vitrine.RenderBench;
 /// <summary>The 50 text labels as Vitrine's interface: one screen-space canvas of labels, placed like the bare loop's.</summary>
 internal static class LabelCanvas
 {
-    /// <summary>The bare loop draws 20-pixel lines; a label's font size is its em, the line a little taller.</summary>
-    private const float LinePixels = 20f;
+    // A label's font size is its em; its line, the height both loops draw, is a little taller.
+    private const float LinePixels = BenchContent.LinePixels;
 
     public static void Build(World world)
     {

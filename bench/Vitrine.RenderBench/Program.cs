@@ -3,12 +3,13 @@ using System.Globalization;
 using Vitrine.RenderBench;
 
 // Vitrine's renderer against a bare Raylib-cs loop drawing the same content, vsync off. Each loop runs in a
-// process of its own, so start-up time is measured from a fresh process for both.
-//   dotnet run -c Release --project bench/Vitrine.RenderBench [-- --frames N --warmup N --rounds N --shots DIR]
+// fresh process of its own, with the same allocator settings; the two run in pairs, in alternating order, and
+// the figure is the median of the pairs' ratios, so a slow moment of the machine weighs on one pair only.
+//   dotnet run -c Release --project bench/Vitrine.RenderBench [-- --frames N --measured N --pairs N --shots DIR]
 //   (under xvfb-run -a -s "-screen 0 1280x1024x24" on machines without a display)
 
 var inv = CultureInfo.InvariantCulture;
-int warmup = 120, frames = 1000, rounds = 2;
+int total = 5000, measured = 1500, pairs = 5;
 string? mode = null, shots = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -16,9 +17,9 @@ for (int i = 0; i < args.Length; i++)
     switch (args[i])
     {
         case "--mode": mode = Next(); break;
-        case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--warmup": warmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--frames": total = int.Parse(Next(), inv); break;
+        case "--measured": measured = int.Parse(Next(), inv); break;
+        case "--pairs": pairs = int.Parse(Next(), inv); break;
         case "--shots": shots = Next(); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
@@ -30,34 +31,53 @@ if (mode != null)
     if (shots != null) Directory.CreateDirectory(shots);
     var result = mode switch
     {
-        "bare" => BareLoop.Run(warmup, frames, shot),
-        "vitrine" => VitrineLoop.Run(warmup, frames, shot),
+        "bare" => BareLoop.Run(total, measured, shot),
+        "vitrine" => VitrineLoop.Run(total, measured, shot),
         _ => throw new ArgumentException($"unknown mode {mode}"),
     };
     Console.WriteLine(result.ToLine());
     return 0;
 }
 
-var results = new List<BenchResult>();
-for (int round = 0; round < rounds; round++)
-    foreach (var m in new[] { "bare", "vitrine" })
+Console.WriteLine($"Render bench: {BenchContent.Cubes} cubes, {BenchContent.Quads} textured quads, {BenchContent.Labels} text labels, " +
+                  $"{BenchContent.WindowWidth}x{BenchContent.WindowHeight}, vsync off; each run {total} frames, {measured} measured once " +
+                  $"the frame time settles; {pairs} pairs of fresh processes, {AllocatorSettings}");
+Console.WriteLine("pair  first    bare fps  vitrine fps  ratio   settled at frame (bare, vitrine)");
+var bare = new List<BenchResult>();
+var vitrine = new List<BenchResult>();
+var ratios = new List<double>();
+for (int pair = 0; pair < pairs; pair++)
+{
+    // Alternating order, so neither loop always runs on a machine the other has just warmed.
+    string[] order = pair % 2 == 0 ? ["bare", "vitrine"] : ["vitrine", "bare"];
+    BenchResult? b = null, v = null;
+    foreach (var m in order)
     {
         var r = RunChild(m);
         if (r == null) return 1;
-        results.Add(r.Value);
+        if (m == "bare") b = r; else v = r;
     }
+    bare.Add(b!.Value);
+    vitrine.Add(v!.Value);
+    ratios.Add(v.Value.Fps / b.Value.Fps);
+    static string At(BenchResult r) => r.Settled ? r.SettledAt.ToString(CultureInfo.InvariantCulture) : "never (last frames used)";
+    Console.WriteLine(string.Format(inv, "{0,4}  {1,-7} {2,9:0.0} {3,12:0.0} {4,6:0.00}   {5}, {6}", pair + 1, order[0], b.Value.Fps, v.Value.Fps,
+        ratios[^1], At(b.Value), At(v.Value)));
+}
 
-// Best round of each, so a stray stall of the machine does not decide the ratio.
-BenchResult Best(string m) => results.Where(r => r.Mode == m).MaxBy(r => r.Fps);
-var bare = Best("bare");
-var vitrine = Best("vitrine");
-Console.WriteLine($"Render bench: {BenchContent.Cubes} cubes, {BenchContent.Quads} textured quads, {BenchContent.Labels} text labels, " +
-                  $"{BenchContent.WindowWidth}x{BenchContent.WindowHeight}, vsync off, {warmup} warm-up + {frames} measured frames, best of {rounds}");
-Console.WriteLine("loop        fps    median ms   p99 ms   process start to first frame ms");
-foreach (var r in new[] { bare, vitrine })
-    Console.WriteLine(string.Format(inv, "{0,-8} {1,7:0.0} {2,10:0.000} {3,8:0.000} {4,12:0}", r.Mode, r.Fps, r.MedianMs, r.P99Ms, r.FirstFrameMs));
-double ratio = vitrine.Fps / bare.Fps;
-Console.WriteLine(string.Format(inv, "ratio vitrine/bare fps: {0:0.00} (target at least 0.80: {1})", ratio, ratio >= 0.8 ? "met" : "NOT met"));
+static double Median(IEnumerable<double> values)
+{
+    var s = values.OrderBy(x => x).ToArray();
+    return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+}
+
+Console.WriteLine("loop     median of the runs: fps    median ms   p99 ms   process start to first frame ms");
+foreach (var (name, runs) in new[] { ("bare", bare), ("vitrine", vitrine) })
+    Console.WriteLine(string.Format(inv, "{0,-8} {1,24:0.0} {2,12:0.000} {3,8:0.000} {4,12:0}", name, Median(runs.Select(r => r.Fps)),
+        Median(runs.Select(r => r.MedianMs)), Median(runs.Select(r => r.P99Ms)), Median(runs.Select(r => r.FirstFrameMs))));
+double ratio = Median(ratios);
+Console.WriteLine(string.Format(inv, "median ratio vitrine/bare fps over {0} pairs: {1:0.00} (range {2:0.00} to {3:0.00}; target at least 0.80: {4})",
+    pairs, ratio, ratios.Min(), ratios.Max(), ratio >= 0.8 ? "met" : "NOT met"));
 return 0;
 
 BenchResult? RunChild(string m)
@@ -70,15 +90,24 @@ BenchResult? RunChild(string m)
         psi.ArgumentList.Add(typeof(BenchResult).Assembly.Location);
     }
     else psi.FileName = self;
-    foreach (var a in new[] { "--mode", m, "--frames", frames.ToString(inv), "--warmup", warmup.ToString(inv) }) psi.ArgumentList.Add(a);
+    // The C library gives freed memory back to the system when the top of the heap passes a threshold; with the
+    // default, a loop that frees a little every frame pays a system call per frame that the other may not. Both
+    // get the same, high threshold, so the figure compares the renderers and not the allocator's mood.
+    psi.Environment["GLIBC_TUNABLES"] = AllocatorSettings;
+    foreach (var a in new[] { "--mode", m, "--frames", total.ToString(inv), "--measured", measured.ToString(inv) }) psi.ArgumentList.Add(a);
     if (shots != null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
     using var p = Process.Start(psi)!;
     BenchResult? found = null;
     string? line;
     while ((line = p.StandardOutput.ReadLine()) != null)
         if (BenchResult.TryParse(line, out var r)) found = r;
-        else Console.WriteLine(line);
+        else Console.WriteLine("      " + line);
     p.WaitForExit();
     if (p.ExitCode != 0 || found == null) Console.Error.WriteLine($"the {m} loop failed (exit code {p.ExitCode})");
     return found;
+}
+
+internal static partial class Program
+{
+    private const string AllocatorSettings = "glibc.malloc.trim_threshold=268435456";
 }

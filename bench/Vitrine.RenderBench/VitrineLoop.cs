@@ -11,7 +11,7 @@ namespace Vitrine.RenderBench;
 /// <summary>The content as scene objects with mesh renderers and a canvas of labels, drawn by Vitrine's window and renderer.</summary>
 internal static class VitrineLoop
 {
-    public static BenchResult Run(int warmup, int measured, string? screenshot)
+    public static BenchResult Run(int total, int measured, string? screenshot)
     {
         var root = Path.Combine(Path.GetTempPath(), "vitrine-bench", Environment.ProcessId.ToString());
         var world = new World(new WorldOptions
@@ -57,25 +57,27 @@ internal static class VitrineLoop
 
         LabelCanvas.Build(world);
 
-        var stats = new FrameStats(measured);
-        var probe = new AllocationProbe(warmup);
+        var stats = new FrameStats(total);
+        var probe = new AllocationProbe(total);
         int code = WindowRunner.Run(world, new WindowOptions
         {
             Device = DevicePreset.Parse($"{BenchContent.WindowWidth}x{BenchContent.WindowHeight}@160"),
             VSync = false,
-            MaxFrames = warmup + measured + 1,
+            MaxFrames = total,
             MaxWindowHeight = BenchContent.WindowHeight,
             Overlays = new IRenderLayer[] { probe },
             Stats = stats,
             ScreenshotFile = screenshot,
-            ScreenshotFrame = screenshot != null ? warmup + measured + 1 : 1,
+            ScreenshotFrame = screenshot != null ? total : 1,
             Title = "Vitrine bench: Vitrine",
         });
         if (code != WindowRunner.ExitOk) throw new InvalidOperationException($"the window run ended with code {code}");
 
-        Console.WriteLine($"vitrine: {probe.BytesPerFrame:0} bytes allocated per frame after warm-up");
         var frames = stats.ToArray();
+        int from = BenchResult.MeasureFrom(frames, measured, out _);
+        // Frame time i is the time between frames i + 1 and i + 2 (counting from 1).
+        Console.WriteLine($"vitrine: {probe.BytesPerFrame(from + 2, Math.Min(total, from + 2 + measured)):0} bytes allocated per frame once settled");
         var first = (stats.FirstFrameShown!.Value - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        return BenchResult.From("vitrine", frames, first);
+        return BenchResult.From("vitrine", frames, measured, first);
     }
 }

@@ -8,10 +8,10 @@ public sealed class UIModule : IEngineModule
 {
     public void Install(World world)
     {
-        if (world.GetSystem<UISystem>() != null) return;
         var system = new UISystem(world);
         world.AddSystem(system);
         world.Types.Register(typeof(UIModule).Assembly);
         world.Input.ScreenPointOfPath = system.ScreenPointOfPath;
+        world.Input.WhyNoScreenPoint = system.WhyNotTappable;
     }
 }

@@ -77,16 +77,38 @@ public sealed class UISystem : IFrameSystem
         _walk.CollectDrawItems(_canvases, items);
     }
 
-    /// <summary>The screen point at the centre of the interface object at a scene path, or null when there is no such active object with a rectangle.</summary>
+    /// <summary>The screen point at the centre of the interface object at a scene path, or null when it cannot be tapped (<see cref="WhyNotTappable"/>).</summary>
     public Vector2? ScreenPointOfPath(string path)
     {
-        var obj = _world.Objects.FindByPath(path);
-        if (obj == null || !obj.ActiveInHierarchy) return null;
-        var rect = obj.GetComponent<ScreenRect>();
-        if (rect == null) return null;
-        UpdateLayout();
-        var p = rect.ScreenCenter;
+        if (WhyNotTappable(path) != null) return null;
+        var p = _world.Objects.FindByPath(path)!.GetComponent<ScreenRect>()!.ScreenCenter;
         return float.IsFinite(p.X) && float.IsFinite(p.Y) ? p : null;
+    }
+
+    /// <summary>
+    /// Why a tap on the interface object at a scene path cannot land: it is not there, has no rectangle, or is
+    /// not shown (inactive in the hierarchy, or under a transparent canvas group that lets taps through). Null
+    /// when it can be tapped. A visitor can only tap what is shown, so a replay can too.
+    /// </summary>
+    public string? WhyNotTappable(string path)
+    {
+        var obj = _world.Objects.FindByPath(path);
+        if (obj == null) return "the object is not found";
+        if (!obj.ActiveInHierarchy) return "it is not shown (inactive in the hierarchy)";
+        if (obj.GetComponent<ScreenRect>() == null) return "it has no screen rectangle";
+        float alpha = 1f;
+        bool blocks = true;
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            alpha *= g.Alpha;
+            blocks &= g.BlocksRaycasts;
+            if (g.IgnoreParentGroups) break;
+        }
+        if (alpha <= 0.001f && !blocks) return "it is not shown (under a transparent canvas group that lets taps through)";
+        UpdateLayout();
+        return null;
     }
 
     private void RefreshTargets()

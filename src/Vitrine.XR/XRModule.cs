@@ -14,7 +14,6 @@ public sealed class XRModule : IEngineModule
 
     public void Install(World world)
     {
-        if (XRDevice.Of(world) != null) throw new InvalidOperationException("the AR device is installed already");
         world.Types.Register(typeof(XRModule).Assembly);
         world.AddSystem(new XRDevice(world, Options));
     }

@@ -12,8 +12,6 @@ namespace Vitrine.Desktop.Tests;
 /// </summary>
 public class ShippedAssetNamesTests
 {
-    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private static readonly ComponentTypes Types = MakeTypes();
 
     private static ComponentTypes MakeTypes()
@@ -37,8 +35,32 @@ public class ShippedAssetNamesTests
     [MemberData(nameof(ShippedFiles))]
     public void A_shipped_file_names_only_components_and_methods_that_exist(string file)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedApp.Assets, file)), Lenient);
+        using var doc = JsonText.Parse(File.ReadAllText(Path.Combine(ShippedApp.Assets, file)));
         Assert.Empty(Problems(doc.RootElement));
+    }
+
+    /// <summary>Components that move between scenes through the run's scene controller.</summary>
+    private static readonly string[] Navigators = ["SceneLoader_Aux", "SceneLoader_ARAux", "SceneSelector_Aux", "AndroidBackButton", "ARButton_ChangeTrackingMode"];
+
+    [Theory]
+    [MemberData(nameof(ShippedFiles))]
+    public void A_scene_that_navigates_copies_the_run_controllers_so_it_works_as_the_start_scene(string file)
+    {
+        if (!file.StartsWith("scenes/")) return;
+        using var doc = JsonText.Parse(File.ReadAllText(Path.Combine(ShippedApp.Assets, file)));
+        var types = new List<string>();
+        CollectTypes(doc.RootElement, types);
+        if (!types.Intersect(Navigators).Any()) return;
+        Assert.Contains(doc.RootElement.GetProperty("objects").EnumerateArray(),
+            o => o.TryGetProperty("template", out var t) && t.GetString() == Vitrine.App.SceneController.ControllersTemplate);
+    }
+
+    private static void CollectTypes(JsonElement e, List<string> into)
+    {
+        if (e.ValueKind == JsonValueKind.Array) foreach (var item in e.EnumerateArray()) CollectTypes(item, into);
+        if (e.ValueKind != JsonValueKind.Object) return;
+        if (e.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String) into.Add(t.GetString()!);
+        foreach (var p in e.EnumerateObject()) CollectTypes(p.Value, into);
     }
 
     [Fact]
@@ -53,7 +75,7 @@ public class ShippedAssetNamesTests
                 { "target": { "ref": "." }, "component": "", "method": "SetActive" } ] } } ] },
           { "template": "prefabs/Button", "overrides": [ { "type": "ARPlane" } ] } ] }
         """;
-        using var doc = JsonDocument.Parse(file, Lenient);
+        using var doc = JsonText.Parse(file);
         Assert.Equal(new[] { "unknown component 'RectTransform'", "CanvasGroupFader has no public method 'NoSuchMethod'", "unknown component 'ARPlane'" },
             Problems(doc.RootElement));
     }

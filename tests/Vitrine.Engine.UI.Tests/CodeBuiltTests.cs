@@ -42,4 +42,22 @@ public class CodeBuiltTests
         Assert.Same(sprite, items[0].Sprite);
         Assert.Equal(new Rect(490, 910, 100, 100), items[0].ScreenBounds); // square sprite kept square, centred
     }
+
+    [Fact]
+    public void A_raw_image_with_a_video_image_shows_its_players_texture()
+    {
+        using var w = new UIWorld();
+        w.LoadScene(Scenes.Canvas($$"""
+            { "name": "Clip", "components": [ {{Scenes.Rect(size: "[320, 180]")}}, { "type": "RawImage" },
+              { "type": "VideoPlayer" }, { "type": "VideoImage", "Player": { "ref": "Canvas/Clip" } } ] }
+            """));
+        var raw = w.Get<RawImage>("Canvas/Clip");
+        w.Step();
+        Assert.Null(raw.Texture); // no frame yet, no texture
+
+        var frames = new Texture(16, 9);
+        w.Get<VideoPlayer>("Canvas/Clip").TargetTexture = frames;
+        w.Step();
+        Assert.Same(frames, raw.Texture);
+    }
 }

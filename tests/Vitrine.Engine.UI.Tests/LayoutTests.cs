@@ -34,6 +34,23 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_vertical_layout_group_stacks_the_shown_children_from_the_top_and_fits_its_height()
+    {
+        using var w = new UIWorld(1080, 1920);
+        w.LoadScene(Scenes.Canvas("""
+            { "name": "List", "components": [ { "type": "ScreenRect", "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [0, 50] },
+                { "type": "VerticalLayoutGroup", "spacing": 10, "padding": 20 } ], "children": [
+              { "name": "A", "components": [ { "type": "ScreenRect", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 1], "sizeDelta": [100, 300] } ] },
+              { "name": "Hidden", "active": false, "components": [ { "type": "ScreenRect", "sizeDelta": [100, 999] } ] },
+              { "name": "B", "components": [ { "type": "ScreenRect", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0.5], "sizeDelta": [100, 200] } ] } ] }
+            """, 0f));
+        w.Step(2);
+        Assert.Equal(550f, w.Get<ScreenRect>("Canvas/List").SizeDelta.Y); // 20 + 300 + 10 + 200 + 20
+        AssertRect(new Rect(490, 1920 - 20 - 300, 100, 300), w.Get<ScreenRect>("Canvas/List/A").ScreenBounds);
+        AssertRect(new Rect(490, 1920 - 330 - 200, 100, 200), w.Get<ScreenRect>("Canvas/List/B").ScreenBounds);
+    }
+
+    [Fact]
     public void A_screen_resize_lays_out_again_and_tells_the_resized_objects()
     {
         using var w = new UIWorld(1080, 1920);

@@ -62,4 +62,26 @@ public class ReplayTapTests(ITestOutputHelper output)
         Assert.Equal(new Vector2(540, 960), w.World.Input.ScreenPointOfPath!("Canvas"));
         Assert.Equal(new Vector2(540, 960), w.World.Input.ScreenPointOfPath!("Screen:Canvas"));
     }
+
+    [Theory]
+    [InlineData("""{ "type": "CanvasGroup" }""", true, null)]
+    [InlineData("""{ "type": "CanvasGroup", "alpha": 0, "blocksRaycasts": true }""", true, null)]
+    [InlineData("""{ "type": "CanvasGroup", "alpha": 0, "blocksRaycasts": false }""", false, "it is not shown (under a transparent canvas group that lets taps through)")]
+    [InlineData("""{ "type": "CanvasGroup", "alpha": 0, "blocksRaycasts": false, "enabled": false }""", true, null)]
+    [InlineData("""{ "type": "CanvasGroup" } ], "active": false, "components": [ { "type": "CanvasGroup" }""", false, "it is not shown (inactive in the hierarchy)")]
+    public void A_replay_taps_only_what_is_shown_and_says_why_it_taps_nothing(string group, bool tapped, string? why)
+    {
+        using var w = new UIWorld();
+        w.LoadScene(Scenes.Canvas($$"""
+            { "name": "Panel", "components": [ {{Scenes.Stretch}}, {{group}} ],
+              "children": [ { "name": "Go", "components": [ {{Scenes.Rect(size: "[400, 160]")}}, { "type": "Image" },
+                  { "type": "Button", "onClick": { "calls": [ { "target": {"ref": "Canvas/Marker"}, "method": "SetActive", "argument": true } ] } } ] } ] },
+            { "name": "Marker", "active": false, "components": [ {{Scenes.Rect()}} ] }
+            """));
+        int frame = w.World.Time.FrameCount + 1;
+        w.World.Input.AddSource(new ReplaySource(ReplayReader.Parse($$"""{ "events": [ { "frame": {{frame}}, "type": "tapObject", "path": "Canvas/Panel/Go" } ] }""", "taps.json")));
+        w.Step(4);
+        Assert.Equal(tapped, w.Get("Canvas/Marker").ActiveSelf);
+        Assert.Equal(why == null ? [] : [$"Replay 'taps.json': event 1 (frame {frame}, tapObject): cannot tap 'Canvas/Panel/Go': {why}; skipped"], w.Errors);
+    }
 }

@@ -36,13 +36,38 @@ public sealed class TempAssets : IDisposable
         return full;
     }
 
-    /// <summary>Copies the assets shipped next to the test binaries (the project's assets/ folder) in.</summary>
-    public void CopyShippedAssets()
+    /// <summary>The repository's assets folder (scenes, templates, the room...), found above the test output.</summary>
+    public static string ShippedAssets
     {
-        var from = Path.Combine(AppContext.BaseDirectory, "assets");
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "assets", "build.json"))) dir = dir.Parent;
+            return dir == null ? throw new DirectoryNotFoundException("no assets/build.json above the test output") : Path.Combine(dir.FullName, "assets");
+        }
+    }
+
+    /// <summary>Copies the assets shipped next to the test binaries (the project's assets/ folder) in.</summary>
+    public void CopyShippedAssets() => CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), AssetRoot);
+
+    /// <summary>Copies a shipped asset, a file or a folder given as a path under assets/, in.</summary>
+    public void CopyShipped(string relative)
+    {
+        var from = Path.Combine(ShippedAssets, relative);
+        var to = Path.Combine(AssetRoot, relative);
+        if (Directory.Exists(from)) CopyTree(from, to);
+        else
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(from, to, overwrite: true);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(AssetRoot, Path.GetRelativePath(from, file));
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
         }

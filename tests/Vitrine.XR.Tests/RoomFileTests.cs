@@ -40,7 +40,7 @@ public class RoomFileTests
     [InlineData("{ \"quads\": [ { \"name\": \"Floor\", \"position\": [0, 0] } ] }", "environment/bad.json: 'Floor': \"position\" must be a list of 3 numbers; the AR camera sees an empty room")]
     [InlineData("{ \"quads\": [ { \"position\": [0, 0, 0] } ] }", "environment/bad.json: a quad has no \"name\"; the AR camera sees an empty room")]
     [InlineData("{ \"quads\": [ { \"name\": \"F\", \"position\": [0,0,0], \"size\": [1,1], \"detect\": \"sideways\" } ] }", "environment/bad.json: quad 'F': detect 'sideways' is not horizontal or vertical; the AR camera sees an empty room")]
-    [InlineData("{ \"quads\": [ ", "environment/bad.json: is not valid JSON (line 1); the AR camera sees an empty room")]
+    [InlineData("{ \"quads\": [ ", "environment/bad.json: is not valid JSON (line 1: Expected depth to be zero at the end of the JSON payload); the AR camera sees an empty room")]
     public void A_broken_room_file_is_logged_and_the_device_works_in_an_empty_room(string json, string error)
     {
         using var t = new XRTestWorld(install: false);

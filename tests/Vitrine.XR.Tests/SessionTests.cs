@@ -104,4 +104,22 @@ public class SessionTests
         Assert.Equal(SessionState.Unsupported, ARSession.State);
         Assert.True(ARSession.CheckAvailability().IsDone);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(604800f)] // a week of running, fast-forwarded in one frame
+    public void After_a_week_of_running_the_session_still_checks_installs_and_tracks_on_time(float runSeconds)
+    {
+        using var t = new XRTestWorld(new XROptions { Profile = ARDeviceProfile.NeedsInstall });
+        if (runSeconds > 0) t.World.Step(runSeconds);
+        var runner = new SceneObject(t.World, "Runner").AddComponent<SupportRoutine>();
+        int start = t.World.Time.FrameCount;
+        t.StepSeconds(2f);
+        Assert.True(runner.Done);
+        Assert.Equal(SessionState.Ready, ARSession.State);
+
+        t.LoadRigTracking(); // the session starts and tracks within its start time
+        Assert.InRange(runner.CheckDoneIn - start, 12, 14);
+        Assert.InRange(runner.InstallDoneIn - runner.InstallAskedIn, 60, 62);
+    }
 }

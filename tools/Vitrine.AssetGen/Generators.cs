@@ -14,5 +14,7 @@ public static class Generators
         new PostersGenerator(),
         new PanoramasGenerator(),
         new ModelsGenerator(),
+        new Clips.ClipGenerator(),
+        new Gallery.GalleryImages(),
     ];
 }

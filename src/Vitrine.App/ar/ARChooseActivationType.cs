@@ -12,11 +12,8 @@ public class ARChooseActivationType : Component
     /// <summary>Image tracking: recognises reference images.</summary>
     public TrackedImageService? imageManager;
 
-    /// <summary>
-    /// Image tracking: the component that reacts to recognised images (the stand-alone image-target behaviour).
-    /// Held as any component until that behaviour exists in the app.
-    /// </summary>
-    public Component? arImageTracking;
+    /// <summary>Image tracking: the stand-alone image-target behaviour, which reacts to recognised images.</summary>
+    public ImageTargerBehaviour? arImageTracking;
 
     /// <summary>Ground-plane tracking: raycasts against planes.</summary>
     public ARRaycastService? raycasManager;

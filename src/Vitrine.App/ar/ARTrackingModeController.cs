@@ -110,7 +110,7 @@ public class ARTrackingModeController : Component
         if (!isAREnabled) return;
         int index = CurrentSceneIndex;
         if (index < 0) return;
-        var scenes = SceneController.instance;
+        var scenes = SceneController.For(this, $"close AR (unload scene {index})");
         if (scenes == null) return;
         scenes.OnUnloadSceneAdtv_End += OnSceneRemoved_Close;
         scenes.FireUnloadSceneAdtv(index);
@@ -122,7 +122,7 @@ public class ARTrackingModeController : Component
         isAREnabled = true;
         int index = CurrentSceneIndex;
         if (index < 0) return; // the mode is off: the flags stay set, nothing loads
-        var scenes = SceneController.instance;
+        var scenes = SceneController.For(this, $"open the tracking mode's scene {index}");
         if (scenes == null) return;
         scenes.OnLoadSceneAdtv_End += OnSceneAdded;
         scenes.FireLoadSceneAdtv(index);
@@ -132,7 +132,7 @@ public class ARTrackingModeController : Component
     {
         int index = CurrentSceneIndex;
         if (index < 0) return;
-        var scenes = SceneController.instance;
+        var scenes = SceneController.For(this, $"close the tracking mode's scene {index}");
         if (scenes == null) return;
         scenes.OnUnloadSceneAdtv_End += OnSceneRemoved_Toggle;
         scenes.FireUnloadSceneAdtv(index);

@@ -101,15 +101,29 @@ public class ContentLoaderController : Component
 
     private IEnumerator<object?> LoadNewAsyncScene(int _sceneIndex)
     {
+        // A scene the build list does not have is refused before anything changes: the shown exhibit stays and
+        // nothing is announced. The engine's refusal is the one error line.
+        if (!World.Scenes.BuildList.TryGet(_sceneIndex, out _))
+        {
+            World.Scenes.LoadSceneAsync(_sceneIndex, LoadSceneMode.Additive);
+            yield break;
+        }
         _loading.Add(_sceneIndex);
         if (needsToRemoveScene) World.Scenes.UnloadSceneAsync(previousLoadedScene); // not awaited
-        var load = World.Scenes.LoadSceneAsync(_sceneIndex, LoadSceneMode.Additive);
+        var load = World.Scenes.LoadSceneAsync(_sceneIndex, LoadSceneMode.Additive)!;
         previousLoadedScene = _sceneIndex;
-        // A load the engine refused (error logged) counts as finished at the next look, one frame on, so
-        // the loaded event never overtakes the request that caused it.
+        // Checked from the next frame on, so the loaded event never overtakes the request that caused it.
         do yield return null;
-        while (load != null && !load.IsDone);
+        while (!load.IsDone);
         _loading.Remove(_sceneIndex);
+        if (!load.Succeeded)
+        {
+            // A broken scene file loads nothing (the engine logged why) and is not announced as loaded. The
+            // previous content went with the unload before it, so there is nothing of this controller's to
+            // unload next time.
+            if (previousLoadedScene == _sceneIndex) needsToRemoveScene = false;
+            yield break;
+        }
         ContentLoaderManager.Instance?.Fire_OnContentSceneLoaded(_sceneIndex);
     }
 

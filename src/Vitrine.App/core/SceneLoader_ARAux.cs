@@ -25,7 +25,7 @@ public class SceneLoader_ARAux : Component
 
     public void LoadScene()
     {
-        var scenes = SceneController.instance;
+        var scenes = SceneController.For(this, $"load scene {(int)mySceneToLoad}");
         if (scenes == null) return;
         scenes.UnloadAllAditiveScenes();
         scenes.FireLoadSceneAdtv((int)mySceneToLoad); // ignored while that index is still listed as loaded

@@ -34,7 +34,7 @@ public class SceneLoader_Aux : Component
         prefs.SetInt(PublicConstants.key_AllowedCategory, allowedCategory);
         prefs.SetInt(PublicConstants.key_BackToMenu, 1);
         if ((int)arsceneIndex >= 0) prefs.SetInt(PublicConstants.key_ARSceneToLoad, (int)arsceneIndex);
-        var scenes = SceneController.instance;
+        var scenes = SceneController.For(this, $"load scene {(int)sceneToLoad}");
         if (scenes != null) scenes.LoadSceneRaw((int)sceneToLoad);
     }
 }

@@ -26,7 +26,7 @@ public class SceneSelector_Aux : Component
 
     public void SelectScene()
     {
-        var scenes = SceneController.instance;
+        var scenes = SceneController.For(this, "unload the added scenes");
         if (scenes != null) scenes.UnloadAllAditiveScenes();
         var prefs = World.Preferences;
         prefs.SetInt(PublicConstants.key_AllowedCategory, allowedCategory);

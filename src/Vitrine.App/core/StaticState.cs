@@ -26,6 +26,11 @@ internal static class StaticState
         ARController_GP.instance = null;
         AR_CheckSupported.instance = null;
         ARTrackingModeController.instance = null;
+        ARController_IT.instance = null;
         OrientationManager.Instance = null;
+        GalleryManager.instance = null;
+        GalleryManager_OLD.instance = null;
+        GalleryDataManager.ResetForTests();
+        DeviceChange.ResetForTests();
     }
 }

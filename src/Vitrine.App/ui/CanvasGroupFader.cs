@@ -46,41 +46,36 @@ public class CanvasGroupFader : Component
     }
 
     /// <summary>
-    /// A panel switched off mid-fade loses its fade routine (routines stop with their object), so the fade is
-    /// given up where it stands: later requests fade on from the opacity reached instead of being ignored.
+    /// A panel whose object goes inactive mid-fade loses its fade routine (routines stop with their object), so
+    /// the fade is given up where it stands: later requests fade on from the opacity reached instead of being
+    /// ignored. Switching off only the fader leaves its routine running, and the fade finishes.
     /// </summary>
     protected override void OnDisabled()
     {
-        if (!isFading) return;
+        if (!isFading || SceneObject.ActiveInHierarchy) return;
         StopAllRoutines();
         isFading = false;
     }
 
-    public void DoFadeIn(bool forceFade)
+    public void DoFadeIn(bool forceFade) => RequestFade(fadeIn: true, forceFade);
+
+    public void DoFadeOut(bool forceFade) => RequestFade(fadeIn: false, forceFade);
+
+    private void RequestFade(bool fadeIn, bool forceFade)
     {
         var group = Group();
-        if (!forceFade && (isFading || group.Alpha == 1f)) return;
-        if (fadeTime <= 0f || (forceFade && isFading))
+        if (!forceFade && (isFading || group.Alpha == (fadeIn ? 1f : 0f))) return;
+        // A panel hidden with its object or a parent cannot fade (routines do not run there): it jumps to the
+        // end state instead, so it is shown or hidden as asked when its parent shows again.
+        if (fadeTime <= 0f || (forceFade && isFading) || !IsLiveAndActive())
         {
-            StopAllRoutines();
-            SetCanvasFaded(true);
+            SetCanvasFaded(fadeIn);
             return;
         }
-        StartRoutine(FadeIn());
+        StartRoutine(fadeIn ? FadeIn() : FadeOut());
     }
 
-    public void DoFadeOut(bool forceFade)
-    {
-        var group = Group();
-        if (!forceFade && (isFading || group.Alpha == 0f)) return;
-        if (fadeTime <= 0f || (forceFade && isFading))
-        {
-            StopAllRoutines();
-            SetCanvasFaded(false);
-            return;
-        }
-        StartRoutine(FadeOut());
-    }
+    private bool IsLiveAndActive() => SceneObject.World != null && SceneObject.ActiveInHierarchy;
 
     public void DoFade(bool isFadeIn, bool forceFade)
     {
@@ -96,11 +91,13 @@ public class CanvasGroupFader : Component
     }
 
     /// <summary>
-    /// Jumps to shown or hidden without a fade and fires that direction's start and end events. A running fade
-    /// routine is not stopped here; the request operations stop it before they jump.
+    /// Jumps to shown or hidden without a fade and fires that direction's start and end events. A fade in
+    /// progress ends here: it would otherwise go on to set a partial opacity, turn input on and announce its end
+    /// after the jump.
     /// </summary>
     public void SetCanvasFaded(bool fadedIn)
     {
+        StopAllRoutines();
         Group().Alpha = fadedIn ? 1f : 0f;
         SetInput(fadedIn);
         isFadedIn = fadedIn;

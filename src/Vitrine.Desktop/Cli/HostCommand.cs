@@ -60,12 +60,22 @@ internal static class HostCommand
         var arJitter = new Option<string?>("--ar-jitter") { Description = "Fault: the tracked pose shakes by up to this many metres.", HelpName = "METRES" };
         var arLateFloor = new Option<string?>("--ar-late-floor") { Description = "Fault: planes appear only after this many seconds of tracking.", HelpName = "SECONDS" };
         var arLoss = new Option<string?>("--ar-tracking-loss") { Description = "Fault: tracking is lost once, AT seconds into tracking, for FOR seconds (2).", HelpName = "AT[,FOR]" };
-        var arRoom = new Option<string?>("--ar-room") { Description = "Another room file for the AR device, under assets/.", HelpName = "FILE" };
+        var arRoom = new Option<string?>("--ar-room")
+        {
+            Description = "Another room file for the AR device: a path relative to the assets folder (and inside it), or an absolute path to a file of your own.",
+            HelpName = "FILE",
+        };
+        var record = new Option<string?>("--record")
+        {
+            Description = "Window mode: write every touch, back key, turn and device move to this replay file as it happens (play it with --replay).",
+            HelpName = "FILE",
+        };
         Option<string?>[] arOptions = [ar, arInstall, arJitter, arLateFloor, arLoss, arRoom];
+        foreach (var path in (Option<string?>[])[replay, logFile, dataDir, dump, screenshot, record, arRoom]) RefuseEmpty(path);
 
         var root = new RootCommand("Vitrine: an augmented-reality exhibition app on its own engine and a simulated AR device.")
         {
-            headless, frames, scene, addScene, replay, logFile, dataDir, dump, failOnError, device, screenshot, noVsync, permissions,
+            headless, frames, scene, addScene, replay, logFile, dataDir, dump, failOnError, device, screenshot, noVsync, record, permissions,
             ar, arInstall, arJitter, arLateFloor, arLoss, arRoom,
         };
         root.SetAction(result =>
@@ -104,6 +114,7 @@ internal static class HostCommand
             Device = result.GetValue(device) ?? DevicePreset.Phone,
             ScreenshotFile = result.GetValue(screenshot),
             NoVsync = result.GetValue(noVsync),
+            RecordFile = result.GetValue(record),
         });
         });
 
@@ -116,6 +127,13 @@ internal static class HostCommand
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
+
+    /// <summary>A file or folder option given as an empty string names nothing: refused before anything runs.</summary>
+    private static void RefuseEmpty(Option<string?> option) =>
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[^1].Value)) r.AddError($"{option.Name}: the name is empty.");
+        });
 
     private static int? NonNegative(ArgumentResult result, string option)
     {

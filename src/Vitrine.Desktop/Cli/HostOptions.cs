@@ -41,6 +41,9 @@ internal sealed record HostOptions
     /// <summary>The simulated AR device's profile and faults.</summary>
     public XROptions XR { get; init; } = new();
 
+    /// <summary>Window mode: the replay file the session's input is recorded to.</summary>
+    public string? RecordFile { get; init; }
+
     /// <summary>How runtime permission requests are answered; null: asked in the window, granted headless.</summary>
     public Vitrine.Engine.PermissionPolicy? Permissions { get; init; }
 

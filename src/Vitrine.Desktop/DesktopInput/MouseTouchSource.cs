@@ -6,11 +6,21 @@ namespace Vitrine.Desktop.DesktopInput;
 
 /// <summary>
 /// The window's mouse and keys as the engine's touches and back key: reads them from the window each frame and
-/// hands them to a <see cref="TouchSynthesizer"/>. Escape and Backspace are the back key.
+/// hands them to a <see cref="TouchSynthesizer"/>. Escape and Backspace are the back key. Presses and releases
+/// between frames come from <see cref="ButtonCounts"/> (the X server's raw button events, where it gives them);
+/// elsewhere the window's per-frame button state is used alone.
 /// </summary>
 public sealed class MouseTouchSource : IInputSource
 {
     private readonly TouchSynthesizer _fingers = new();
+    private readonly KeyPresses _keys;
+    private readonly ButtonCounts _counts;
+
+    public MouseTouchSource(KeyPresses keys, ButtonCounts counts)
+    {
+        _keys = keys;
+        _counts = counts;
+    }
 
     /// <summary>The mouse and keys belong to something drawn over the app (the permission dialog): the app sees the button up and no keys.</summary>
     public bool Blocked { get; set; }
@@ -22,14 +32,15 @@ public sealed class MouseTouchSource : IInputSource
         _fingers.Sample(sample, frame);
     }
 
-    private static PointerSample Read()
+    private PointerSample Read()
     {
         // The mouse counts window pixels from the top-left; the engine's screen counts them from the bottom-left.
         var mouse = Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
 
         bool modifier = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
-        return new PointerSample(position, Raylib.IsMouseButtonDown(MouseButton.Left), modifier, Raylib.GetMouseWheelMove(), back);
+        bool back = _keys.WasPressed(KeyboardKey.Escape) || _keys.WasPressed(KeyboardKey.Backspace);
+        return new PointerSample(position, Raylib.IsMouseButtonDown(MouseButton.Left), modifier, Raylib.GetMouseWheelMove(), back,
+            _counts.Presses, _counts.Releases);
     }
 }

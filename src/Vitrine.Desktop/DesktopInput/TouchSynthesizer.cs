@@ -7,7 +7,8 @@ namespace Vitrine.Desktop.DesktopInput;
 /// Turns the mouse into fingers. The left button is finger 0. Holding the modifier while it is down adds
 /// finger 1 at the point mirrored about where the button went down, so one drag both turns and pinches. The
 /// wheel, with the button up, pinches: two fingers either side of the pointer move apart or together, and lift
-/// a few frames after the wheel stops.
+/// a few frames after the wheel stops. A click whose press and release both fell between two frames still
+/// makes a touch: it begins in the next frame and ends in the one after.
 /// </summary>
 public sealed class TouchSynthesizer
 {
@@ -18,6 +19,8 @@ public sealed class TouchSynthesizer
     public const float PinchStep = 1.15f;
 
     private bool _down;
+    private bool _releasePending;
+    private int _unseenPresses;
     private Vector2 _pressPoint;
     private Vector2 _last0;
     private bool _second;
@@ -33,27 +36,37 @@ public sealed class TouchSynthesizer
     {
         if (p.BackPressed) frame.PressBackKey();
 
-        if (p.LeftDown && _pinching)
+        // A quick click holds the button down for this frame and lets it go in the next, whatever the button does
+        // then; a button still held in that frame goes down again in the one after.
+        // A press the per-frame state never showed waits for its release, which may come a frame later.
+        if (p.LeftDown || _down || _releasePending) _unseenPresses = 0;
+        else _unseenPresses += p.Presses;
+        bool quickClick = !_down && !_releasePending && !p.LeftDown && _unseenPresses > 0 && p.Releases > 0;
+        if (quickClick) _unseenPresses = 0;
+        bool leftDown = quickClick || (p.LeftDown && !_releasePending);
+        _releasePending = quickClick;
+
+        if (leftDown && _pinching)
         {
             // The wheel's fingers lift first; the press begins in the next frame, so no finger ends and begins at once.
             EndPinch(frame);
             return;
         }
-        if (_pinching || (!_down && !p.LeftDown && p.Wheel != 0f))
+        if (_pinching || (!_down && !leftDown && p.Wheel != 0f))
         {
             Pinch(p, frame);
             return;
         }
 
         // Finger 0 follows the button.
-        if (p.LeftDown && !_down)
+        if (leftDown && !_down)
         {
             _down = true;
             _pressPoint = p.Position;
             _last0 = p.Position;
             frame.AddTouch(0, TouchPhase.Began, p.Position);
         }
-        else if (p.LeftDown)
+        else if (leftDown)
         {
             frame.AddTouch(0, p.Position == _last0 ? TouchPhase.Stationary : TouchPhase.Moved, p.Position);
             _last0 = p.Position;

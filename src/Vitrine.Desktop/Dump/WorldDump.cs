@@ -10,12 +10,13 @@ namespace Vitrine.Desktop.Dump;
 /// { "frame": 5, "time": 0.083,
 ///   "scenes": [ { "index": 0, "name": "Menu", "file": "scenes/Menu.json" } ],
 ///   "objects": [ { "path": "Main Camera", "scene": "Menu", "activeInHierarchy": true, "position": [0, 1, -10],
-///                  "components": [ { "type": "Camera", "enabled": true } ] } ],
+///                  "rotation": [0, 0, 0], "scale": [1, 1, 1], "components": [ { "type": "Camera", "enabled": true } ] } ],
 ///   "preferences": { "BackToMenu": 0 },
 ///   "mainCamera": { "path": "Main Camera", "position": [0, 1, -10], "rotation": [0, 0, 0] } }
 /// </code>
 /// Objects are listed scene by scene (loaded scenes in load order, then the objects kept across loads under the
-/// scene "Persistent"), depth first. Transforms are not listed among the components; rotations are Euler angles.
+/// scene "Persistent"), depth first. Transforms are not listed among the components: an object's position and
+/// rotation are its world pose (rotations as Euler angles, degrees), its scale the local one.
 /// </summary>
 internal static class WorldDump
 {
@@ -88,6 +89,8 @@ internal static class WorldDump
         w.WriteString("scene", scene);
         w.WriteBoolean("activeInHierarchy", obj.ActiveInHierarchy);
         Vector(w, "position", obj.Transform.Position);
+        Vector(w, "rotation", obj.Transform.EulerAngles);
+        Vector(w, "scale", obj.Transform.LocalScale);
         w.WriteStartArray("components");
         foreach (var c in obj.Components)
         {

@@ -6,7 +6,9 @@ namespace Vitrine.Desktop.Headless;
 
 /// <summary>
 /// Steps the world at a fixed 1/60 s with nothing drawn. With a frame count it runs them back to back, as fast as
-/// it can; without one it keeps to real time until stopped, so an open-ended run does not spin a core.
+/// it can, except that while background work (a download, a decode) is running a frame waits up to its own
+/// length for that work to report, so a run of N frames gives downloads the time N frames would take on a device;
+/// without a count it keeps to real time until stopped, so an open-ended run does not spin a core.
 /// </summary>
 internal sealed class HeadlessRunner : IHostRunner
 {
@@ -16,10 +18,17 @@ internal sealed class HeadlessRunner : IHostRunner
     {
         if (options.ScreenshotFile != null)
             world.Log.Warning($"No screenshot is taken in a headless run ('{options.ScreenshotFile}' not written): it needs the window.");
+        if (options.RecordFile != null)
+            world.Log.Warning($"Nothing is recorded in a headless run ('{options.RecordFile}' not written): recording takes the window's input.");
 
         if (options.Frames is int count)
         {
-            for (int i = 0; i < count && !stop.IsCancellationRequested; i++) world.Step(FrameTime);
+            var frameLength = TimeSpan.FromSeconds(FrameTime);
+            for (int i = 0; i < count && !stop.IsCancellationRequested; i++)
+            {
+                world.Step(FrameTime);
+                if (!world.Background.IsIdle) world.Background.WaitForPost(frameLength);
+            }
             return ExitCodes.Ok;
         }
 

@@ -15,8 +15,8 @@ namespace Vitrine.Desktop.Rendering;
 /// the AR camera image when the device shows one, the background layers, then every enabled mesh renderer on an
 /// active object whose layer the camera's culling mask holds (opaque and cut-out first, then the contact
 /// shadows, then transparent ones back to front, the last two without writing depth) and the world-space
-/// canvases, then the screen-space interface and the overlay layers. Needs an open window; make it after the
-/// window and dispose it before closing.
+/// canvases, video players drawing over the camera, then the screen-space interface and the overlay layers.
+/// Needs an open window; make it after the window and dispose it before closing.
 /// </summary>
 public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
 {
@@ -115,6 +115,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             DrawCameraImage(world, camera);
             for (int i = 0; i < _backgrounds.Count; i++) _backgrounds[i].Draw(world);
             if (camera != null) DrawScene(world, camera);
+            DrawVideosOverCamera(world);
             _interface.DrawScreenSpace();
             for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(world);
             if (_pendingScreenshot != null) SaveScreenshot();
@@ -144,6 +145,28 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var dest = new Rectangle((screenW - w) / 2f, (screenH - h) / 2f, w, h);
         Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, ToLibrary(tint, opaque: false));
+    }
+
+    /// <summary>
+    /// Video players set to draw over the camera: their frame fills the screen in front of the 3D content, whole
+    /// and centred on black (the interface stays on top, so its controls can leave full screen).
+    /// </summary>
+    private void DrawVideosOverCamera(World world)
+    {
+        var players = world.Video.Players;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var player = players[i];
+            if (player.Output != VideoOutput.OverCamera || !player.IsPrepared || player.Texture is not { } texture) continue;
+            var gpu = _textures.Get(texture, _frame);
+            if (gpu.Id == 0) continue;
+            float screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+            float scale = MathF.Min(screenW / texture.Width, screenH / texture.Height);
+            float w = texture.Width * scale, h = texture.Height * scale;
+            Raylib.DrawRectangle(0, 0, (int)screenW, (int)screenH, Raylib_cs.Color.Black);
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, texture.Width, texture.Height),
+                new Rectangle((screenW - w) / 2f, (screenH - h) / 2f, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
     }
 
     /// <summary>In AR, the room the device sees, behind everything else; in the 3D view, nothing.</summary>

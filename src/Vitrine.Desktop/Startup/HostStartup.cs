@@ -26,7 +26,7 @@ internal static class HostStartup
             catch (ReplayFileException e) { throw new HostUsageException(e.Message); }
         }
 
-        var dataDir = Path.GetFullPath(options.DataDirectory ?? AppPaths.DefaultDataDirectory());
+        var dataDir = FullPath(options.DataDirectory ?? AppPaths.DefaultDataDirectory(), "--data-dir");
         var prefsFile = options.DataDirectory != null
             ? Path.Combine(dataDir, PreferencesFileName)
             : Path.Combine(AppPaths.DefaultConfigDirectory(), PreferencesFileName);
@@ -36,7 +36,8 @@ internal static class HostStartup
             throw new HostUsageException($"The data folder '{dataDir}' cannot be made: {e.Message}");
         }
 
-        var logPath = Path.GetFullPath(options.LogFile ?? Path.Combine(AppPaths.DefaultStateDirectory(), LogFileName));
+        var logPath = FullPath(options.LogFile ?? Path.Combine(AppPaths.DefaultStateDirectory(), LogFileName), "--log-file");
+        CheckRoomFile(options.XR.RoomFile, env.AssetRoot);
         FileLogSink logFile;
         try { logFile = new FileLogSink(logPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -61,6 +62,40 @@ internal static class HostStartup
         {
             session.Dispose();
             throw;
+        }
+    }
+
+    private static string FullPath(string path, string option)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new HostUsageException($"{option} '{path}' is not a usable path: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The AR room comes from the assets (a relative path, which must stay inside the assets folder) or from a
+    /// file the user names with an absolute path. Either must be there and readable before the run starts.
+    /// </summary>
+    private static void CheckRoomFile(string room, string assetRoot)
+    {
+        const string option = "--ar-room";
+        string full;
+        if (Path.IsPathRooted(room)) full = FullPath(room, option);
+        else
+        {
+            var root = FullPath(assetRoot, "assets");
+            full = FullPath(Path.Combine(root, room), option);
+            if (!full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                throw new HostUsageException($"{option} '{room}' leads outside the assets folder; give an absolute path for a room file of your own.");
+        }
+        if (Directory.Exists(full)) throw new HostUsageException($"{option} '{room}' is a folder, not a room file.");
+        if (!File.Exists(full)) throw new HostUsageException($"{option} '{room}': there is no such file ('{full}').");
+        try { using var _ = File.OpenRead(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostUsageException($"{option} '{room}' cannot be read: {e.Message}");
         }
     }
 

@@ -28,6 +28,9 @@ public sealed partial record DevicePreset(string Name, int Width, int Height, fl
 
     public bool IsPortrait => Width <= Height;
 
+    /// <summary>The name the command line takes (help texts show it as the default).</summary>
+    public override string ToString() => Name;
+
     /// <summary>Parses a preset name or "WIDTHxHEIGHT@DPI" (say "2048x1536@264").</summary>
     public static bool TryParse(string? text, out DevicePreset preset, out string error)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vitrine.Desktop.DesktopInput;
 using Vitrine.Desktop.Rendering;
 using Vitrine.Desktop.Rendering.Interface;
 using Vitrine.Engine;
@@ -58,8 +59,11 @@ internal sealed class PermissionDialog : IRenderLayer, IDisposable
         return new Layout(card, allow, deny, u);
     }
 
-    /// <summary>Before the frame is stepped: reads the mouse and keys, and answers when a button is clicked.</summary>
-    public void HandleInput(World world)
+    /// <summary>
+    /// Before the frame is stepped: reads the mouse and keys, and answers when a button is clicked (also with a
+    /// click whose press and release both fell since the last frame, and a back key tapped between frames).
+    /// </summary>
+    public void HandleInput(World world, KeyPresses keys, ButtonCounts clicks)
     {
         var asking = world.Permissions.Asking;
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -73,7 +77,7 @@ internal sealed class PermissionDialog : IRenderLayer, IDisposable
         }
         CapturesInput = true;
         _holding = down;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace))
+        if (keys.WasPressed(KeyboardKey.Escape) || keys.WasPressed(KeyboardKey.Backspace))
         {
             world.Permissions.Answer(false);
             return;
@@ -81,6 +85,12 @@ internal sealed class PermissionDialog : IRenderLayer, IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var layout = Measure(width, height, Wrap(world, asking, CardWidth(width, height)));
         var mouse = Raylib.GetMousePosition();
+        if (clicks.QuickClick && _pressed == Choice.None)
+        {
+            var at = layout.Hit(mouse);
+            if (at != Choice.None) world.Permissions.Answer(at == Choice.Allow);
+            return;
+        }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _pressed = layout.Hit(mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {

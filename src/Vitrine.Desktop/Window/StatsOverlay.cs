@@ -18,11 +18,15 @@ public sealed class StatsOverlay : IRenderLayer
     private readonly FrameStats _stats;
     private readonly StringBuilder _text = new(256);
     private string _lines = "";
+    private int _boxWidth = 330;
     private int _sinceRefresh = RefreshFrames;
 
     public StatsOverlay(FrameStats stats) => _stats = stats;
 
     public bool Visible { get; set; }
+
+    /// <summary>A line the window wants seen (the orientation lock), shown last; null for none.</summary>
+    public string? Notice { get; set; }
 
     public void Draw(World world)
     {
@@ -33,7 +37,7 @@ public sealed class StatsOverlay : IRenderLayer
 
         int lineCount = 1;
         foreach (char c in _lines) if (c == '\n') lineCount++;
-        Raylib.DrawRectangle(6, 6, 330, 12 + lineCount * (FontSize + 4), new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawRectangle(6, 6, _boxWidth, 12 + lineCount * (FontSize + 4), new Raylib_cs.Color(0, 0, 0, 170));
         Raylib.DrawText(_lines, 12, 12, FontSize, Raylib_cs.Color.RayWhite);
 
         foreach (var t in touches)
@@ -61,6 +65,11 @@ public sealed class StatsOverlay : IRenderLayer
         var touches = world.Input.Touches;
         _text.Append(inv, $"touches: {touches.Length}");
         foreach (var t in touches) _text.Append(inv, $"\n  #{t.FingerId} {t.Phase} ({t.Position.X:0}, {t.Position.Y:0})");
+        if (Notice != null) _text.Append('\n').Append(Notice);
         _lines = _text.ToString();
+        // The box is as wide as its longest line.
+        int widest = 0;
+        foreach (var line in _lines.Split('\n')) widest = Math.Max(widest, Raylib.MeasureText(line, FontSize));
+        _boxWidth = widest + 12;
     }
 }

@@ -24,6 +24,9 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Vitrine";
 
+    /// <summary>Set from outside (a termination signal, Ctrl+C): the run ends after the frame in progress.</summary>
+    public CancellationToken Stop { get; init; }
+
     /// <summary>Shows the statistics overlay from the start (F3 toggles it).</summary>
     public bool ShowStats { get; init; }
 
@@ -35,6 +38,9 @@ public sealed class WindowOptions
     /// draw through the renderer (the interface, the AR camera image).</summary>
     public Action<FrameRenderer>? OnStart { get; init; }
 
+    /// <summary>Records the session's input as a replay file, if given.</summary>
+    public Recording.ReplayRecorder? Recorder { get; init; }
+
     /// <summary>Filled with the run's frame times, if given.</summary>
     public FrameStats? Stats { get; init; }
 
@@ -42,7 +48,8 @@ public sealed class WindowOptions
     public string Validate()
     {
         if (ScreenshotFile != null && string.IsNullOrWhiteSpace(ScreenshotFile)) return "screenshot file name is empty";
-        if (ScreenshotFrame < 1) return "screenshot frame must be 1 or more";
+        // Only a screenshot has a frame: a plain window run (no screenshot) must not be refused for it.
+        if (ScreenshotFile != null && ScreenshotFrame < 1) return "screenshot frame must be 1 or more";
         if (MaxFrames < 0) return "frame limit must be 0 or more";
         if (MaxWindowHeight < 0) return "window height must be 0 or more";
         return "";

@@ -38,6 +38,7 @@ public static class WindowRunner
         var device = new DeviceScreen(options.Device);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RaylibLog.RouteTo(world.Log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (startW, startH) = device.FitWindow(540, options.MaxWindowHeight > 0 ? options.MaxWindowHeight : 960);
@@ -45,6 +46,7 @@ public static class WindowRunner
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("window: could not open a window (no display? run under xvfb-run, or use --headless)");
+            RaylibLog.Stop();
             return ExitNoWindow;
         }
 
@@ -57,6 +59,7 @@ public static class WindowRunner
         {
             session.Dispose();
             Raylib.CloseWindow();
+            RaylibLog.Stop();
         }
     }
 
@@ -67,18 +70,23 @@ public static class WindowRunner
         private readonly WindowOptions _options;
         private readonly DeviceScreen _device;
         private readonly FrameRenderer _renderer = new();
-        private readonly MouseTouchSource _input = new();
+        private readonly KeyPresses _keys = new();
+        private readonly ButtonCounts _clicks = new();
+        private readonly MouseTouchSource _input;
         private readonly FrameStats _stats;
         private readonly StatsOverlay _overlay;
         private readonly PermissionDialog _dialog = new();
         private readonly Action<string> _openAddress;
         private (int W, int H) _windowSize;
+        /// <summary>The largest window that fits on the monitor with room for the desktop.</summary>
+        private (int W, int H) _max;
 
         public Session(World world, WindowOptions options, DeviceScreen device)
         {
             _world = world;
             _options = options;
             _device = device;
+            _input = new MouseTouchSource(_keys, _clicks);
             _stats = options.Stats ?? new FrameStats();
             _overlay = new StatsOverlay(_stats) { Visible = options.ShowStats };
             foreach (var layer in options.Backgrounds) _renderer.Backgrounds.Add(layer);
@@ -108,6 +116,7 @@ public static class WindowRunner
             _windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _device.Apply(world.Screen, _windowSize.W, _windowSize.H);
             if (_device.Request(asked)) TurnWindow();
+            if (!_clicks.CountsRaw) world.Log.Info("window: clicks are read once a frame (no raw button events from the display)");
         }
 
         public int Loop()
@@ -116,22 +125,30 @@ public static class WindowRunner
             double last = 0;
             long frame = 0;
             bool keyShot = false;
+            _options.Recorder?.BeforeFirstFrame(_world);
             while (!Raylib.WindowShouldClose())
             {
+                if (_options.Stop.IsCancellationRequested)
+                {
+                    _world.Log.Info($"Stop requested: the window closes after frame {_world.Time.FrameCount}");
+                    break;
+                }
                 frame++;
                 HandleKeys(ref keyShot);
                 FollowAppOrientation();
                 FollowWindowSize();
+                _overlay.Notice = OrientationLock.Refusal(_world.Screen.RequestedOrientation);
 
                 bool savingFrame = _options.ScreenshotFile != null && frame == _options.ScreenshotFrame;
                 if (savingFrame) _renderer.RequestScreenshot(_options.ScreenshotFile!);
 
-                _dialog.HandleInput(_world);
+                _dialog.HandleInput(_world, _keys, _clicks);
                 _input.Blocked = _dialog.CapturesInput;
 
                 float dt = frame == 1 ? FirstFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, MaxFrameSeconds);
                 DeviceKeys.Apply(_world, DeviceKeys.Read(new DeviceKeys.Window()), dt);
                 _world.Step(dt);
+                Record();
 
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (frame > 1) _stats.Record(now - last);
@@ -145,18 +162,37 @@ public static class WindowRunner
             return ExitOk;
         }
 
+        private bool _recordFailed;
+
+        private void Record()
+        {
+            if (_options.Recorder is not { } recorder || _recordFailed) return;
+            try { recorder.AfterFrame(_world); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _recordFailed = true;
+                _world.Log.Error($"Recording to '{recorder.Path}' stopped: {e.Message}");
+            }
+        }
+
         private void HandleKeys(ref bool keyShot)
         {
-            if (Raylib.IsKeyPressed(StatsKey)) _overlay.Visible = !_overlay.Visible;
-            if (Raylib.IsKeyPressed(ScreenshotKey))
+            _keys.Drain();
+            _clicks.Drain();
+            if (_keys.WasPressed(StatsKey)) _overlay.Visible = !_overlay.Visible;
+            if (_keys.WasPressed(ScreenshotKey))
             {
                 _renderer.RequestScreenshot(Screenshots.NextPath(DateTime.Now));
                 keyShot = true;
             }
-            if (Raylib.IsKeyPressed(RotateKey))
+            if (_keys.WasPressed(RotateKey))
             {
-                _device.Rotate();
-                TurnWindow();
+                if (OrientationLock.Refusal(_world.Screen.RequestedOrientation) is { } refusal) _world.Log.Info(refusal);
+                else
+                {
+                    _device.Rotate();
+                    TurnWindow();
+                }
             }
         }
 
@@ -169,21 +205,36 @@ public static class WindowRunner
             else _device.Apply(_world.Screen, _windowSize.W, _windowSize.H);
         }
 
+        /// <summary>Gives the window the device's shape as it is turned now, as large as it was, but never past the monitor.</summary>
         private void TurnWindow()
         {
             var (w, h) = (_windowSize.H, _windowSize.W);
             if (DeviceScreen.IsLandscape(_device.Orientation) != (w > h)) (w, h) = (h, w);
+            (w, h) = OrientationLock.FitInside(w, h, _max.W, _max.H);
             Raylib.SetWindowSize(w, h);
+            Centre(w, h);
             _windowSize = (w, h);
             _device.Apply(_world.Screen, w, h);
         }
 
+        /// <summary>
+        /// A window the user resized: the screen follows it. Resized across where the app locks the orientation, the
+        /// window goes back to the locked shape and the refusal is logged.
+        /// </summary>
         private void FollowWindowSize()
         {
-            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (size == _windowSize || size.Item1 <= 0 || size.Item2 <= 0) return;
+            var size = (W: Raylib.GetScreenWidth(), H: Raylib.GetScreenHeight());
+            if (size == _windowSize || size.W <= 0 || size.H <= 0) return;
+            bool across = (size.W > size.H) != DeviceScreen.IsLandscape(_device.Orientation) && size.W != size.H;
+            if (across && OrientationLock.Refusal(_world.Screen.RequestedOrientation) is { } refusal)
+            {
+                _world.Log.Info(refusal);
+                _windowSize = (size.H, size.W);
+                TurnWindow();
+                return;
+            }
             _windowSize = size;
-            _device.Apply(_world.Screen, size.Item1, size.Item2);
+            _device.Apply(_world.Screen, size.W, size.H);
         }
 
         /// <summary>The device's shape at the largest size that fits the monitor with room for the desktop.</summary>
@@ -193,8 +244,16 @@ public static class WindowRunner
             int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
             int maxW = mw > 0 ? (int)(mw * 0.9f) : 540, maxH = mh > 0 ? (int)(mh * 0.85f) : 960;
             if (_options.MaxWindowHeight > 0) maxH = Math.Min(maxH, _options.MaxWindowHeight);
+            _max = (maxW, maxH);
             var (w, h) = _device.FitWindow(maxW, maxH);
             if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+            Centre(w, h);
+        }
+
+        private static void Centre(int w, int h)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
             if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
         }
 
@@ -219,6 +278,7 @@ public static class WindowRunner
         public void Dispose()
         {
             _world.Input.RemoveSource(_input);
+            _clicks.Dispose();
             if (_world.Addresses.Handler == _openAddress) _world.Addresses.Handler = null;
             _dialog.Dispose();
             if (ReferenceEquals(_world.Renderer, _renderer)) _world.Renderer = null;

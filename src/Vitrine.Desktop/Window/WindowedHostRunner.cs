@@ -1,4 +1,5 @@
 using Vitrine.Desktop.Cli;
+using Vitrine.Desktop.Recording;
 using Vitrine.Engine;
 
 namespace Vitrine.Desktop.Window;
@@ -8,14 +9,33 @@ internal sealed class WindowedHostRunner : IHostRunner
 {
     public int Run(World world, HostOptions options, CancellationToken stop)
     {
+        ReplayRecorder? recorder = null;
+        if (options.RecordFile is { } file)
+        {
+            try { recorder = ReplayRecorder.Create(file, $"Recorded in the window on {DateTime.Now:yyyy-MM-dd HH:mm}, device {options.Device.Name}, start scene {options.Scene}."); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                world.Log.Error($"The recording '{file}' cannot be written: {e.Message}");
+                return ExitCodes.Usage;
+            }
+        }
+        using var _ = recorder;
         var window = new WindowOptions
         {
             Device = options.Device,
             VSync = !options.NoVsync,
             ScreenshotFile = options.ScreenshotFile,
-            ScreenshotFrame = options.ScreenshotFile != null ? Math.Max(1, options.Frames ?? 1) : 0,
+            // The frame to save counts only when a screenshot is asked for; it is always a valid frame.
+            ScreenshotFrame = Math.Max(1, options.Frames ?? 1),
             MaxFrames = options.Frames ?? 0,
+            Stop = stop,
+            Recorder = recorder,
         };
-        return WindowRunner.Run(world, window);
+        // On screen, video never holds a frame up waiting for its decoder; a run that saves a screenshot of a set
+        // frame waits, so the picture is the one of that frame on any machine.
+        world.Video.FrameLocked = options.ScreenshotFile != null;
+        int code = WindowRunner.Run(world, window);
+        if (recorder != null) world.Log.Info($"Recorded {recorder.EventCount} events to '{recorder.Path}'");
+        return code;
     }
 }

@@ -81,7 +81,7 @@ internal sealed class InterfaceWalk
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            if (!TreeWalk.Enters(child)) continue;
             var childRect = child.GetComponent<ScreenRect>();
             if (childRect != null) Visit(childRect, state);
         }

@@ -36,7 +36,7 @@ internal sealed class CanvasList
 
     private void Find(SceneObject obj)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (!TreeWalk.Enters(obj)) return;
         var canvas = obj.GetComponent<Canvas>();
         if (canvas != null)
         {

@@ -33,7 +33,7 @@ internal sealed class LayoutPass
         for (int i = 0; i < children.Count; i++)
         {
             var obj = children[i].SceneObject;
-            if (!obj.ActiveSelf || obj.IsDestroyed) continue;
+            if (!TreeWalk.Enters(obj)) continue;
             var rect = obj.GetComponent<ScreenRect>();
             if (rect == null) continue;
             var fitter = obj.GetComponent<AspectRatioFitter>();

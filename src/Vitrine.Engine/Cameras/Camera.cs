@@ -145,36 +145,24 @@ public sealed class Camera : Component
     /// <summary>The main camera: the first enabled camera on an active object tagged "MainCamera", in walking order.</summary>
     public static Camera? FindMain(World world)
     {
-        // Asked every frame by several components: walk the lists directly, without an enumerator object.
-        var loaded = world.Scenes.LoadedScenes;
-        for (int i = 0; i <= loaded.Count; i++)
-        {
-            var roots = (i < loaded.Count ? loaded[i] : world.Scenes.PersistentScene).RootList;
-            for (int j = 0; j < roots.Count; j++)
-            {
-                var found = FindTagged(roots[j]);
-                if (found != null) return found;
-            }
-        }
-        return null;
+        // Asked every frame by several components: the walk allocates nothing.
+        var main = new MainCameraSearch();
+        TreeWalk.WalkScenes(world, includeInactive: false, ref main);
+        return main.Found;
     }
 
-    private static Camera? FindTagged(SceneObject obj)
+    private struct MainCameraSearch : IObjectVisitor
     {
-        if (!obj.ActiveSelf) return null;
-        if (obj.Tag == MainCameraTag)
+        public Camera? Found;
+
+        public bool Visit(SceneObject obj)
         {
+            if (obj.Tag != MainCameraTag) return true;
             var components = obj.ComponentList;
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is Camera cam && cam.Enabled && !cam.IsDestroyed) return cam;
+                if (components[i] is Camera cam && cam.Enabled && !cam.IsDestroyed) { Found = cam; return false; }
+            return true;
         }
-        var children = obj.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var found = FindTagged(children[i].SceneObject);
-            if (found != null) return found;
-        }
-        return null;
     }
 }
 

@@ -31,6 +31,11 @@ public abstract class Component : EngineObject
     internal bool StartQueued;
     internal int StartQueuedFrame;
 
+    // Owned by the routine scheduler: the first of this component's running routines, and how many delayed
+    // calls it has pending (so a component with none is passed over without a search).
+    internal Routine? FirstRoutine;
+    internal int PendingCalls;
+
     public SceneObject SceneObject => _object ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;
     public World World => _object?.WorldRef ?? throw new InvalidOperationException($"{GetType().Name} is not in a world");

@@ -49,7 +49,7 @@ public sealed class Layers
     /// <summary>Reads a layers file: a JSON object mapping layer numbers to names.</summary>
     public void LoadFile(string path)
     {
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), Serialization.SceneJson.DocumentOptions);
+        using var doc = BuildList.ParseFile(path);
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             if (!int.TryParse(p.Name, out int layer) || layer is < 0 or >= Count)

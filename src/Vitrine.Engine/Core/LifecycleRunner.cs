@@ -10,8 +10,13 @@ internal sealed class LifecycleRunner
     private readonly World _world;
     private List<Component> _startQueue = new();
     private List<Component> _startRunning = new();
-    private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<(EngineObject Obj, float Due)> _delayedDestroys = new();
+    private List<EngineObject> _destroyQueue = new();
+    private List<EngineObject> _destroying = new();
+    // Reused by the outermost destroy; a destroy step that destroys more at once gets lists of its own.
+    private readonly List<Component> _doomedComponents = new();
+    private readonly List<SceneObject> _doomedObjects = new();
+    private int _destroyDepth;
+    private readonly List<(EngineObject Obj, double Due)> _delayedDestroys = new();
     private readonly List<Component> _batch = new();
 
     public LifecycleRunner(World world) => _world = world;
@@ -50,10 +55,8 @@ internal sealed class LifecycleRunner
 
     private static void CollectActive(SceneObject obj, List<Component> into)
     {
-        if (!obj.ActiveSelf) return;
-        foreach (var c in obj.ComponentList)
-            if (c is not Transform) into.Add(c);
-        foreach (var child in obj.Transform.ChildList) CollectActive(child.SceneObject, into);
+        var collect = new TreeWalk.LifecycleComponents(into);
+        TreeWalk.Walk(obj, includeInactive: false, ref collect);
     }
 
     private void EnableIfDue(Component c)
@@ -72,13 +75,25 @@ internal sealed class LifecycleRunner
     /// <summary>Disables everything under <paramref name="root"/>, now inactive, and stops its routines.</summary>
     public void Deactivate(SceneObject root)
     {
-        foreach (var c in root.ComponentList)
+        // The subtree is inactive now: the walk takes in the inactive objects too.
+        var disable = new Disabler(this);
+        TreeWalk.Walk(root, includeInactive: true, ref disable);
+    }
+
+    private readonly struct Disabler(LifecycleRunner runner) : IObjectVisitor
+    {
+        public bool Visit(SceneObject obj)
         {
-            if (c is Transform) continue;
-            DisableIfEnabled(c);
-            _world.Routines.StopAll(c);
+            var components = obj.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is Transform) continue;
+                runner.DisableIfEnabled(c);
+                runner._world.Routines.StopAll(c);
+            }
+            return true;
         }
-        foreach (var child in root.Transform.ChildList) Deactivate(child.SceneObject);
     }
 
     private void DisableIfEnabled(Component c)
@@ -145,7 +160,7 @@ internal sealed class LifecycleRunner
         if (obj.IsDestroyed) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add((obj, _world.Time.Time + delay));
+            _delayedDestroys.Add((obj, _world.Time.TimeAsDouble + delay));
             return;
         }
         if (obj.IsDestroyRequested) return;
@@ -158,20 +173,24 @@ internal sealed class LifecycleRunner
     {
         if (_delayedDestroys.Count > 0)
         {
-            float now = _world.Time.Time + 1e-5f;
-            for (int i = 0; i < _delayedDestroys.Count; i++)
+            double now = _world.Time.TimeAsDouble + 1e-5;
+            int keep = 0;
+            int count = _delayedDestroys.Count;
+            for (int i = 0; i < count; i++)
             {
-                if (_delayedDestroys[i].Due > now) continue;
-                var obj = _delayedDestroys[i].Obj;
-                _delayedDestroys.RemoveAt(i--);
-                RequestDestroy(obj, 0f);
+                var d = _delayedDestroys[i];
+                if (d.Due > now) _delayedDestroys[keep++] = d;
+                else RequestDestroy(d.Obj, 0f);
             }
+            _delayedDestroys.RemoveRange(keep, count - keep);
         }
+        // Swap and clear: the queue being emptied is never shifted, and what its destroy steps destroy queues
+        // behind it in the other list, for the next turn.
         while (_destroyQueue.Count > 0)
         {
-            var obj = _destroyQueue[0];
-            _destroyQueue.RemoveAt(0);
-            DestroyNow(obj);
+            (_destroying, _destroyQueue) = (_destroyQueue, _destroying);
+            foreach (var obj in _destroying) DestroyNow(obj);
+            _destroying.Clear();
         }
     }
 
@@ -183,45 +202,57 @@ internal sealed class LifecycleRunner
         else if (obj is Component c) DestroyComponent(c);
     }
 
-    /// <summary>Destroys objects with their descendants: all are disabled first, then all get their destroy steps.</summary>
-    public void DestroyNow(IReadOnlyList<SceneObject> roots)
+    /// <summary>
+    /// Destroys objects with their descendants: all are disabled first, then all get their destroy steps. When
+    /// <paramref name="sceneGoes"/>, the roots' scene is dropping its whole list of roots itself, so they are not
+    /// taken out of it one by one.
+    /// </summary>
+    public void DestroyNow(IReadOnlyList<SceneObject> roots, bool sceneGoes = false)
     {
-        var all = new List<Component>();
-        var objects = new List<SceneObject>();
-        foreach (var r in roots)
-            if (!r.IsDestroyed) CollectAll(r, all, objects);
-        foreach (var c in all) DisableIfEnabled(c);
-        foreach (var c in all)
+        bool outermost = _destroyDepth == 0;
+        var all = outermost ? _doomedComponents : new List<Component>();
+        var objects = outermost ? _doomedObjects : new List<SceneObject>();
+        _destroyDepth++;
+        try
         {
-            _world.Routines.StopAll(c);
-            _world.Routines.CancelCallLater(c, null);
-            c.IsDestroyRequested = true;
-            if (c.Awoken && !c.IsDestroyed) Call(c, Step.OnDestroyed);
+            foreach (var r in roots)
+                if (!r.IsDestroyed) CollectAll(r, all, objects);
+            foreach (var c in all) DisableIfEnabled(c);
+            foreach (var c in all)
+            {
+                _world.Routines.ForgetOwner(c);
+                c.IsDestroyRequested = true;
+                if (c.Awoken && !c.IsDestroyed) Call(c, Step.OnDestroyed);
+            }
+            if (!sceneGoes)
+                foreach (var r in roots)
+                    if (!r.IsDestroyed) _world.Objects.Detach(r);
+            foreach (var c in all) c.IsDestroyed = true;
+            foreach (var o in objects)
+            {
+                o.Transform.IsDestroyed = true;
+                o.IsDestroyRequested = true;
+                o.IsDestroyed = true;
+            }
         }
-        foreach (var r in roots)
-            if (!r.IsDestroyed) _world.Objects.Detach(r);
-        foreach (var c in all) c.IsDestroyed = true;
-        foreach (var o in objects)
+        finally
         {
-            o.Transform.IsDestroyed = true;
-            o.IsDestroyRequested = true;
-            o.IsDestroyed = true;
+            _destroyDepth--;
+            all.Clear();
+            objects.Clear();
         }
     }
 
     private static void CollectAll(SceneObject obj, List<Component> components, List<SceneObject> objects)
     {
-        objects.Add(obj);
-        foreach (var c in obj.ComponentList)
-            if (c is not Transform) components.Add(c);
-        foreach (var child in obj.Transform.ChildList) CollectAll(child.SceneObject, components, objects);
+        var collect = new TreeWalk.LifecycleComponents(components, objects);
+        TreeWalk.Walk(obj, includeInactive: true, ref collect);
     }
 
     private void DestroyComponent(Component c)
     {
         DisableIfEnabled(c);
-        _world.Routines.StopAll(c);
-        _world.Routines.CancelCallLater(c, null);
+        _world.Routines.ForgetOwner(c);
         c.IsDestroyRequested = true;
         if (c.Awoken) Call(c, Step.OnDestroyed);
         c.IsDestroyed = true;
@@ -229,6 +260,8 @@ internal sealed class LifecycleRunner
     }
 
     private enum Step { OnCreated, OnEnabled, OnFirstFrame, OnPhysicsStep, OnFrame, OnAfterFrame, OnDisabled, OnDestroyed }
+
+    private static readonly string[] StepNames = Enum.GetNames<Step>();
 
     private void Call(Component c, Step step)
     {
@@ -248,7 +281,8 @@ internal sealed class LifecycleRunner
         }
         catch (Exception e)
         {
-            _world.Log.Exception(e, c);
+            // Logged once per component and step: a step that throws every frame is counted, not repeated.
+            _world.Log.Fault(e, c, StepNames[(int)step]);
         }
     }
 }

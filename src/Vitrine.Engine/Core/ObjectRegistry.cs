@@ -141,26 +141,9 @@ public sealed class ObjectRegistry
     /// </summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in ScenesInOrder())
-            foreach (var root in scene.RootList)
-            {
-                var found = FirstIn<T>(root, includeInactive);
-                if (found != null) return found;
-            }
-        return null;
-    }
-
-    private static T? FirstIn<T>(SceneObject obj, bool includeInactive) where T : class
-    {
-        if (!includeInactive && !obj.ActiveSelf) return null;
-        foreach (var c in obj.ComponentList)
-            if (c is T t && !c.IsDestroyed) return t;
-        foreach (var child in obj.Transform.ChildList)
-        {
-            var found = FirstIn<T>(child.SceneObject, includeInactive);
-            if (found != null) return found;
-        }
-        return null;
+        var first = new TreeWalk.FirstOf<T>();
+        TreeWalk.WalkScenes(_world, includeInactive, ref first);
+        return first.Found;
     }
 
     /// <summary>Every T in the loaded scenes, in walking order, into <paramref name="results"/> (cleared first).</summary>
@@ -168,41 +151,17 @@ public sealed class ObjectRegistry
     {
         results ??= new List<T>();
         results.Clear();
-        foreach (var scene in ScenesInOrder())
-            foreach (var root in scene.RootList) AllIn(root, includeInactive, results);
+        var all = new TreeWalk.AllOf<T>(results);
+        TreeWalk.WalkScenes(_world, includeInactive, ref all);
         return results;
-    }
-
-    private static void AllIn<T>(SceneObject obj, bool includeInactive, List<T> results) where T : class
-    {
-        if (!includeInactive && !obj.ActiveSelf) return;
-        foreach (var c in obj.ComponentList)
-            if (c is T t && !c.IsDestroyed) results.Add(t);
-        foreach (var child in obj.Transform.ChildList) AllIn(child.SceneObject, includeInactive, results);
     }
 
     /// <summary>The first active object with this name in the loaded scenes.</summary>
     public SceneObject? FindByName(string name)
     {
-        foreach (var scene in ScenesInOrder())
-            foreach (var root in scene.RootList)
-            {
-                var found = FindActiveByName(root, name);
-                if (found != null) return found;
-            }
-        return null;
-    }
-
-    private static SceneObject? FindActiveByName(SceneObject obj, string name)
-    {
-        if (!obj.ActiveSelf) return null;
-        if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.ChildList)
-        {
-            var found = FindActiveByName(child.SceneObject, name);
-            if (found != null) return found;
-        }
-        return null;
+        var named = new TreeWalk.Named(name);
+        TreeWalk.WalkScenes(_world, includeInactive: false, ref named);
+        return named.Found;
     }
 
     /// <summary>

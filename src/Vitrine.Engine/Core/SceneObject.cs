@@ -142,16 +142,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>The first T on this object or a descendant, depth first; inactive descendants only if asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
-        if (own != null) return own;
-        foreach (var child in Transform.ChildList)
-        {
-            if (!includeInactive && !child.SceneObject._activeSelf) continue;
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
-            if (found != null) return found;
-        }
-        return null;
+        var first = new TreeWalk.FirstOf<T>();
+        TreeWalk.Walk(this, includeInactive, ref first);
+        return first.Found;
     }
 
     /// <summary>All T on this object and its descendants, depth first, into <paramref name="results"/> (cleared first).</summary>
@@ -159,17 +152,9 @@ public sealed class SceneObject : EngineObject
     {
         results ??= new List<T>();
         results.Clear();
-        CollectInChildren(this, includeInactive, results);
+        var all = new TreeWalk.AllOf<T>(results);
+        TreeWalk.Walk(this, includeInactive, ref all);
         return results;
-    }
-
-    private static void CollectInChildren<T>(SceneObject obj, bool includeInactive, List<T> results) where T : class
-    {
-        if (!includeInactive && !obj.ActiveInHierarchy) return;
-        foreach (var c in obj.ComponentList)
-            if (c is T t && !c.IsDestroyed) results.Add(t);
-        foreach (var child in obj.Transform.ChildList)
-            CollectInChildren(child.SceneObject, includeInactive, results);
     }
 
     /// <summary>The first T on this object or an ancestor.</summary>

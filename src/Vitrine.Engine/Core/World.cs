@@ -15,6 +15,7 @@ public sealed class World
     [ThreadStatic] private static World? _current;
 
     private readonly List<IFrameSystem> _systems = new();
+    private readonly HashSet<Type> _modules = new();
     private readonly FrameLoop _loop;
 
     public World(WorldOptions? options = null)
@@ -38,6 +39,10 @@ public sealed class World
         Preferences = new PreferenceStore(Options.PreferencesFile, Log);
         Resources = new ResourceStore(Options.AssetRoot, Log);
         Physics = new PhysicsWorld(this);
+        Background = new MainThreadQueue(Log);
+        Web = new WebRequests(Background);
+        Images = new ImageDecoding(Background);
+        Video = new VideoService(Options.Video);
         _loop = new FrameLoop(this);
         _current = this;
     }
@@ -67,6 +72,18 @@ public sealed class World
     public ResourceStore Resources { get; }
     public PhysicsWorld Physics { get; }
 
+    /// <summary>Video playback: the decoding options and the enabled players.</summary>
+    public VideoService Video { get; }
+
+    /// <summary>Where background work (downloads, decodes, file writes) comes back to the main thread, in step 2.</summary>
+    public MainThreadQueue Background { get; }
+
+    /// <summary>Whole-file web requests on one shared HTTP client.</summary>
+    public WebRequests Web { get; }
+
+    /// <summary>Bounded picture decoding off the main thread.</summary>
+    public ImageDecoding Images { get; }
+
     /// <summary>The first enabled camera on an active object tagged "MainCamera", or null.</summary>
     public Camera? MainCamera => Camera.FindMain(this);
 
@@ -75,8 +92,16 @@ public sealed class World
 
     public IReadOnlyList<IFrameSystem> Systems => _systems;
 
-    /// <summary>Adds a feature module (the AR device, the interface toolkit...): it registers its systems and types.</summary>
-    public void Install(IEngineModule module) => module.Install(this);
+    /// <summary>
+    /// Adds a feature module (the AR device, the interface toolkit...): it registers its systems and types. A world
+    /// takes each kind of module once; a second install of the same kind is a mistake in the host and throws.
+    /// </summary>
+    public void Install(IEngineModule module)
+    {
+        if (!_modules.Add(module.GetType()))
+            throw new InvalidOperationException($"{module.GetType().Name} is installed already; a world takes each module once.");
+        module.Install(this);
+    }
 
     /// <summary>Systems run in the order added, before the components in the per-frame step.</summary>
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
@@ -105,6 +130,7 @@ public sealed class World
         foreach (var s in Scenes.LoadedScenes) roots.AddRange(s.RootObjects);
         roots.AddRange(Scenes.PersistentScene.RootObjects);
         Lifecycle.DestroyNow(roots);
+        Log.SummarizeFaults();
     }
 
     /// <summary>Loads the build list and layer names from the asset folder, if they are there.</summary>
@@ -171,4 +197,7 @@ public sealed class WorldOptions
 
     /// <summary>Sinks the log has from the start, before any service logs.</summary>
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <summary>How video players decode (where ffmpeg is, frame-locked or not).</summary>
+    public VideoOptions Video { get; init; } = new();
 }

@@ -10,6 +10,7 @@ public sealed class InputFrame
     internal bool HasDevicePose;
     internal Vector3 DevicePosition;
     internal Vector3 DeviceEuler;
+    internal ScreenOrientation DeviceOrientation;
     internal bool? PermissionAnswer;
 
     /// <summary>A finger at a pixel position in a phase; the delta is worked out from the finger's last position.</summary>
@@ -25,11 +26,15 @@ public sealed class InputFrame
         DeviceEuler = eulerAngles;
     }
 
+    /// <summary>The device is turned to be held this way (portrait, upside down, landscape left or right).</summary>
+    public void TurnDevice(ScreenOrientation held) => DeviceOrientation = held;
+
     /// <summary>Answers the permission being asked (the user's allow or deny in the platform's dialog).</summary>
     public void AnswerPermission(bool allow) => PermissionAnswer = allow;
 
     internal void Clear()
     {
+        DeviceOrientation = ScreenOrientation.Unknown;
         PermissionAnswer = null;
         Touches.Clear();
         BackKey = false;

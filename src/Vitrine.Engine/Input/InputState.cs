@@ -49,6 +49,9 @@ public sealed class InputState
     /// </summary>
     public Func<string, Vector2?>? ScreenPointOfPath { get; set; }
 
+    /// <summary>Says why <see cref="ScreenPointOfPath"/> has no point for a path (not found, not shown); set with it.</summary>
+    public Func<string, string?>? WhyNoScreenPoint { get; set; }
+
     public void AddSource(IInputSource source) => _sources.Add(source);
     public void RemoveSource(IInputSource source) => _sources.Remove(source);
     public IReadOnlyList<IInputSource> Sources => _sources;
@@ -60,9 +63,10 @@ public sealed class InputState
         foreach (var s in _sources)
         {
             try { s.Sample(_world, _frame); }
-            catch (Exception e) { _world.Log.Exception(e, s.GetType().Name); }
+            catch (Exception e) { _world.Log.Fault(e, s, "Sample", s.GetType().Name); } // once per source, then counted
         }
         BackKeyDown = _frame.BackKey;
+        if (_frame.DeviceOrientation != ScreenOrientation.Unknown) _world.Screen.RotateDevice(_frame.DeviceOrientation);
 
         _touchCount = 0;
         foreach (var (id, phase, pos) in _frame.Touches)

@@ -10,6 +10,7 @@ public sealed class Log
     private ILogSink[] _sinks = Array.Empty<ILogSink>();
     private int _errors;
     private int _warnings;
+    private readonly Dictionary<FaultKey, FaultCount> _faults = new();
 
     public int ErrorCount => Volatile.Read(ref _errors);
     public int WarningCount => Volatile.Read(ref _warnings);
@@ -35,6 +36,38 @@ public sealed class Log
         Write(LogLevel.Error, $"{e.GetType().Name}{where}: {e.Message}\n{e.StackTrace}");
     }
 
+    /// <summary>
+    /// A step that threw: the first exception of each step of each component (or system) is logged whole; later
+    /// ones are only counted, so a step that throws every frame does not flood the log with a stack a frame.
+    /// <see cref="SummarizeFaults"/> says at the end of the run how often each such step threw.
+    /// </summary>
+    public void Fault(Exception e, object source, string step, string? name = null)
+    {
+        var key = new FaultKey(source, step);
+        lock (_gate)
+        {
+            if (_faults.TryGetValue(key, out var seen))
+            {
+                seen.Count++;
+                return;
+            }
+            _faults.Add(key, new FaultCount($"{step} of {name ?? source.ToString()}"));
+        }
+        Exception(e, $"{step} of {name ?? source.ToString()}");
+    }
+
+    /// <summary>One warning per step that threw more than once: how many times in all.</summary>
+    public void SummarizeFaults()
+    {
+        List<(string Label, int Count)> repeated;
+        lock (_gate)
+        {
+            repeated = _faults.Values.Where(f => f.Count > 1).Select(f => (f.Label, f.Count)).ToList();
+            _faults.Clear(); // a later run of the same world starts counting afresh
+        }
+        foreach (var (label, count) in repeated) Warning($"{label} threw {count} times in all; only the first is in the log.");
+    }
+
     public void Write(LogLevel level, string message)
     {
         if (level == LogLevel.Error) Interlocked.Increment(ref _errors);
@@ -48,5 +81,21 @@ public sealed class Log
                 catch (IOException) { /* a full disk or closed console must not stop the app */ }
             }
         }
+    }
+
+    // Keyed by the source's identity: components compare equal to null once destroyed, which must not merge them.
+    private readonly struct FaultKey(object source, string step) : IEquatable<FaultKey>
+    {
+        private readonly object _source = source;
+        private readonly string _step = step;
+        public bool Equals(FaultKey other) => ReferenceEquals(_source, other._source) && _step == other._step;
+        public override bool Equals(object? obj) => obj is FaultKey k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_source), _step);
+    }
+
+    private sealed class FaultCount(string label)
+    {
+        public string Label { get; } = label;
+        public int Count { get; set; } = 1;
     }
 }

@@ -9,8 +9,10 @@ public sealed class PhysicsWorld
 {
     private readonly World _world;
 
-    // In the order the colliders were enabled: equal distances come out in that order.
-    private readonly List<Collider> _colliders = new();
+    // In the order the colliders were enabled: equal distances come out in that order. A collider that leaves
+    // leaves a hole, closed up before the next ray, so disabling a whole scene of colliders stays linear.
+    private readonly List<Collider?> _colliders = new();
+    private int _holes;
 
     /// <summary>Every layer but "Ignore Raycast" (layer 2).</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
@@ -18,7 +20,7 @@ public sealed class PhysicsWorld
     public PhysicsWorld(World world) => _world = world;
 
     /// <summary>How many colliders take part in raycasts now.</summary>
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _colliders.Count - _holes;
 
     internal void Register(Collider collider)
     {
@@ -31,9 +33,25 @@ public sealed class PhysicsWorld
     {
         int index = collider.RegistryIndex;
         if (index < 0 || index >= _colliders.Count || !ReferenceEquals(_colliders[index], collider)) return;
-        _colliders.RemoveAt(index);
-        for (int i = index; i < _colliders.Count; i++) _colliders[i].RegistryIndex = i;
+        _colliders[index] = null;
+        _holes++;
         collider.RegistryIndex = -1;
+        if (_holes > 64 && _holes * 2 > _colliders.Count) CloseHoles(); // never raycast: do not grow for ever
+    }
+
+    private void CloseHoles()
+    {
+        if (_holes == 0) return;
+        int w = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c == null) continue;
+            c.RegistryIndex = w;
+            _colliders[w++] = c;
+        }
+        _colliders.RemoveRange(w, _colliders.Count - w);
+        _holes = 0;
     }
 
     /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/> on a collider whose layer is in the mask.</summary>
@@ -42,9 +60,10 @@ public sealed class PhysicsWorld
         hit = default;
         bool found = false;
         float nearest = maxDistance;
+        CloseHoles();
         for (int i = 0; i < _colliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _colliders[i]!;
             if (!InMask(c, layerMask)) continue;
             // Each hit found narrows the search for the rest.
             if (c.Raycast(ray, nearest, out var h) && (!found || h.Distance < hit.Distance))
@@ -65,9 +84,10 @@ public sealed class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         int count = 0;
+        CloseHoles();
         for (int i = 0; i < _colliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _colliders[i]!;
             if (!InMask(c, layerMask) || !c.Raycast(ray, maxDistance, out var h)) continue;
             // Insertion into the sorted buffer; past the end of a full buffer the hit is dropped.
             int at = count;

@@ -14,6 +14,9 @@ public sealed class PreferenceStore
 {
     private const string TempSuffix = ".tmp";
 
+    /// <summary>The file layout this program writes and reads; a newer one is kept aside, never rewritten.</summary>
+    public const int FileVersion = 1;
+
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private readonly string _file;
     private readonly string _tempFile;
@@ -87,7 +90,9 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The values stay in memory and the next write tries again; say so once, not on every write.
+            // The values stay in memory and the next write tries again; say so once, not on every write. The
+            // temporary file that could not be renamed into place (the store's path is a folder) goes.
+            RemoveTornWrite();
             if (!_saveFailing) _log.Warning($"Preferences could not be saved to '{_file}': {e.Message}");
             _saveFailing = true;
         }
@@ -104,7 +109,7 @@ public sealed class PreferenceStore
     private void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        w.WriteNumber("version", 1);
+        w.WriteNumber("version", FileVersion);
         w.WriteStartObject("values");
         foreach (var (k, v) in _values)
         {
@@ -144,31 +149,55 @@ public sealed class PreferenceStore
 
     private void LoadFile()
     {
+        if (Directory.Exists(_file))
+        {
+            _log.Warning($"Preferences file '{_file}' is a folder; preferences are kept for this run only");
+            _saveFailing = true;
+            return;
+        }
         if (!File.Exists(_file)) return;
         string problem;
         try
         {
             var bytes = File.ReadAllBytes(_file);
             if (TryParse(bytes, out problem)) return;
+            if (problem.StartsWith(NewerPrefix, StringComparison.Ordinal))
+            {
+                _values.Clear();
+                var kept = KeepAside("newer");
+                _log.Warning($"Preferences file '{_file}' {problem}; " +
+                             (kept != null ? $"kept as '{kept}', " : "left as it is, ") + "starting with empty preferences");
+                return;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
         }
         _values.Clear();
-        var aside = KeepAside();
+        var aside = KeepAside("corrupt");
         _log.Warning(aside != null
             ? $"Preferences file '{_file}' could not be read ({problem}); kept as '{aside}', starting with empty preferences"
             : $"Preferences file '{_file}' could not be read ({problem}); starting with empty preferences");
     }
+
+    private const string NewerPrefix = "is version ";
 
     private bool TryParse(byte[] bytes, out string problem)
     {
         problem = "";
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // Editors on some systems put a UTF-8 byte-order mark in front; it is not part of the JSON.
+            ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+            using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("version", out var version) &&
+                version.ValueKind == JsonValueKind.Number && (!version.TryGetInt32(out int v) || v > FileVersion))
+            {
+                problem = $"{NewerPrefix}{version.GetRawText()}, newer than this program reads ({FileVersion})";
+                return false;
+            }
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) ||
                 values.ValueKind != JsonValueKind.Object)
             {
@@ -218,12 +247,12 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Renames an unreadable store out of the way so the next write does not destroy it.</summary>
-    private string? KeepAside()
+    /// <summary>Renames a store this program cannot use out of the way so the next write does not destroy it.</summary>
+    private string? KeepAside(string why)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{_file}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{_file}.corrupt-{stamp}-{n}";
+        var aside = $"{_file}.{why}-{stamp}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{_file}.{why}-{stamp}-{n}";
         try
         {
             File.Move(_file, aside);

@@ -19,6 +19,41 @@ public sealed class Texture : Asset
         _pixels = new byte[width * height * 4];
     }
 
+    private Texture(int width, int height, byte[] pixels, bool pooled)
+    {
+        Width = width;
+        Height = height;
+        _pixels = pixels;
+        _pooled = pooled;
+    }
+
+    private bool _pooled;
+
+    /// <summary>
+    /// A texture that takes <paramref name="rgba"/> (from <see cref="PixelBufferPool"/>) as its own pixels, with
+    /// no copy; <see cref="Release"/> gives the buffer back.
+    /// </summary>
+    public static Texture FromPooledPixels(int width, int height, byte[] rgba, string name = "")
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        return new Texture(width, height, rgba, pooled: true) { Name = name };
+    }
+
+    /// <summary>
+    /// Lets go of the pixels now rather than when the collector gets round to it: a pooled buffer goes back to
+    /// the pool. The texture becomes one transparent pixel; nothing should draw it any more.
+    /// </summary>
+    public void Release()
+    {
+        if (_pixels.Length == 4) return;
+        var old = _pixels;
+        _pixels = new byte[4];
+        Width = Height = 1;
+        if (_pooled) PixelBufferPool.Return(old);
+        _pooled = false;
+        Apply();
+    }
+
     public int Width { get; private set; }
     public int Height { get; private set; }
 
@@ -56,14 +91,40 @@ public sealed class Texture : Asset
         Apply();
     }
 
-    /// <summary>Replaces all pixels with RGBA bytes of the given size.</summary>
-    public void SetPixels(int width, int height, byte[] rgba)
+    /// <summary>
+    /// Copies RGBA bytes of the given size into the texture's own buffer, which is only made anew when the size
+    /// changes: a video frame a frame allocates nothing. The caller keeps its array.
+    /// </summary>
+    public void SetPixels(int width, int height, ReadOnlySpan<byte> rgba)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        if (width != Width || height != Height)
+        {
+            ReturnPooled();
+            _pixels = new byte[rgba.Length];
+            Width = width;
+            Height = height;
+        }
+        rgba.CopyTo(_pixels);
+        Apply();
+    }
+
+    /// <summary>Takes a freshly decoded array as the pixels, without copying it.</summary>
+    private void Adopt(int width, int height, byte[] rgba)
+    {
+        ReturnPooled();
         Width = width;
         Height = height;
         _pixels = rgba;
         Apply();
+    }
+
+    /// <summary>A pooled buffer about to be replaced goes back to its pool.</summary>
+    private void ReturnPooled()
+    {
+        if (_pooled) PixelBufferPool.Return(_pixels);
+        _pooled = false;
     }
 
     /// <summary>Marks the pixels changed.</summary>
@@ -74,7 +135,7 @@ public sealed class Texture : Asset
     {
         var decoded = DecodeRgba(data, out int w, out int h);
         if (decoded == null) return false;
-        SetPixels(w, h, decoded);
+        Adopt(w, h, decoded);
         return true;
     }
 
@@ -83,27 +144,38 @@ public sealed class Texture : Asset
     {
         var decoded = DecodeRgba(data, out int w, out int h);
         if (decoded == null) return null;
-        var t = new Texture(w, h) { Name = name };
-        t.SetPixels(w, h, decoded);
-        return t;
+        return new Texture(w, h, decoded, pooled: false) { Name = name };
     }
 
-    private static byte[]? DecodeRgba(ReadOnlySpan<byte> data, out int width, out int height)
+    private static unsafe byte[]? DecodeRgba(ReadOnlySpan<byte> data, out int width, out int height)
     {
         width = height = 0;
         if (data.IsEmpty) return null;
-        using var skData = SKData.CreateCopy(data);
-        using var codec = SKCodec.Create(skData);
-        if (codec == null) return null;
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        if (info.Width <= 0 || info.Height <= 0) return null;
-        using var bitmap = new SKBitmap(info);
-        // Incomplete input (a cut-off download or file) is a failure, not a picture with a blank lower part.
-        if (codec.GetPixels(info, bitmap.GetPixels()) != SKCodecResult.Success) return null;
-        width = info.Width;
-        height = info.Height;
-        return bitmap.Bytes;
+        fixed (byte* source = data)
+        {
+            // Wraps the caller's bytes instead of copying them; they outlive the codec.
+            using var skData = SKData.Create((IntPtr)source, data.Length);
+            using var codec = SKCodec.Create(skData);
+            if (codec == null) return null;
+            int w = codec.Info.Width, h = codec.Info.Height;
+            // The size is checked before any pixel buffer exists: a header may declare anything.
+            if (w <= 0 || h <= 0 || w > MaxDecodeSide || h > MaxDecodeSide || (long)w * h > MaxDecodePixels) return null;
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
+            fixed (byte* target = pixels)
+            {
+                // Incomplete input (a cut-off download or file) is a failure, not a picture with a blank lower part.
+                if (codec.GetPixels(info, (IntPtr)target) != SKCodecResult.Success) return null;
+            }
+            width = w;
+            height = h;
+            return pixels;
+        }
     }
+
+    /// <summary>The largest picture <see cref="Decode"/> and <see cref="LoadImage"/> accept.</summary>
+    public const int MaxDecodeSide = 16384;
+    public const long MaxDecodePixels = 64L * 1000 * 1000;
 
     private static byte ToByte(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
 }

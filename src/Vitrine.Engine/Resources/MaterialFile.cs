@@ -14,10 +14,10 @@ internal static class MaterialFile
     {
         problem = null;
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes, SceneJson.DocumentOptions); }
-        catch (JsonException e)
+        try { doc = JsonText.Parse(bytes); }
+        catch (JsonTextException e)
         {
-            problem = $"not valid JSON (line {e.LineNumber + 1})";
+            problem = e.Message;
             return null;
         }
         using (doc)

@@ -16,6 +16,7 @@ public sealed class ResourceStore
     private static readonly string[] TextExtensions = [".txt", ".tsv", ".csv", ".json"];
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
     private static readonly string[] MaterialExtensions = [".json"];
+    private static readonly string[] ClipExtensions = [".mp4", ".m4v", ".mov", ".mkv", ".webm"];
 
     private readonly Dictionary<(Type Type, string Path), CacheEntry> _cache = new();
     private readonly List<(Type Type, string Path)> _dead = new();
@@ -25,6 +26,7 @@ public sealed class ResourceStore
     {
         AssetRoot = Path.GetFullPath(assetRoot);
         Root = Path.GetFullPath(Path.Combine(assetRoot, "resources"));
+        ClipsRoot = Path.GetFullPath(Path.Combine(assetRoot, "clips"));
         _log = log;
     }
 
@@ -34,8 +36,20 @@ public sealed class ResourceStore
     /// <summary>The asset folder, which model paths start from.</summary>
     public string AssetRoot { get; }
 
+    /// <summary>The clips folder, beside the resources folder: video clips are found by name there.</summary>
+    public string ClipsRoot { get; }
+
     /// <summary>How many resources are cached, held or only weakly remembered.</summary>
-    public int CachedCount => _cache.Count;
+    public int CachedCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var entry in _cache.Values)
+                if (entry.Strong != null || entry.Weak.TryGetTarget(out _)) n++;
+            return n;
+        }
+    }
 
     public T? Load<T>(string path) where T : Asset => Load(typeof(T), path) as T;
 
@@ -48,21 +62,22 @@ public sealed class ResourceStore
     }
 
     /// <summary>
-    /// Forgets every resource nothing outside the store still holds, so the memory can be reclaimed. Ones still
-    /// held stay cached, and loading them again gives the same object.
+    /// Forgets every resource nothing outside the store still holds, so the collector can reclaim the memory
+    /// when it next runs. Ones still held stay cached, and loading them again gives the same object. It forces no
+    /// collection and waits for no finalizer: scene unloads call it, and on a heap full of pictures a forced
+    /// full collection would stall the frame for nothing (big pixel buffers go back to their pool instead).
     /// </summary>
     public void ReleaseUnusedResources()
     {
-        foreach (var entry in _cache.Values) entry.Strong = null;
-        // Find out which ones are unreachable now; this runs on scene unloads, not every frame.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
         _dead.Clear();
         foreach (var (key, entry) in _cache)
+        {
+            entry.Strong = null;
             if (!entry.Weak.TryGetTarget(out _)) _dead.Add(key);
+        }
         foreach (var key in _dead) _cache.Remove(key);
         _dead.Clear();
+        PixelBufferPool.Trim();
     }
 
     /// <summary>The glTF model at a path under the asset folder ("models/House.glb"), or null with one error naming the file.</summary>
@@ -137,17 +152,23 @@ public sealed class ResourceStore
             var texture = TryLoad(typeof(Texture), relative, out problem) as Texture;
             return texture == null ? null : new Sprite(texture);
         }
+        if (type == typeof(VideoClip))
+        {
+            var clipFile = FindFile(ClipsRoot, relative, ClipExtensions);
+            if (clipFile == null) problem = $"Resource '{relative}' not found: no video clip file for it under clips/";
+            return clipFile == null ? null : new VideoClip(clipFile, relative[(relative.LastIndexOf('/') + 1)..]);
+        }
         string[] extensions;
         if (type == typeof(TextAsset)) extensions = TextExtensions;
         else if (type == typeof(Texture)) extensions = ImageExtensions;
         else if (type == typeof(Material)) extensions = MaterialExtensions;
         else
         {
-            problem = $"Resource '{relative}' cannot be loaded as a {type.Name}: resources are texts, textures, sprites and materials";
+            problem = $"Resource '{relative}' cannot be loaded as a {type.Name}: resources are texts, textures, sprites, materials and video clips";
             return null;
         }
 
-        var file = FindFile(relative, extensions);
+        var file = FindFile(Root, relative, extensions);
         if (file == null)
         {
             problem = $"Resource '{relative}' not found: no {type.Name} file for it under resources/";
@@ -175,9 +196,9 @@ public sealed class ResourceStore
         return material;
     }
 
-    private string? FindFile(string relative, string[] extensions)
+    private static string? FindFile(string root, string relative, string[] extensions)
     {
-        var stem = Path.Combine(Root, relative);
+        var stem = Path.Combine(root, relative);
         foreach (var ext in extensions)
         {
             if (File.Exists(stem + ext)) return stem + ext;

@@ -12,6 +12,11 @@ public sealed class Routine
     internal WaitInstruction? Instruction;
     internal Routine? Child;
 
+    // The owner's running routines, linked through the routines themselves, so stopping a component's routines
+    // (on destroy, on deactivation) touches only its own and allocates nothing.
+    internal Routine? PreviousOfOwner;
+    internal Routine? NextOfOwner;
+
     internal Routine(Component owner, IEnumerator steps)
     {
         Owner = owner;

@@ -12,23 +12,44 @@ namespace Vitrine.Engine.Routines;
 /// <item>a <see cref="Routine"/> or an <see cref="IEnumerator"/> (started as a nested routine): resume once it has finished;</item>
 /// <item><see cref="WaitForEndOfFrame.Instance"/>: resume after the frame has been drawn.</item>
 /// </list>
-/// A component's routines stop when it is destroyed or its object is deactivated.
+/// A component's routines stop when it is destroyed or its object is deactivated, or by <see cref="StopAll"/>;
+/// a stopped routine's <c>finally</c> blocks run when the scheduler lets go of it, later in the same frame. A
+/// routine started on an object that is inactive (or a component already destroyed) does not start at all:
+/// nothing of it runs, a warning says so, and the routine returned is not running. Switching off only the
+/// component leaves its routines running.
 /// </summary>
 public sealed class RoutineScheduler
 {
     private readonly World _world;
     private readonly List<Routine> _routines = new(64);
     private readonly List<DelayedCall> _calls = new();
+    private readonly List<DelayedCall> _dueCalls = new();
+    private int _dueIndex;
     private readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
-    public int RunningCount => _routines.Count(r => r.IsRunning);
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _routines) if (r.IsRunning) n++;
+            return n;
+        }
+    }
 
     public Routine Start(Component owner, IEnumerator steps)
     {
         ArgumentNullException.ThrowIfNull(steps);
         var r = new Routine(owner, steps);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            r.IsRunning = false;
+            _world.Log.Warning($"Routine of {owner} not started: {(owner.IsDestroyed ? "it is destroyed" : "its object is inactive")}.");
+            return r;
+        }
+        Link(r);
         _routines.Add(r);
         Advance(r);
         return r;
@@ -38,14 +59,47 @@ public sealed class RoutineScheduler
 
     public void Stop(Routine routine)
     {
-        routine.IsRunning = false;
+        End(routine);
         if (routine.Child != null) Stop(routine.Child);
     }
 
+    /// <summary>Stops every routine the component owns (not the ones it waits for that others own).</summary>
     public void StopAll(Component owner)
     {
-        foreach (var r in _routines)
-            if (ReferenceEquals(r.Owner, owner)) r.IsRunning = false;
+        for (var r = owner.FirstRoutine; r != null;)
+        {
+            var next = r.NextOfOwner;
+            r.IsRunning = false;
+            r.PreviousOfOwner = r.NextOfOwner = null;
+            r = next;
+        }
+        owner.FirstRoutine = null;
+    }
+
+    /// <summary>A component goes: its routines stop and its delayed calls are dropped, without a search.</summary>
+    internal void ForgetOwner(Component owner)
+    {
+        StopAll(owner);
+        // Its pending entries are skipped and dropped at the next pass, which looks at every call anyway.
+        owner.PendingCalls = 0;
+    }
+
+    private static void Link(Routine r)
+    {
+        var owner = r.Owner;
+        r.NextOfOwner = owner.FirstRoutine;
+        if (owner.FirstRoutine != null) owner.FirstRoutine.PreviousOfOwner = r;
+        owner.FirstRoutine = r;
+    }
+
+    private static void End(Routine r)
+    {
+        if (!r.IsRunning) return;
+        r.IsRunning = false;
+        if (r.PreviousOfOwner != null) r.PreviousOfOwner.NextOfOwner = r.NextOfOwner;
+        else if (ReferenceEquals(r.Owner.FirstRoutine, r)) r.Owner.FirstRoutine = r.NextOfOwner;
+        if (r.NextOfOwner != null) r.NextOfOwner.PreviousOfOwner = r.PreviousOfOwner;
+        r.PreviousOfOwner = r.NextOfOwner = null;
     }
 
     /// <summary>Step 6 of the frame: resumes every routine whose wait has ended, then runs due delayed calls.</summary>
@@ -57,7 +111,7 @@ public sealed class RoutineScheduler
         {
             var r = _routines[i];
             if (!r.IsRunning || r.Kind == WaitKind.EndOfFrame || r.YieldFrame >= frame) continue;
-            if (!OwnerAlive(r)) { r.IsRunning = false; continue; }
+            if (!OwnerAlive(r)) { End(r); continue; }
             bool ready = r.Kind switch
             {
                 WaitKind.NextFrame => true,
@@ -79,7 +133,7 @@ public sealed class RoutineScheduler
         {
             var r = _routines[i];
             if (!r.IsRunning || r.Kind != WaitKind.EndOfFrame) continue;
-            if (!OwnerAlive(r)) { r.IsRunning = false; continue; }
+            if (!OwnerAlive(r)) { End(r); continue; }
             Advance(r);
         }
         Compact();
@@ -94,7 +148,7 @@ public sealed class RoutineScheduler
         catch (Exception e)
         {
             _world.Log.Exception(e, r.Owner);
-            r.IsRunning = false;
+            End(r);
             return true;
         }
     }
@@ -108,7 +162,7 @@ public sealed class RoutineScheduler
             _world.Log.Exception(e, r.Owner);
             more = false;
         }
-        if (!more || !r.IsRunning) { r.IsRunning = false; r.Child = null; return; }
+        if (!more || !r.IsRunning) { End(r); r.Child = null; return; }
 
         r.YieldFrame = _world.Time.FrameCount;
         r.Instruction = null;
@@ -137,11 +191,22 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>A routine that was stopped (or whose owner went) runs its <c>finally</c> blocks as it goes.</summary>
+    private void Dispose(Routine r)
+    {
+        if (r.Steps is not IDisposable d) return;
+        try { d.Dispose(); }
+        catch (Exception e) { _world.Log.Exception(e, r.Owner); }
+    }
+
     private void Compact()
     {
         int w = 0;
         for (int i = 0; i < _routines.Count; i++)
+        {
             if (_routines[i].IsRunning) _routines[w++] = _routines[i];
+            else Dispose(_routines[i]);
+        }
         if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }
 
@@ -153,31 +218,69 @@ public sealed class RoutineScheduler
             _world.Log.Warning($"Trying to CallLater method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        _calls.Add(new DelayedCall(owner, methodName, method, _world.Time.Time + Math.Max(0f, delay), _world.Time.FrameCount));
+        _calls.Add(new DelayedCall(owner, methodName, method, _world.Time.TimeAsDouble + Math.Max(0f, delay), _world.Time.FrameCount));
+        owner.PendingCalls++;
     }
 
+    /// <summary>Cancels the component's pending calls of one method, or all of them when no name is given.</summary>
     public void CancelCallLater(Component owner, string? methodName)
     {
-        _calls.RemoveAll(c => ReferenceEquals(c.Owner, owner) && (methodName == null || c.Name == methodName));
+        if (owner.PendingCalls == 0) return;
+        Cancel(_calls, 0, owner, methodName);
+        Cancel(_dueCalls, _dueIndex, owner, methodName); // due this frame and not run yet
     }
 
-    public bool IsCallPending(Component owner, string methodName) =>
-        _calls.Exists(c => ReferenceEquals(c.Owner, owner) && c.Name == methodName);
+    private static void Cancel(List<DelayedCall> calls, int from, Component owner, string? methodName)
+    {
+        for (int i = from; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!ReferenceEquals(c.Owner, owner) || (methodName != null && c.Name != methodName)) continue;
+            calls[i] = c with { Owner = null };
+            owner.PendingCalls--;
+        }
+    }
 
+    public bool IsCallPending(Component owner, string methodName)
+    {
+        if (owner.PendingCalls == 0) return false;
+        foreach (var c in _calls)
+            if (ReferenceEquals(c.Owner, owner) && c.Name == methodName) return true;
+        for (int i = _dueIndex; i < _dueCalls.Count; i++)
+            if (ReferenceEquals(_dueCalls[i].Owner, owner) && _dueCalls[i].Name == methodName) return true;
+        return false;
+    }
+
+    // One pass: due calls move to their own list, the rest close up, cancelled and orphaned ones drop out. A call
+    // may ask for more calls (they wait for a later frame) or cancel ones due now (they do not run).
     private void RunDueCalls()
     {
         if (_calls.Count == 0) return;
-        float now = _world.Time.Time + 1e-5f;
+        double now = _world.Time.TimeAsDouble + 1e-5;
         int frame = _world.Time.FrameCount;
+        int keep = 0;
         for (int i = 0; i < _calls.Count; i++)
         {
             var c = _calls[i];
-            if (c.Due > now || c.Frame >= frame) continue;
-            _calls.RemoveAt(i--);
-            if (c.Owner.IsDestroyed || !c.Owner.SceneObject.ActiveInHierarchy) continue;
-            try { c.Method.Invoke(c.Owner, null); }
-            catch (TargetInvocationException e) { _world.Log.Exception(e.InnerException ?? e, c.Owner); }
+            if (c.Owner == null || c.Owner.IsDestroyed) continue;
+            if (c.Due > now || c.Frame >= frame) _calls[keep++] = c;
+            else _dueCalls.Add(c);
         }
+        _calls.RemoveRange(keep, _calls.Count - keep);
+        for (_dueIndex = 0; _dueIndex < _dueCalls.Count; _dueIndex++)
+        {
+            var c = _dueCalls[_dueIndex];
+            var owner = c.Owner;
+            if (owner == null) continue;
+            _dueCalls[_dueIndex] = c with { Owner = null }; // taken: a cancel from inside the call does not count it again
+            if (owner.IsDestroyed) continue; // its count was cleared when it went
+            owner.PendingCalls--;
+            if (!owner.SceneObject.ActiveInHierarchy) continue;
+            try { c.Method.Invoke(owner, null); }
+            catch (TargetInvocationException e) { _world.Log.Exception(e.InnerException ?? e, owner); }
+        }
+        _dueCalls.Clear();
+        _dueIndex = 0;
     }
 
     private MethodInfo? FindMethod(Type type, string name)
@@ -189,5 +292,5 @@ public sealed class RoutineScheduler
         return m;
     }
 
-    private readonly record struct DelayedCall(Component Owner, string Name, MethodInfo Method, float Due, int Frame);
+    private readonly record struct DelayedCall(Component? Owner, string Name, MethodInfo Method, double Due, int Frame);
 }

@@ -14,11 +14,11 @@ public abstract class WaitInstruction
 /// <summary>Waits this many seconds of game time. One instance may be yielded again and again.</summary>
 public sealed class WaitForSeconds : WaitInstruction
 {
-    private float _until;
+    private double _until;
     public float Seconds { get; }
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    protected internal override void Begin(World world) => _until = world.Time.Time + Seconds;
-    protected internal override bool KeepWaiting(World world) => world.Time.Time + 1e-5f < _until;
+    protected internal override void Begin(World world) => _until = world.Time.TimeAsDouble + Seconds;
+    protected internal override bool KeepWaiting(World world) => world.Time.TimeAsDouble + 1e-5 < _until;
 }
 
 /// <summary>Waits until the condition is true; it is first asked in the next frame.</summary>

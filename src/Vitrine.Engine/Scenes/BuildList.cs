@@ -43,7 +43,7 @@ public sealed class BuildList
 
     public static BuildList Load(string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(path), Serialization.SceneJson.DocumentOptions);
+        using var doc = ParseFile(path);
         if (!doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             throw new FormatException($"{path}: expected an object with a \"scenes\" array");
         var list = new BuildList();
@@ -53,5 +53,12 @@ public sealed class BuildList
             list.Add(NameOf(file), file);
         }
         return list;
+    }
+
+    /// <summary>A settings file under the asset folder; a broken one throws <see cref="FormatException"/> naming it.</summary>
+    internal static JsonDocument ParseFile(string path)
+    {
+        try { return Serialization.JsonText.Parse(File.ReadAllText(path)); }
+        catch (Serialization.JsonTextException e) { throw new FormatException($"{path}: {e.Message}", e); }
     }
 }

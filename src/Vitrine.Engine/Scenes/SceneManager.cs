@@ -176,7 +176,7 @@ public sealed class SceneManager
 
     private void RemoveScene(Scene scene, UnloadOptions options)
     {
-        _world.Lifecycle.DestroyNow(scene.RootList.ToArray());
+        _world.Lifecycle.DestroyNow(scene.RootList.ToArray(), sceneGoes: true);
         scene.RootList.Clear();
         scene.IsLoaded = false;
         _loaded.Remove(scene);

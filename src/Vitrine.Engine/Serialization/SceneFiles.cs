@@ -78,23 +78,14 @@ public sealed class SceneFiles
         {
             throw new SceneFileException(file, "", $"cannot be read ({e.Message})");
         }
-        try { doc = JsonDocument.Parse(text, SceneJson.DocumentOptions); }
-        catch (JsonException e)
-        {
-            throw new SceneFileException(file, "", $"is not valid JSON (line {e.LineNumber + 1}: {FirstSentence(e.Message)})");
-        }
+        try { doc = JsonText.Parse(text); }
+        catch (JsonTextException e) { throw new SceneFileException(file, "", e.Message); }
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             doc.Dispose();
             throw new SceneFileException(file, "", "expected a JSON object at the top");
         }
         return doc.RootElement;
-    }
-
-    private static string FirstSentence(string message)
-    {
-        int i = message.IndexOf(". ", StringComparison.Ordinal);
-        return i > 0 ? message[..i] : message;
     }
 
     private static JsonElement JsonSingle(JsonElement element)

@@ -4,13 +4,6 @@ namespace Vitrine.Engine.Serialization;
 
 internal static class SceneJson
 {
-    /// <summary>Scene files are edited by hand: comments and trailing commas are allowed.</summary>
-    public static readonly JsonDocumentOptions DocumentOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public static string Describe(JsonValueKind kind) => kind switch
     {
         JsonValueKind.Object => "an object",

@@ -86,9 +86,9 @@ public sealed class XRDevice : IFrameSystem
 
     internal IReadOnlyList<PlaneDetector> Detectors => _detectors;
 
-    public ARSessionRequest CheckAvailability() => _session.CheckAvailability(_world.Time.Time, _world.Time.FrameCount);
+    public ARSessionRequest CheckAvailability() => _session.CheckAvailability(_world.Time.TimeAsDouble, _world.Time.FrameCount);
 
-    public ARSessionRequest Install() => _session.Install(_world.Time.Time, _world.Time.FrameCount);
+    public ARSessionRequest Install() => _session.Install(_world.Time.TimeAsDouble, _world.Time.FrameCount);
 
     /// <summary>The camera that sees through the device: the AR origin's, else an AR camera's.</summary>
     internal Camera? FindARCamera()
@@ -123,7 +123,7 @@ public sealed class XRDevice : IFrameSystem
     {
         if (world.Input.TryGetDevicePose(out var position, out var euler)) Controller.SetPose(position, euler);
         Purge();
-        _session.Update(world.Time.Time, world.Time.DeltaTime, world.Time.FrameCount, sessionWanted: _sessions.Count > 0);
+        _session.Update(world.Time.TimeAsDouble, world.Time.DeltaTime, world.Time.FrameCount, sessionWanted: _sessions.Count > 0);
         if (_session.IsTracking) TrackedPose = Jittered(Controller.Pose);
         if (IsPoseTracked)
             foreach (var driver in _poseDrivers) driver.Apply(TrackedPose);

@@ -21,17 +21,15 @@ namespace Vitrine.XR;
 /// </summary>
 public static class RoomFile
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static RoomLayout Load(World world, string relativePath)
     {
         var full = Path.Combine(world.Options.AssetRoot, relativePath);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(full), Options);
+            using var doc = Vitrine.Engine.Serialization.JsonText.Parse(File.ReadAllText(full));
             return Read(doc.RootElement, world, relativePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
             world.Log.Error($"{relativePath}: {Describe(e)}; the AR camera sees an empty room");
             return RoomLayout.Empty;
@@ -40,7 +38,6 @@ public static class RoomFile
 
     private static string Describe(Exception e) => e switch
     {
-        JsonException j => $"is not valid JSON (line {j.LineNumber + 1})",
         IOException or UnauthorizedAccessException => $"cannot be read ({e.Message})",
         _ => e.Message,
     };

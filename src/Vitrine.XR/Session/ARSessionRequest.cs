@@ -9,20 +9,20 @@ namespace Vitrine.XR;
 /// </summary>
 public sealed class ARSessionRequest : WaitInstruction
 {
-    internal ARSessionRequest(int requestFrame, float due)
+    internal ARSessionRequest(int requestFrame, double due)
     {
         RequestFrame = requestFrame;
         Due = due;
     }
 
     internal int RequestFrame { get; }
-    internal float Due { get; }
+    internal double Due { get; }
 
     public bool IsDone { get; private set; }
     public SessionState Result { get; private set; }
 
     /// <summary>Due once its time has come, and never in the frame it was asked for.</summary>
-    internal bool IsDueAt(float time, int frame) => frame > RequestFrame && time + 1e-5f >= Due;
+    internal bool IsDueAt(double time, int frame) => frame > RequestFrame && time + 1e-5 >= Due;
 
     internal void Complete(SessionState result)
     {
@@ -33,7 +33,7 @@ public sealed class ARSessionRequest : WaitInstruction
     /// <summary>A request already answered: what a world without the AR device gives.</summary>
     internal static ARSessionRequest Done(SessionState state)
     {
-        var r = new ARSessionRequest(int.MinValue, float.NegativeInfinity);
+        var r = new ARSessionRequest(int.MinValue, double.NegativeInfinity);
         r.Complete(state);
         return r;
     }

@@ -12,8 +12,9 @@ internal sealed class SessionMachine
     private readonly List<ARSessionRequest> _noOps = new();
     private ARSessionRequest? _check;
     private ARSessionRequest? _install;
-    private float _initializingSince;
-    private float _lossUntil = -1f;
+    // Seconds of game time, in full precision: a device left running for days still keeps its timings.
+    private double _initializingSince;
+    private double _lossUntil = -1;
     private bool _lossDone;
 
     public SessionMachine(XROptions options) => _options = options;
@@ -23,16 +24,16 @@ internal sealed class SessionMachine
     public event Action<SessionState>? StateChanged;
 
     /// <summary>Seconds the current session has spent tracking (0 when no session runs).</summary>
-    public float TrackingSeconds { get; private set; }
+    public double TrackingSeconds { get; private set; }
 
     public bool IsTracking => State == SessionState.SessionTracking;
 
     /// <summary>The session is running, tracking or trying to (its camera image is live).</summary>
     public bool IsRunning => State is SessionState.SessionInitializing or SessionState.SessionTracking;
 
-    public bool TrackingLost => _lossUntil >= 0f;
+    public bool TrackingLost => _lossUntil >= 0;
 
-    public ARSessionRequest CheckAvailability(float now, int frame)
+    public ARSessionRequest CheckAvailability(double now, int frame)
     {
         if (State is not (SessionState.None or SessionState.CheckingAvailability)) return NoOp(frame);
         if (_check != null) return _check;
@@ -41,7 +42,7 @@ internal sealed class SessionMachine
         return _check;
     }
 
-    public ARSessionRequest Install(float now, int frame)
+    public ARSessionRequest Install(double now, int frame)
     {
         if (State is not (SessionState.NeedsInstall or SessionState.Installing)) return NoOp(frame);
         if (_install != null) return _install;
@@ -53,13 +54,13 @@ internal sealed class SessionMachine
     // A request that changes nothing still completes in a later frame, as the device's answer always does.
     private ARSessionRequest NoOp(int frame)
     {
-        var r = new ARSessionRequest(frame, float.NegativeInfinity);
+        var r = new ARSessionRequest(frame, double.NegativeInfinity);
         _noOps.Add(r);
         return r;
     }
 
     /// <summary>One step of the device, at the start of the frame's per-frame work.</summary>
-    public void Update(float now, float deltaTime, int frame, bool sessionWanted)
+    public void Update(double now, float deltaTime, int frame, bool sessionWanted)
     {
         if (_check != null && _check.IsDueAt(now, frame))
         {
@@ -91,8 +92,8 @@ internal sealed class SessionMachine
         if (!sessionWanted)
         {
             if (IsRunning) Set(SessionState.Ready);
-            TrackingSeconds = 0f;
-            _lossUntil = -1f;
+            TrackingSeconds = 0;
+            _lossUntil = -1;
             _lossDone = false;
             return;
         }
@@ -113,10 +114,10 @@ internal sealed class SessionMachine
         }
         else if (State == SessionState.SessionInitializing)
         {
-            bool ready = _lossUntil >= 0f ? now + 1e-5f >= _lossUntil : now + 1e-5f - _initializingSince >= _options.SessionStartSeconds;
+            bool ready = _lossUntil >= 0 ? now + 1e-5 >= _lossUntil : now + 1e-5 - _initializingSince >= _options.SessionStartSeconds;
             if (ready)
             {
-                _lossUntil = -1f;
+                _lossUntil = -1;
                 Set(SessionState.SessionTracking);
             }
         }

@@ -12,14 +12,11 @@ public class ARChooseActivationTypeTests
             { "type": "ARRaycastService" },
             { "type": "PlaneDetector" },
             { "type": "ARChooseActivationType",
-              "imageManager": { "ref": "AR" }, "arImageTracking": { "ref": "Reactor", "component": "ImageReactor" },
+              "imageManager": { "ref": "AR" }, "arImageTracking": { "ref": "Reactor" },
               "raycasManager": { "ref": "AR" }, "planeManager": { "ref": "AR" } } ] },
-        { "name": "Reactor", "components": [ { "type": "ImageReactor", "enabled": false } ] }
+        { "name": "Reactor", "components": [ { "type": "ImageTargerBehaviour", "enabled": false } ] }
     ] }
     """;
-
-    /// <summary>Stands in for the app's image-target behaviour in this test.</summary>
-    public sealed class ImageReactor : Component { }
 
     private static (AppWorld, ARChooseActivationType) Open()
     {
@@ -38,7 +35,7 @@ public class ARChooseActivationTypeTests
         w.Step();
         var ar = w.World.Find("AR")!;
         Assert.Null(ar.GetComponent<TrackedImageService>());
-        Assert.Null(w.World.Find("Reactor")!.GetComponent<ImageReactor>());
+        Assert.Null(w.World.Find("Reactor")!.GetComponent<ImageTargerBehaviour>());
         Assert.NotNull(ar.GetComponent<ARRaycastService>());
         Assert.NotNull(ar.GetComponent<PlaneDetector>());
     }
@@ -52,7 +49,7 @@ public class ARChooseActivationTypeTests
         w.Step();
         var ar = w.World.Find("AR")!;
         Assert.True(ar.GetComponent<TrackedImageService>()!.Enabled);
-        Assert.True(w.World.Find("Reactor")!.GetComponent<ImageReactor>()!.Enabled);
+        Assert.True(w.World.Find("Reactor")!.GetComponent<ImageTargerBehaviour>()!.Enabled);
         Assert.Null(ar.GetComponent<ARRaycastService>());
         Assert.Null(ar.GetComponent<PlaneDetector>());
     }

@@ -12,22 +12,6 @@ public class ARControllerGPTests
     """;
 
     [Fact]
-    public void Readiness_is_set_before_the_ready_subscribers_run()
-    {
-        using var w = new AppWorld();
-        w.WriteBuildList(GroundPlane);
-        w.Open(0);
-        var gp = ARController_GP.instance!;
-        var seen = new List<string>();
-        gp.OnSetReady += state => seen.Add($"{state} {gp.isReady}");
-
-        Assert.False(gp.isReady);
-        gp.FireSetReady(true);
-
-        Assert.Equal(["True True"], seen);
-    }
-
-    [Fact]
     public void A_duplicate_destroys_only_its_own_component()
     {
         using var w = new AppWorld();
@@ -70,22 +54,74 @@ public class ARControllerGPTests
         Assert.Equal(Vector3.Zero, second.currentModelPosition);
     }
 
+    /// <summary>A subscriber as the guidance panels are: it finds the controller and subscribes when enabled, and lets go when disabled.</summary>
+    public sealed class StageListener : Component
+    {
+        public readonly List<string> Heard = new();
+        private ARController_GP? _gp;
+
+        protected override void OnEnabled()
+        {
+            _gp = ARController_GP.instance;
+            if (_gp == null) return;
+            _gp.OnScanStart += Scan;
+            _gp.OnSurfaceDetected += Surface;
+            _gp.OnUserTouch += Touch;
+            _gp.OnSetReady += Ready;
+        }
+
+        protected override void OnDisabled()
+        {
+            if (_gp == null) return;
+            _gp.OnScanStart -= Scan;
+            _gp.OnSurfaceDetected -= Surface;
+            _gp.OnUserTouch -= Touch;
+            _gp.OnSetReady -= Ready;
+        }
+
+        private void Scan() => Heard.Add("scan");
+        private void Surface() => Heard.Add("surface");
+        private void Touch() => Heard.Add("touch");
+        private void Ready(bool state) => Heard.Add($"ready {state}, isReady {_gp!.isReady}");
+    }
+
+    // The listener comes before the controller in the scene: it still finds it, as every component of a scene
+    // is created before any is enabled. The scene selector is the app's own publisher of the first two stages.
+    private const string WithListener = """
+    { "objects": [
+        { "name": "Tutorial", "components": [ { "type": "StageListener" } ] },
+        { "name": "GP", "components": [ { "type": "ARController_GP" } ] },
+        { "name": "Select", "components": [ { "type": "Button" }, { "type": "SceneSelector_Aux", "mySceneToLoad": "Maleta" } ] }
+    ] }
+    """;
+
     [Fact]
-    public void Stage_events_reach_their_subscribers()
+    public void A_subscriber_of_the_scene_hears_the_stages_in_the_order_fired_with_readiness_already_set()
     {
         using var w = new AppWorld();
-        w.WriteBuildList(GroundPlane);
+        w.WriteBuildList(AppWorld.Empty, WithListener);
         w.Open(0);
+        w.World.Scenes.LoadSceneAsync(1, LoadSceneMode.Additive);
+        w.Step(2);
+        var listener = w.World.FindFirst<StageListener>()!;
         var gp = ARController_GP.instance!;
-        var seen = new List<string>();
-        gp.OnScanStart += () => seen.Add("scan");
-        gp.OnSurfaceDetected += () => seen.Add("surface");
-        gp.OnUserTouch += () => seen.Add("touch");
 
-        gp.FireScanStart();
+        w.World.FindFirst<SceneSelector_Aux>()!.SelectScene();
+        gp.FireSurfaceDetected();
         gp.FireSurfaceDetected();
         gp.FireUserTouch();
+        Assert.Equal(["scan", "ready True, isReady True", "surface", "surface", "touch"], listener.Heard);
 
-        Assert.Equal(["scan", "surface", "touch"], seen);
+        listener.Enabled = false;
+        gp.FireScanStart();
+        Assert.Equal(5, listener.Heard.Count); // it let go
+
+        w.World.Scenes.UnloadSceneAsync(1);
+        w.Step();
+        w.World.Scenes.LoadSceneAsync(1, LoadSceneMode.Additive);
+        w.Step(2);
+        var next = w.World.FindFirst<StageListener>()!;
+        ARController_GP.instance!.FireSetReady(true);
+        Assert.Equal(["ready True, isReady True"], next.Heard); // the next scene's listener hears the next controller
     }
 }

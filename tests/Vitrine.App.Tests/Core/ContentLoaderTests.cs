@@ -173,22 +173,38 @@ public class ContentLoaderTests
         Assert.Empty(requested);
     }
 
-    [Fact]
-    public void A_request_the_engine_refuses_is_reported_loaded_a_frame_later_not_inside_the_request()
+    [Theory]
+    [InlineData(9, "Scene with build index 9 is not in the build list (5 scenes).")] // refused at once
+    [InlineData(4, "scenes/S4.json")]                                                   // a broken file, refused when read
+    public void A_refused_content_load_fires_no_loaded_event_changes_no_exhibit_and_logs_one_error(int index, string error)
     {
         using var w = MakeWorld();
+        w.WriteBuildList(Content(0), View, Content(2), Content(3), """{ "objects": [ { "name": "Bad", "components": [ { "type": "NoSuchComponent" } ] } ] }""");
         w.Open(1);
         var hub = ContentLoaderManager.Instance!;
-        var seen = new List<string>();
-        hub.OnContentSceneRequested += i => seen.Add($"requested {i}");
-        hub.OnContentSceneLoaded += i => seen.Add($"loaded {i}");
+        hub.Fire_OnContentSceneRequested(2);
+        w.Step(2);
+        var loaded = new List<int>();
+        hub.OnContentSceneLoaded += loaded.Add;
 
-        Loader(w).RequestNewContentScene(9);
-        Assert.Equal(["requested 9"], seen);
-        w.Step();
+        hub.Fire_OnContentSceneRequested(index);
+        w.Step(3);
 
-        Assert.Equal(["requested 9", "loaded 9"], seen);
-        Assert.Single(w.Lines(LogLevel.Error, "Scene with build index 9"));
+        Assert.Empty(loaded);
+        Assert.Equal(2, hub.currentAdtvIndex);
+        Assert.Equal(index == 9, w.IsLoaded(2)); // a broken file is found only after the old content's unload went
+        Assert.Equal(["Btn3", "Btn4"], ActiveButtons(w));
+        var errors = w.Lines(LogLevel.Error);
+        Assert.Single(errors);
+        Assert.Contains(error, errors[0]);
+        Assert.Empty(w.Lines(LogLevel.Warning));
+
+        hub.Fire_OnContentSceneRequested(3); // the next exhibit loads as usual, with nothing stale to unload
+        w.Step(2);
+        Assert.Equal([3], loaded);
+        Assert.True(w.IsLoaded(3));
+        Assert.False(w.IsLoaded(2));
+        Assert.Empty(w.Lines(LogLevel.Warning));
     }
 
     [Fact]

@@ -56,6 +56,19 @@ public class NavigationTests
         Assert.NotNull(w.World.Find("Home"));
     }
 
+    [Fact]
+    public void A_loader_in_a_run_without_the_scene_controller_says_why_it_cannot_go()
+    {
+        using var w = new AppWorld();
+        w.WriteBuildList(View, Marked("In1"));
+        w.Open(0);
+        ButtonOf(w, "Home").OnClick.Invoke();
+        w.Step();
+        Assert.Equal([0], w.World.Scenes.LoadedScenes.Select(s => s.BuildIndex));
+        Assert.Contains("SceneLoader_Aux on 'Home': cannot load scene 0: this run has no SceneController (the start scene does not copy 'prefabs/AppControllers')",
+            w.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+    }
+
     [Theory]
     [InlineData(3, 2, 3)]
     [InlineData(-1, 0, 4)] // None keeps the stored choice

@@ -157,22 +157,49 @@ public class SceneControllerTests
     }
 
     [Fact]
-    public void An_index_outside_the_build_list_completes_a_frame_later_without_breaking_the_controller()
+    public void An_index_outside_the_build_list_completes_a_frame_later_and_leaves_no_index_behind()
     {
         var (w, c, events) = Start();
         using var _w = w;
+        var listedAtEnd = new List<bool>();
+        c.OnLoadSceneAdtv_End += i => listedAtEnd.Add(c.loadedIndexes.Contains(i));
 
         c.FireLoadSceneAdtv(42);
         Assert.Equal(["load start 42"], events); // the end does not overtake the request
+        Assert.Equal([42], c.loadedIndexes);     // listed from the moment it is accepted
         w.Step();
         Assert.Equal(["load start 42", "load end 42"], events);
+        Assert.Equal([false], listedAtEnd);      // nothing was loaded, so nothing is listed
         Assert.Single(w.Lines(Vitrine.Engine.Logging.LogLevel.Error, "Scene with build index 42"));
 
-        c.UnloadAllAditiveScenes(); // listed like any other index; its unload finds nothing and completes too
+        c.UnloadAllAditiveScenes(); // nothing to unload
         c.FireLoadSceneAdtv(2);
+        c.FireLoadSceneAdtv(42);    // asked again: not ignored as "already listed"
         w.Step();
-        Assert.Equal(["load start 42", "load end 42", "unload start 42", "load start 2", "unload end 42", "load end 2"], events);
+        Assert.Equal(["load start 42", "load end 42", "load start 2", "load start 42", "load end 2", "load end 42"], events);
         Assert.Equal([2], c.loadedIndexes);
         Assert.True(w.IsLoaded(2));
+    }
+
+    [Fact]
+    public void An_index_whose_scene_was_replaced_behind_the_controller_is_dropped_and_can_be_loaded_again()
+    {
+        var (w, c, events) = Start();
+        using var _w = w;
+        c.FireLoadSceneAdtv(5);
+        w.Step();
+
+        // The back key's scene mode loads through the engine: every additive scene goes with the old ones.
+        w.World.Scenes.LoadSceneAsync(1, LoadSceneMode.Single);
+        w.Step();
+        Assert.False(w.IsLoaded(5));
+        Assert.Empty(c.loadedIndexes);
+        Assert.Equal(["load start 5", "load end 5"], events); // nothing was unloaded through the controller
+
+        c.FireLoadSceneAdtv(5);
+        w.Step();
+        Assert.True(w.IsLoaded(5));
+        Assert.Equal([5], c.loadedIndexes);
+        Assert.Equal(["load start 5", "load end 5", "load start 5", "load end 5"], events);
     }
 }

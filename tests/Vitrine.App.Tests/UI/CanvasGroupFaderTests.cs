@@ -21,10 +21,10 @@ public class CanvasGroupFaderTests
     ] }
     """;
 
-    private sealed class Panel(AppWorld w)
+    private sealed class Panel(AppWorld w, string path = "Panel")
     {
-        public CanvasGroupFader Fader => w.World.Find("Panel")!.GetComponent<CanvasGroupFader>()!;
-        public CanvasGroup Group => w.World.Find("Panel")!.GetComponent<CanvasGroup>()!;
+        public CanvasGroupFader Fader => w.World.Objects.FindByPath(path)!.GetComponent<CanvasGroupFader>()!;
+        public CanvasGroup Group => w.World.Objects.FindByPath(path)!.GetComponent<CanvasGroup>()!;
         public Recorder Log => w.World.Find("Log")!.GetComponent<Recorder>()!;
         public int Frame => w.World.Time.FrameCount;
         public (float, bool, bool) Shown => (Group.Alpha, Group.Interactable, Group.BlocksRaycasts);
@@ -260,5 +260,78 @@ public class CanvasGroupFaderTests
         Assert.NotNull(group);
         Assert.Equal(1f, group!.Alpha);
         Assert.Equal(["CanvasGroupFader on 'Bare' has no CanvasGroup beside it; one was added."], w.Lines(LogLevel.Warning));
+    }
+
+    /// <summary>The panel inside a screen object that can be hidden as a whole.</summary>
+    private static (AppWorld, Panel, SceneObject Screen) OpenInScreen(bool startOn, float fadeTime = 0.05f)
+    {
+        var w = new AppWorld();
+        var scene = PanelScene(startOn, fadeTime);
+        // The panel becomes the only child of a "Screen" object.
+        scene = scene.Replace("""{ "name": "Panel", """, """{ "name": "Screen", "children": [ { "name": "Panel", """).TrimEnd();
+        scene = scene[..scene.LastIndexOf(']')] + "] } ] }";
+        w.WriteBuildList(scene);
+        w.Open(0);
+        return (w, new Panel(w, "Screen/Panel"), w.World.Find("Screen")!);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_request_while_the_panel_is_hidden_with_its_screen_jumps_to_its_end_and_later_fades_run_as_usual(bool fadeIn)
+    {
+        var (w, p, screen) = OpenInScreen(startOn: !fadeIn);
+        using var _ = w;
+        screen.SetActive(false);
+
+        if (fadeIn) p.Fader.DoFadeIn(false); else p.Fader.DoFadeOut(false);
+        string dir = fadeIn ? "in" : "out";
+        Assert.Equal([$"{dir} start@2", $"{dir} end@2"], p.Log.Notes);
+        Assert.Equal(fadeIn, p.Fader.GetIsFadedIn());
+        Assert.False(p.Fader.GetIsFading());
+        Assert.Empty(w.Lines(LogLevel.Warning));
+
+        screen.SetActive(true);
+        Assert.Equal(fadeIn ? (1f, true, true) : (0f, false, false), p.Shown);
+        p.Log.Clear();
+        p.Fader.ToggleFade(); // back the other way, over time
+        w.Step(4);
+        string back = fadeIn ? "out" : "in";
+        Assert.Equal(2, p.Log.Notes.Count);
+        Assert.Equal($"{back} start@2", p.Log.Notes[0]);
+        Assert.StartsWith($"{back} end@", p.Log.Notes[1]);
+    }
+
+    [Fact]
+    public void A_jump_during_a_timed_fade_ends_that_fade_and_its_state_stands()
+    {
+        var (w, p) = Open(fadeTime: 0.18f);
+        using var _ = w;
+        p.Fader.DoFadeIn(false);
+        w.Step(3);
+
+        p.Fader.SetCanvasFaded(false);
+        w.Step(20);
+
+        Assert.Equal(["in start@2", "out start@5", "out end@5"], p.Log.Notes); // no late "in end"
+        Assert.Equal((0f, false, false), p.Shown);
+        Assert.False(p.Fader.GetIsFadedIn());
+        Assert.False(p.Fader.GetIsFading());
+    }
+
+    [Fact]
+    public void Switching_off_only_the_fader_mid_fade_lets_the_fade_finish()
+    {
+        var (w, p) = Open(fadeTime: 0.18f);
+        using var _ = w;
+        p.Fader.DoFadeIn(false);
+        w.Step(3);
+
+        p.Fader.Enabled = false;
+        w.Step(10);
+
+        Assert.Equal((1f, true, true), p.Shown);
+        Assert.True(p.Fader.GetIsFadedIn());
+        Assert.Equal("in end@13", p.Log.Notes[^1]);
     }
 }

@@ -29,18 +29,19 @@ public class MenuFlowTests(ITestOutputHelper output)
         var inView = app.Dump();
         Assert.Equal(["GroundPlane"], SceneNames(inView));
         var prefs = Preferences(inView);
-        Assert.Equal(3, prefs["ARSceneToLoad"].GetInt32());
+        Assert.Equal(10, prefs["ARSceneToLoad"].GetInt32()); // Maleta as the ground-plane flow loads it
         Assert.Equal(-1, prefs["AllowedCategory"].GetInt32());
         Assert.Equal(1, prefs["BackToMenu"].GetInt32());
         Assert.Equal("AR Rig/AR Origin/AR Camera", inView.GetProperty("mainCamera").GetProperty("path").GetString());
 
-        // Back in the menu: the menu consumed the flag; the choice stays.
+        // The whole trip from a first start, back in the menu: the menu consumed the flag; the choice stays.
+        app.ClearPreferences();
         (code, error) = app.Run(150, "--replay", ShippedApp.RoundTripReplay);
         Assert.True(code == 0, error + app.LogText);
         var back = app.Dump();
         Assert.Equal(["Menu"], SceneNames(back));
         prefs = Preferences(back);
-        Assert.Equal(3, prefs["ARSceneToLoad"].GetInt32());
+        Assert.Equal(10, prefs["ARSceneToLoad"].GetInt32()); // Maleta as the ground-plane flow loads it
         Assert.Equal(-1, prefs["AllowedCategory"].GetInt32());
         Assert.False(prefs.ContainsKey("BackToMenu"));
 
@@ -48,8 +49,33 @@ public class MenuFlowTests(ITestOutputHelper output)
         var persistent = back.GetProperty("objects").EnumerateArray()
             .Where(o => o.GetProperty("scene").GetString() == "Persistent" && !o.GetProperty("path").GetString()!.Contains('/'))
             .Select(o => o.GetProperty("path").GetString()!).ToArray();
-        Assert.Equal(["Controllers", "AR Support Check"], persistent);
+        // The content loader hub is made on first use (by the ground-plane scene's loading panel) and lives for the run.
+        Assert.Equal(["Controllers", "AR Support Check", "(singleton) ContentLoaderManager"], persistent);
         Assert.Contains("[info] Ran 150 frames: 0 errors, 0 warnings", app.LogText);
+    }
+
+    [Theory]
+    [InlineData(1, """{ "frame": 20, "type": "tapObject", "path": "Canvas/Safe Area/Menu" }""")]
+    [InlineData(1, """{ "frame": 20, "type": "back" }""")]
+    [InlineData(5, """{ "frame": 20, "type": "back" }""")]
+    [InlineData(8, """{ "frame": 20, "type": "back" }""")]
+    public void Started_in_a_later_scene_the_menu_button_and_the_back_key_go_to_the_menu(int scene, string way)
+    {
+        using var app = new ShippedApp();
+        var replay = Path.Combine(Path.GetTempPath(), $"vitrine-way-back-{Guid.NewGuid():N}.json");
+        File.WriteAllText(replay, $$"""{ "events": [ {{way}} ] }""");
+        try
+        {
+            var (code, error) = app.Run(60, "--scene", scene.ToString(), "--replay", replay);
+            Assert.True(code == 0, error + app.LogText);
+        }
+        finally { File.Delete(replay); }
+        var dump = app.Dump();
+        Assert.Equal(["Menu"], SceneNames(dump));
+        var persistent = dump.GetProperty("objects").EnumerateArray()
+            .Where(o => o.GetProperty("scene").GetString() == "Persistent" && !o.GetProperty("path").GetString()!.Contains('/'))
+            .Select(o => o.GetProperty("path").GetString()!).ToArray();
+        Assert.Single(persistent, p => p == "Controllers"); // the menu's copy removed itself
     }
 
     [Fact]

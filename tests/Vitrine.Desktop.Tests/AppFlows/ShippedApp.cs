@@ -14,7 +14,7 @@ namespace Vitrine.Desktop.Tests;
 /// </summary>
 public sealed class ShippedApp : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = Vitrine.Testing.TestWorld.Frame;
 
     private readonly HostFixture _folder = new();
     private HostSession? _session;
@@ -24,6 +24,8 @@ public sealed class ShippedApp : IDisposable
     public static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public static string RoundTripReplay => Path.Combine(Assets, "replays", "menu-round-trip.json");
+
+    public static string GroundPlaneReplay => Path.Combine(Assets, "replays", "ground-plane.json");
 
     public static string ViewHandlingReplay => Path.Combine(Assets, "replays", "view-handling.json");
 
@@ -45,6 +47,9 @@ public sealed class ShippedApp : IDisposable
     }
 
     public System.Text.Json.JsonElement Dump() => _folder.Dump();
+
+    /// <summary>Forgets the preferences, as a first start on a new device.</summary>
+    public void ClearPreferences() => File.Delete(Path.Combine(_folder.DataDir, Startup.HostStartup.PreferencesFileName));
 
     /// <summary>Writes a replay file into the temporary folder and returns its path.</summary>
     public string WriteReplay(string json) => _folder.WriteFile("replay.json", json);

@@ -1,26 +1,28 @@
 using System.Text.Json;
+using Vitrine.Testing;
 
 namespace Vitrine.Desktop.Tests;
 
 /// <summary>A temporary folder with assets, a data folder and a log file, and the host run in-process on it.</summary>
 public sealed class HostFixture : IDisposable
 {
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "vitrine-host-tests", Guid.NewGuid().ToString("N"));
-    public string Assets => Path.Combine(Root, "assets");
-    public string DataDir => Path.Combine(Root, "data");
+    private readonly TempAssets _folder = new("host-tests");
+
+    public string Root => _folder.Root;
+    public string Assets => _folder.AssetRoot;
+    public string DataDir => _folder.DataDirectory;
     public string LogFile => Path.Combine(Root, "logs", "vitrine.log");
     public string DumpFile => Path.Combine(Root, "dump.json");
 
     public HostFixture(string startScene = StartScene)
     {
-        Directory.CreateDirectory(Assets);
         // The host always installs the AR device, which reads the shipped room, its posters, textures and furniture.
-        CopyShipped("environment");
-        CopyShipped("resources/generated/posters");
-        CopyShipped("resources/generated/textures");
-        CopyShipped("models");
+        _folder.CopyShipped("environment");
+        _folder.CopyShipped("resources/generated/posters");
+        _folder.CopyShipped("resources/generated/textures");
+        _folder.CopyShipped("models");
         // Window runs draw text in the bundled font.
-        CopyShipped("fonts");
+        _folder.CopyShipped("fonts");
         WriteAsset("build.json", """{ "scenes": [ "scenes/Start.json" ] }""");
         WriteAsset("scenes/Start.json", startScene);
     }
@@ -34,17 +36,6 @@ public sealed class HostFixture : IDisposable
                             "components": [ { "type": "InputCounter", "enabled": false } ] } ] }
         ] }
         """;
-
-    private void CopyShipped(string folder)
-    {
-        var from = Path.Combine(AppContext.BaseDirectory, "assets", folder);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(Assets, folder, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
 
     public string WriteAsset(string relative, string text) => WriteFile(Path.Combine(Assets, relative), text);
 
@@ -76,8 +67,5 @@ public sealed class HostFixture : IDisposable
         return doc.RootElement.Clone();
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -22,9 +22,9 @@ public sealed class TouchSynthesizerTests : IDisposable
         public void Sample(World world, InputFrame frame) => _fingers.Sample(Next, frame);
     }
 
-    private Touch[] Frame(float x, float y, bool down = false, bool ctrl = false, float wheel = 0f, bool back = false)
+    private Touch[] Frame(float x, float y, bool down = false, bool ctrl = false, float wheel = 0f, bool back = false, int presses = 0, int releases = 0)
     {
-        _mouse.Next = new PointerSample(new Vector2(x, y), down, ctrl, wheel, back);
+        _mouse.Next = new PointerSample(new Vector2(x, y), down, ctrl, wheel, back, presses, releases);
         _t.World.Step(1f / 60f);
         return _t.World.Input.Touches.ToArray();
     }
@@ -103,5 +103,24 @@ public sealed class TouchSynthesizerTests : IDisposable
         Assert.True(_t.World.Input.BackKeyDown);
         Frame(0, 0);
         Assert.False(_t.World.Input.BackKeyDown);
+    }
+
+    /// <summary>Per frame: the button as the window shows it, and the presses and releases counted between frames.</summary>
+    public static TheoryData<string, (bool Down, int Presses, int Releases)[], string> Clicks => new()
+    {
+        { "a click between two frames", [(false, 1, 1), (false, 0, 0), (false, 0, 0)], "Began Ended -" },
+        { "its press and release counted a frame apart", [(false, 1, 0), (false, 0, 1), (false, 0, 0), (false, 0, 0)], "- Began Ended -" },
+        { "a click the window saw held", [(true, 1, 0), (false, 0, 1), (false, 0, 0)], "Began Ended -" },
+        { "a click, then the button held", [(false, 1, 1), (true, 1, 0), (true, 0, 0), (false, 0, 1)], "Began Ended Began Ended" },
+        { "no counts: the window's state alone", [(false, 0, 0), (true, 0, 0), (false, 0, 0)], "- Began Ended" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void A_click_between_frames_begins_in_one_frame_and_ends_in_the_next(string what, (bool Down, int Presses, int Releases)[] frames, string phases)
+    {
+        var seen = frames.Select(f => Frame(100, 100, down: f.Down, presses: f.Presses, releases: f.Releases))
+            .Select(t => t.Length == 0 ? "-" : string.Join("+", t.Select(x => x.Phase))).ToArray();
+        Assert.True(string.Join(" ", seen) == phases, $"{what}: {string.Join(" ", seen)}");
     }
 }

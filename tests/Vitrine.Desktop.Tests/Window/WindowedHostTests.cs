@@ -41,4 +41,13 @@ public class WindowedHostTests
         Assert.True(colours.Count >= 3, $"the frame is not one colour ({colours.Count} colours)");
         Assert.True(Pictures.Find(picture, new Color(0x10 / 255f, 0x10 / 255f, 0x10 / 255f), 0.1f).Count > 30, "the label's text is drawn");
     }
+
+    [WindowFact]
+    public void A_window_run_without_a_screenshot_runs_its_frames()
+    {
+        using var host = new HostFixture(Scene);
+        var (code, _, error) = host.Run([.. host.Paths, "--frames", "3", "--no-vsync"]);
+        Assert.True(code == 0, error);
+        Assert.Contains("Ran 3 frames", File.ReadAllText(host.LogFile));
+    }
 }

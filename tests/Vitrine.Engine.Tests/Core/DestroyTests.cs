@@ -23,7 +23,7 @@ public class DestroyTests
         Assert.True(holder == null);
         Assert.False(holder);
         Assert.True(obj == null);
-        Assert.True(obj.Transform == null);
+        Assert.True(obj!.Transform == null); // the object itself is still there to ask, only equal to null
         Assert.NotNull((object?)Holder.instance); // the slot still holds the object itself
         Holder.instance = null;
     }

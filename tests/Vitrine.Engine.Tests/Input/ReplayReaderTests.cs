@@ -52,12 +52,35 @@ public class ReplayReaderTests
     [InlineData("""{ "events": [ { "frame": 3, "type": "drag", "from": [0, 0], "to": { "viewport": [1, 1] }, "frames": 2 } ] }""", "must both be pixels or both viewport")]
     [InlineData("""{ "events": [ { "frame": 3, "type": "tapObject", "path": "" } ] }""", "needs \"path\"")]
     [InlineData("""{ "events": [ { "frame": 3, "type": "devicePose", "rotation": [0, 0, 0] } ] }""", "needs \"position\"")]
+    // Not numbers where numbers belong.
+    [InlineData("""{ "events": [ { "frame": "five", "type": "back" } ] }""", "event 1 (back): needs a \"frame\": a whole number from 1")]
+    [InlineData("""{ "events": [ { "frame": true, "type": "back" } ] }""", "event 1 (back): needs a \"frame\"")]
+    [InlineData("""{ "events": [ { "frame": 2.5, "type": "back" } ] }""", "event 1 (back): needs a \"frame\"")]
+    [InlineData("""{ "events": [ { "frame": 3, "type": "tap", "finger": "a", "position": [1, 2] } ] }""", "event 1 (frame 3, tap): \"finger\" must be a whole number")]
+    [InlineData("""{ "events": [ { "frame": 3, "type": "drag", "from": [0, 0], "to": [1, 1], "frames": "x" } ] }""", "event 1 (frame 3, drag): needs \"frames\"")]
+    [InlineData("""{ "events": [ { "frame": 3, "type": "tap", "position": ["1", 2] } ] }""", "\"position\" must be a list of 2 numbers")]
+    // Beyond what a replay may ask.
+    [InlineData("""{ "events": [ { "frame": 3, "type": "drag", "from": [0, 0], "to": [1, 1], "frames": 2000000000 } ] }""", "event 1 (frame 3, drag): needs \"frames\": the number of frames the finger moves over, a whole number from 1 to 36000")]
+    [InlineData("""{ "events": [ { "frame": 999999, "type": "drag", "from": [0, 0], "to": [1, 1], "frames": 10 } ] }""", "ends on frame 1000010, after the last frame")]
+    [InlineData("""{ "events": [ { "frame": 5000000000, "type": "back" } ] }""", "event 1 (back): needs a \"frame\": a whole number from 1 (the first frame) to 1000000")]
+    [InlineData("""{ "events": [ { "frame": 3, "type": "tap", "finger": 10, "position": [1, 2] } ] }""", "\"finger\" must be a whole number from 0 to 9")]
+    [InlineData("""{ "events": [ { "frame": 3, "type": "tap", "position": [1e9, 2] } ] }""", "\"position\" has 1E+09, beyond the ±100000")]
+    [InlineData("""{ "events": [ { "frame": 3, "type": "tap", "viewport": [0.5, 40] } ] }""", "\"viewport\" has 40, beyond the ±10")]
+    [InlineData("""{ "events": [ { "frame": 3, "type": "devicePose", "position": [0, 1e7, 0] } ] }""", "\"position\" has 10000000, beyond the ±10000")]
     [InlineData("""{ "events": [ { "frame": 3, "type": "permission", "answer": "later" } ] }""", "needs \"answer\": \"allow\" or \"deny\"")]
     public void Bad_input_names_the_file_and_the_event(string json, string expected)
     {
         var e = Assert.Throws<ReplayFileException>(() => ReplayReader.Parse(json, "bad.json"));
         Assert.StartsWith("Replay file 'bad.json': ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void More_events_than_a_replay_may_hold_are_refused_before_any_is_read()
+    {
+        var events = string.Join(",", Enumerable.Repeat("""{ "frame": 1, "type": "back" }""", ReplayLimits.MaxEvents + 1));
+        var e = Assert.Throws<ReplayFileException>(() => Read(events));
+        Assert.Equal($"Replay file 'demo.json': has {ReplayLimits.MaxEvents + 1} events; a replay may have at most {ReplayLimits.MaxEvents}", e.Message);
     }
 
     [Theory]

@@ -30,6 +30,16 @@ public class ReplaySourceTests
     }
 
     [Fact]
+    public void A_wait_for_idle_holds_the_later_events_until_background_work_is_done()
+    {
+        using var t = Playing("""{ "frame": 2, "type": "waitIdle" }, { "frame": 3, "type": "tap", "position": [10, 20] }""", out _);
+        t.World.Background.BeginBusy();
+        Assert.Equal(new[] { "", "", "", "" }, Run(t, 4));
+        t.World.Background.EndBusy();
+        Assert.Equal(new[] { "", "0:Began@10,20", "0:Ended@10,20" }, Run(t, 3));
+    }
+
+    [Fact]
     public void Tap_goes_down_and_up_on_two_frames_at_a_viewport_point_of_this_screen()
     {
         using var t = Playing("""{ "frame": 2, "type": "tap", "viewport": [0.5, 0.25] }""", out var source);

@@ -115,4 +115,42 @@ public sealed class PreferenceStoreTests : IDisposable
         var warning = Assert.Single(_sink.Entries);
         Assert.StartsWith("Preferences could not be saved", warning.Message);
     }
+
+    [Fact]
+    public void A_byte_order_mark_in_front_of_a_good_store_is_read_past()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        File.WriteAllText(File_, """{ "version": 1, "values": { "a": { "type": "int", "value": 7 } } }""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(File_)[0]);
+        Assert.Equal(7, Open().GetInt("a"));
+        Assert.Empty(_sink.Entries);
+    }
+
+    [Fact]
+    public void A_store_from_a_newer_program_is_kept_aside_untouched_not_rewritten()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        const string newer = """{ "version": 2, "values": { "a": { "type": "int", "value": 7 } }, "more": [] }""";
+        File.WriteAllText(File_, newer);
+
+        var store = Open();
+        store.SetInt("b", 1);
+        Assert.Equal(0, store.GetInt("a"));
+        var warning = Assert.Single(_sink.Entries);
+        Assert.Contains("is version 2, newer than this program reads (1); kept as", warning.Message);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(File_)!, "preferences.json.newer-*"));
+        Assert.Equal(newer, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_store_path_that_is_a_folder_keeps_values_for_the_run_and_leaves_no_temporary_file()
+    {
+        Directory.CreateDirectory(File_);
+        var store = Open();
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        Assert.Equal((1, 2), (store.GetInt("a"), store.GetInt("b")));
+        Assert.Equal(["preferences.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(File_)!).Select(Path.GetFileName));
+        Assert.Equal($"Preferences file '{File_}' is a folder; preferences are kept for this run only", Assert.Single(_sink.Entries).Message);
+    }
 }

@@ -67,4 +67,25 @@ public class TextureTests
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
+
+    [Fact]
+    public void SetPixels_copies_into_the_textures_own_buffer_and_keeps_it_while_the_size_stays()
+    {
+        var texture = new Texture(2, 1);
+        var frame = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 };
+        texture.SetPixels(2, 1, frame);
+        ref byte buffer = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(texture.Pixels);
+        int version = texture.Version;
+
+        frame[0] = 99; // the caller reuses its array for the next frame
+        Assert.Equal(1, texture.Pixels[0]);
+        texture.SetPixels(2, 1, frame);
+        Assert.True(System.Runtime.CompilerServices.Unsafe.AreSame(ref buffer, ref System.Runtime.InteropServices.MemoryMarshal.GetReference(texture.Pixels)));
+        Assert.Equal(99, texture.Pixels[0]);
+        Assert.Equal(version + 1, texture.Version);
+
+        texture.SetPixels(1, 1, frame.AsSpan(0, 4));
+        Assert.Equal((1, 1), (texture.Width, texture.Height));
+        Assert.Throws<ArgumentException>(() => texture.SetPixels(2, 2, frame));
+    }
 }

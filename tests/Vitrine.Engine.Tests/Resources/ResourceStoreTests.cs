@@ -134,7 +134,7 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Unloading_unused_assets_releases_only_what_nothing_holds()
+    public void Releasing_unused_resources_lets_go_of_only_what_nothing_holds()
     {
         Write("kept.txt", "kept");
         Write("dropped.txt", "dropped");
@@ -143,6 +143,7 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(2, _store.CachedCount);
 
         _store.ReleaseUnusedResources();
+        GC.Collect(); // the release forces none: the collector reclaims them when it runs
 
         Assert.False(dropped.TryGetTarget(out _));
         Assert.Equal(1, _store.CachedCount);
@@ -153,4 +154,20 @@ public sealed class ResourceStoreTests : IDisposable
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private WeakReference<TextAsset> LoadWeakly(string path) => new(_store.Load<TextAsset>(path)!);
+
+    [Fact]
+    public void A_video_clip_is_found_by_name_in_the_clips_folder_and_a_missing_one_warns()
+    {
+        var file = Path.Combine(_assets, "clips", "Intro.mp4");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, [0]);
+
+        var clip = _store.Load<VideoClip>("Intro");
+        Assert.Equal(file, clip!.FilePath);
+        Assert.Equal("Intro", clip.Name);
+        Assert.Same(clip, _store.Load<VideoClip>("Intro"));
+
+        Assert.Null(_store.Load<VideoClip>("Outro"));
+        Assert.Equal("Resource 'Outro' not found: no video clip file for it under clips/", Warning());
+    }
 }

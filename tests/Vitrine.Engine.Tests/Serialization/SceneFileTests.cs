@@ -28,7 +28,7 @@ public class SceneFileTests
         public Probe? probe;
         public SceneObject? template;
         public List<Link> links = new();
-        [Setting] private int secret;
+        [Setting] private int secret = 0; // given by the scene reader
         public int Secret => secret;
         public LayerMask mask;
     }

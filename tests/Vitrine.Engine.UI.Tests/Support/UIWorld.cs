@@ -4,29 +4,28 @@ using Vitrine.Testing;
 
 namespace Vitrine.Engine.UI.Tests;
 
-/// <summary>A world with the interface toolkit on a temporary asset folder, a scripted finger, stepped at 1/60 s, log captured.</summary>
+/// <summary>The test world (<see cref="TestWorld"/>) with the interface toolkit and a scripted finger.</summary>
 public sealed class UIWorld : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = TestWorld.Frame;
 
-    public World World { get; }
-    public CaptureLogSink Log { get; } = new();
+    private readonly TestWorld _t = new("ui-tests");
+
+    public World World => _t.World;
+    public CaptureLogSink Log => _t.Log;
     public Finger Finger { get; } = new();
-    private readonly TempAssets _folder = new("ui-tests");
 
-    public string Root => _folder.Root;
+    public string Root => _t.Root;
     public UISystem UI => UISystem.Of(World)!;
 
     public UIWorld(int width = 1080, int height = 1920)
     {
-        World = new World(_folder.WorldOptions());
-        World.Log.AddSink(Log);
         World.Screen.SetSize(width, height, World.Screen.Dpi);
         World.Install(new UIModule());
         World.Input.AddSource(Finger);
     }
 
-    public string WriteAsset(string relative, string text) => _folder.WriteAsset(relative, text);
+    public string WriteAsset(string relative, string text) => _t.WriteAsset(relative, text);
 
     /// <summary>Loads a scene file (the "objects" list given) as the only scene and steps until its objects have started.</summary>
     public void LoadScene(string objectsJson, string name = "Screen")
@@ -47,10 +46,7 @@ public sealed class UIWorld : IDisposable
 
     public Vector2 CentreOf(string path) => World.Input.ScreenPointOfPath!(path) ?? throw new InvalidOperationException($"'{path}' has no screen point");
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(Frame);
-    }
+    public void Step(int frames = 1) => _t.Step(frames);
 
     /// <summary>A press at <paramref name="from"/>, moves through the points (one frame each), and a release at the last.</summary>
     public void Gesture(Vector2 from, params Vector2[] through)
@@ -70,5 +66,5 @@ public sealed class UIWorld : IDisposable
 
     public IEnumerable<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => _t.Dispose();
 }

@@ -6,24 +6,23 @@ using Vitrine.Testing;
 namespace Vitrine.XR.Tests;
 
 /// <summary>
-/// A world on a temporary asset folder holding the shipped room, posters and AR templates, with the AR device
-/// installed, stepped at 1/60 s, its log captured. <see cref="LoadRig"/> puts the shipped AR rig in it.
+/// The test world (<see cref="TestWorld"/>) holding the shipped room, posters and AR templates, with the AR
+/// device installed. <see cref="LoadRig"/> puts the shipped AR rig in it.
 /// </summary>
 public sealed class XRTestWorld : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = TestWorld.Frame;
 
-    public World World { get; }
-    public CaptureLogSink Log { get; } = new();
-    private readonly TempAssets _folder = new("xr-tests");
+    private readonly TestWorld _t = new("xr-tests");
 
-    public string Root => _folder.Root;
+    public World World => _t.World;
+    public CaptureLogSink Log => _t.Log;
+
+    public string Root => _t.Root;
 
     public XRTestWorld(XROptions? options = null, bool install = true)
     {
-        _folder.CopyShippedAssets();
-        World = new World(_folder.WorldOptions());
-        World.Log.AddSink(Log);
+        _t.Folder.CopyShippedAssets();
         if (install) World.Install(new XRModule(options));
     }
 
@@ -53,12 +52,9 @@ public sealed class XRTestWorld : IDisposable
         return Rig!;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(Frame);
-    }
+    public void Step(int frames = 1) => _t.Step(frames);
 
-    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame - 1e-3f));
+    public void StepSeconds(float seconds) => _t.StepSeconds(seconds);
 
     /// <summary>The screen point at a viewport point of the AR camera.</summary>
     public Vector2 Screen(float vx, float vy)
@@ -67,5 +63,5 @@ public sealed class XRTestWorld : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => _t.Dispose();
 }

@@ -12,6 +12,10 @@ public enum ReplayActionKind
     TapObjectEnded,
     Back,
     DevicePose,
+    /// <summary>The device is turned to be held in <see cref="ReplayAction.Orientation"/>.</summary>
+    TurnDevice,
+    /// <summary>The replay holds here until the world's background work is done (tests, demos of downloads).</summary>
+    WaitIdle,
     /// <summary>The user answers the permission dialog: <see cref="ReplayAction.Allow"/> or not.</summary>
     Permission,
 }
@@ -30,4 +34,5 @@ public readonly record struct ReplayAction(
     string? Path = null,
     Vector3 Position = default,
     Vector3 EulerAngles = default,
+    ScreenOrientation Orientation = ScreenOrientation.Unknown,
     bool Allow = false);

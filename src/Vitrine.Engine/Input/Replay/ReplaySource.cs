@@ -7,7 +7,8 @@ namespace Vitrine.Engine;
 /// Touches are reported in the order the fingers went down, as a touch screen does. A finger that is down and
 /// has no action in a frame reports <see cref="TouchPhase.Stationary"/> where it is. A tap on an object resolves
 /// the object's centre through <see cref="InputState.ScreenPointOfPath"/> in the frame the finger goes down;
-/// when nothing resolves paths or the object is not found, one error line is logged and the tap is skipped.
+/// when nothing resolves paths or the object is not found or not shown, one error line says why and the tap is
+/// skipped: nothing is tapped.
 /// Actions of frames that had already passed when the source was added are skipped. Sampling allocates nothing.
 /// </summary>
 public sealed class ReplaySource : IInputSource
@@ -23,6 +24,7 @@ public sealed class ReplaySource : IInputSource
     private readonly Replay _replay;
     private readonly List<Finger> _down = new(10);
     private int _cursor;
+    private int _held; // frames spent waiting for idle: later actions come that much later
 
     public ReplaySource(Replay replay) => _replay = replay;
 
@@ -34,12 +36,17 @@ public sealed class ReplaySource : IInputSource
     public void Sample(World world, InputFrame frame)
     {
         var actions = _replay.Actions;
-        int now = world.Time.FrameCount;
+        int now = world.Time.FrameCount - _held;
         while (_cursor < actions.Count && actions[_cursor].Frame < now) _cursor++;
 
         for (; _cursor < actions.Count && actions[_cursor].Frame == now; _cursor++)
         {
             var a = actions[_cursor];
+            if (a.Kind == ReplayActionKind.WaitIdle && !world.Background.IsIdle)
+            {
+                _held++; // this frame is spent waiting; the wait is looked at again next frame
+                break;
+            }
             switch (a.Kind)
             {
                 case ReplayActionKind.Back:
@@ -47,6 +54,9 @@ public sealed class ReplaySource : IInputSource
                     break;
                 case ReplayActionKind.DevicePose:
                     frame.SetDevicePose(a.Position, a.EulerAngles);
+                    break;
+                case ReplayActionKind.TurnDevice:
+                    frame.TurnDevice(a.Orientation);
                     break;
                 case ReplayActionKind.Permission:
                     frame.AnswerPermission(a.Allow);
@@ -112,7 +122,7 @@ public sealed class ReplaySource : IInputSource
         {
             var point = resolve(a.Path!);
             if (point is { } p) centre = p;
-            else problem = "the object is not found";
+            else problem = world.Input.WhyNoScreenPoint?.Invoke(a.Path!) ?? "the object is not found";
         }
         if (problem == null) return true;
         world.Log.Error($"Replay '{_replay.File}': event {a.EventIndex} (frame {a.Frame}, tapObject): cannot tap '{a.Path}': {problem}; skipped");

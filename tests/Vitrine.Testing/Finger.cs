@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Vitrine.Engine.UI.Tests;
+using Vitrine.Engine;
+
+namespace Vitrine.Testing;
 
 /// <summary>One scripted finger: each call sets what the next frame samples; a held finger reports itself stationary.</summary>
 public sealed class Finger : IInputSource

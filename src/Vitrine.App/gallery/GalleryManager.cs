@@ -1,0 +1,200 @@
+using Vitrine.Engine;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// The gallery screen's controller. <see cref="OpenImage"/> looks the key up in the catalogue, makes sure the
+/// image is on the device (packaged, cached, or downloaded from the image server into the persistent data
+/// folder and kept there), then shows it full screen. The image server is <see cref="imageServer"/>, an HTTPS
+/// address (plain HTTP only on this machine), or the environment variable VITRINE_IMAGE_SERVER when set; the
+/// images lie below its folder "Kestrawind/".
+/// </summary>
+public class GalleryManager : GalleryScreenManager
+{
+    public const string ImageServerVariable = "VITRINE_IMAGE_SERVER";
+
+    public static GalleryManager? instance;
+
+    private ChangedImageHandler? _onChangedImage;
+    private GalleryCache? _cache;
+
+    /// <summary>Fired by the full-screen view each time it has put a new image on screen.</summary>
+    public event ChangedImageHandler? OnChangedImage
+    {
+        add => AtomicEvent.Add(ref _onChangedImage, value);
+        remove => AtomicEvent.Remove(ref _onChangedImage, value);
+    }
+
+    /// <summary>True: images are packaged resources and nothing is downloaded.</summary>
+    public bool loadImagesFromResources = true;
+
+    public CanvasGroupFader[] panels_Download = [];
+    public CanvasGroupFader[] panels_Error = [];
+
+    /// <summary>Shows the received share of a download ("Downloading… 42 %"); optional.</summary>
+    public Engine.UI.Label? downloadProgressLabel;
+
+    /// <summary>The image server's base address, ending in "/".</summary>
+    public string imageServer = "https://images.vitrine.example/";
+
+    /// <summary>The image server folder: the base address, then "Kestrawind/".</summary>
+    public string url => ServerBase() + "Kestrawind/";
+
+    public string persistentPath { get; private set; } = "";
+    public string filename { get; private set; } = "";
+
+    /// <summary>Opens still checking, downloading or decoding.</summary>
+    public int OpensInProgress { get; private set; }
+
+    private GalleryCache Cache => _cache ??= new GalleryCache(World.Options.DataDirectory);
+
+    protected override void OnCreated()
+    {
+        if (instance != null && instance != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+    }
+
+    public void Fire_OnChangedImage(string key) => Volatile.Read(ref _onChangedImage)?.Invoke(key);
+
+    public override void OpenImage(string key, bool allowSwipeToChange)
+    {
+        currentData = GalleryDataManager.GetData(key);
+        StartRoutine(CheckImage(key, currentData, allowSwipeToChange));
+    }
+
+    private string ServerBase()
+    {
+        var address = Environment.GetEnvironmentVariable(ImageServerVariable);
+        if (string.IsNullOrWhiteSpace(address)) address = imageServer;
+        return address.EndsWith('/') ? address : address + "/";
+    }
+
+    private IEnumerator<object?> CheckImage(string key, GalleryData row, bool allowSwipeToChange)
+    {
+        OpensInProgress++;
+        World.Background.BeginBusy();
+        try
+        {
+            if (string.IsNullOrWhiteSpace(row.key))
+            {
+                World.Log.Warning($"Gallery image '{key}' is not in the catalogue: nothing to open");
+                yield break;
+            }
+            if (loadImagesFromResources)
+            {
+                yield return null;
+                yield return ShowImageSteps(row, allowSwipeToChange, loadImagesFromResources: true);
+                yield break;
+            }
+            if (!Cache.TryLocate(row, out var folder, out var file, out var problem))
+            {
+                World.Log.Warning($"Gallery image '{row.key}' refused: {problem}");
+                yield return ShowError(downloadShown: false);
+                yield break;
+            }
+            persistentPath = folder;
+            filename = file;
+            Directory.CreateDirectory(folder);
+            AtomicFile.RemoveLeftovers(folder); // what a write cut short by a crash left behind
+
+            if (!File.Exists(file))
+            {
+                _shownPercent = -1;
+                ShowProgress(0f);
+                FadeIn(panels_Download);
+                var pending = Cache.Download(World.Web, GalleryCache.Address(url, row), file);
+                while (!pending.IsDone)
+                {
+                    pending.StartWrite(World.Background);
+                    ShowProgress(pending.Request.Progress);
+                    yield return null;
+                }
+                Cache.Forget(pending);
+                var error = pending.Error;
+                pending.Request.Release(); // the bytes are in the file now (or of no use)
+                if (error != null)
+                {
+                    World.Log.Error($"{error} ({pending.Request.Url})");
+                    yield return ShowError(downloadShown: true);
+                    yield break;
+                }
+                yield return null;
+                FadeOut(panels_Download);
+                yield return null;
+            }
+            else
+            {
+                // The decode starts now and runs through the frame the open waits.
+                if (image != null) image.PrepareImage(row.key, loadImagesFromResources: false);
+                yield return null;
+            }
+
+            // A later open has taken over: it shows its own image when that is on the device, so this one
+            // neither decodes nor puts up a picture.
+            if (currentData.key != row.key) yield break;
+            if (image != null)
+            {
+                // Decoded before the full screen comes up, so it never shows an empty frame; a broken file
+                // (logged and removed by the view) shows the error panels instead.
+                var prepared = image.PrepareImage(row.key, loadImagesFromResources: false);
+                if (!prepared.IsDone) yield return prepared;
+                if (!prepared.Succeeded)
+                {
+                    if (!prepared.IsCancelled) yield return ShowError(downloadShown: false);
+                    yield break;
+                }
+            }
+            if (currentData.key != row.key) yield break;
+            yield return ShowImageSteps(row, allowSwipeToChange, loadImagesFromResources: false);
+        }
+        finally
+        {
+            // Also when the routine is stopped (leaving full screen): the scheduler runs this as it lets go.
+            OpensInProgress--;
+            World.Background.EndBusy();
+        }
+    }
+
+    private IEnumerator<object?> ShowError(bool downloadShown)
+    {
+        if (downloadShown)
+        {
+            FadeOut(panels_Download);
+            yield return null;
+        }
+        FadeIn(panels_Error);
+    }
+
+    protected override void OnLeftFullscreen()
+    {
+        // A stopped open leaves no download panel behind (the download itself runs on and is kept for the next open).
+        foreach (var p in panels_Download)
+            if (p != null && p.SceneObject.ActiveInHierarchy && (p.GetIsFadedIn() || p.GetIsFading())) p.DoFadeOut(true);
+    }
+
+    private int _shownPercent = -1;
+
+    private void ShowProgress(float fraction)
+    {
+        int percent = (int)(fraction * 100f);
+        if (downloadProgressLabel == null || percent == _shownPercent) return; // a new text only when the number changes
+        _shownPercent = percent;
+        downloadProgressLabel.Text = $"Downloading… {percent} %";
+    }
+
+    private static void FadeIn(CanvasGroupFader[] panels)
+    {
+        foreach (var p in panels)
+            if (p != null && p.SceneObject.ActiveInHierarchy) p.DoFadeIn(true);
+    }
+
+    private static void FadeOut(CanvasGroupFader[] panels)
+    {
+        foreach (var p in panels)
+            if (p != null && p.SceneObject.ActiveInHierarchy) p.DoFadeOut(true);
+    }
+}

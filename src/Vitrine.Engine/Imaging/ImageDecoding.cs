@@ -1,0 +1,84 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Vitrine.Engine;
+
+/// <summary>
+/// Decodes JPEG and PNG pictures off the main thread, bounded: the dimensions the file declares are checked
+/// against <see cref="MaxSide"/> and <see cref="MaxPixels"/> before any pixel buffer exists, and a JPEG can be
+/// decoded straight at a reduced scale (1/8 to 8/8), so a 12-megapixel photo shown on a phone costs the
+/// phone's pixels, not the photo's. Pixels go straight into one pooled buffer that becomes the texture's own.
+/// Cut-off or broken data fails with a line that says so.
+/// </summary>
+public sealed class ImageDecoding
+{
+    private readonly MainThreadQueue _queue;
+
+    internal ImageDecoding(MainThreadQueue queue) => _queue = queue;
+
+    /// <summary>The longest side accepted, in pixels. Default 16384.</summary>
+    public int MaxSide { get; set; } = 16384;
+
+    /// <summary>The most pixels accepted. Default 64 megapixels.</summary>
+    public long MaxPixels { get; set; } = 64L * 1000 * 1000;
+
+    /// <summary>
+    /// Decodes the file at <paramref name="path"/>. <paramref name="wantedScale"/>, given the declared width and
+    /// height, says how large the picture will be shown (1 = full size); a JPEG is decoded at the smallest
+    /// scale k/8 that is at least that large, anything else at full size.
+    /// </summary>
+    public ImageDecode DecodeFile(string path, Func<int, int, float>? wantedScale = null)
+    {
+        var op = new ImageDecode(path);
+        int maxSide = MaxSide;
+        long maxPixels = MaxPixels;
+        return _queue.Run(op, (o, token) => Task.FromResult(Decode(o, path, wantedScale, maxSide, maxPixels, token)));
+    }
+
+    private static string? Decode(ImageDecode op, string path, Func<int, int, float>? wantedScale, int maxSide, long maxPixels, CancellationToken token)
+    {
+        var name = Path.GetFileName(path);
+        if (!File.Exists(path)) return $"Image file '{path}' does not exist";
+        // The file mapped into memory: the decoder reads it in place, with no copy and no small reads.
+        using var data = SKData.Create(path);
+        if (data == null) return $"Image file '{name}' cannot be read";
+        using var codec = SKCodec.Create(data);
+        if (codec == null) return $"Image file '{name}' is not a JPEG or PNG image";
+        int w = codec.Info.Width, h = codec.Info.Height;
+        op.SourceWidth = w;
+        op.SourceHeight = h;
+        if (w <= 0 || h <= 0 || w > maxSide || h > maxSide || (long)w * h > maxPixels)
+            return $"Image file '{name}' declares {w}x{h} pixels, over the limit of {maxSide} a side and {maxPixels} in all: not decoded";
+
+        var size = new SKSizeI(w, h);
+        if (wantedScale != null && codec.EncodedFormat == SKEncodedImageFormat.Jpeg)
+        {
+            float want = Math.Clamp(wantedScale(w, h), 0f, 1f);
+            for (int k = 1; k <= 8; k++)
+            {
+                var scaled = codec.GetScaledDimensions(k / 8f);
+                if (scaled.Width >= w * want - 0.5f && scaled.Height >= h * want - 0.5f) { size = scaled; break; }
+            }
+        }
+        token.ThrowIfCancellationRequested();
+        // An opaque source decoded as opaque skips the alpha handling pass.
+        var alpha = codec.Info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, alpha);
+        var pixels = PixelBufferPool.Rent(info.BytesSize);
+        var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        SKCodecResult result;
+        try { result = codec.GetPixels(info, pin.AddrOfPinnedObject()); }
+        finally { pin.Free(); }
+        if (result != SKCodecResult.Success)
+        {
+            PixelBufferPool.Return(pixels);
+            return result == SKCodecResult.IncompleteInput
+                ? $"Image file '{name}' is cut short: the picture data ends before the picture does"
+                : $"Image file '{name}' cannot be decoded ({result})";
+        }
+        op.Width = size.Width;
+        op.Height = size.Height;
+        op.Pixels = pixels;
+        return null;
+    }
+}

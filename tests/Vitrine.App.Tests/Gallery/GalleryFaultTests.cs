@@ -1,0 +1,76 @@
+using Vitrine.Engine.Logging;
+using Vitrine.ImageServer;
+using Vitrine.Testing;
+
+namespace Vitrine.App.Tests;
+
+/// <summary>Downloads and files that go wrong: each gives one clear line, the error panels, and leaves no file.</summary>
+public sealed class GalleryFaultTests
+{
+    public enum Fault { Reset, WrongLength, Stall, TruncatedJpeg, JpegBomb, PathOutside, PathAbsolute }
+
+    [Theory]
+    [InlineData(Fault.Reset, "S/02", LogLevel.Error, "The connection broke during the transfer")]
+    [InlineData(Fault.WrongLength, "S/02", LogLevel.Error, "The connection broke during the transfer")]
+    [InlineData(Fault.Stall, "S/02", LogLevel.Error, "Request timeout")]
+    [InlineData(Fault.TruncatedJpeg, "T/01", LogLevel.Error, "Gallery image 'T/01' could not be shown: Image file '01.jpg' is cut short")]
+    [InlineData(Fault.JpegBomb, "T/01", LogLevel.Error, "Gallery image 'T/01' could not be shown: Image file '01.jpg' declares 60000x60000 pixels")]
+    [InlineData(Fault.PathOutside, "Out/01", LogLevel.Warning, "Gallery image 'Out/01' refused: its path '../../' would lead outside the data folder")]
+    [InlineData(Fault.PathAbsolute, "Abs/01", LogLevel.Warning, "Gallery image 'Abs/01' refused: its path '/tmp/' would lead outside the data folder")]
+    public void A_fault_gives_a_clear_line_the_error_panels_and_no_file(Fault fault, string key, LogLevel level, string line)
+    {
+        using var g = new GalleryWorld(before: w =>
+        {
+            var jpeg = TestJpegs.Make(400, 300);
+            if (fault == Fault.TruncatedJpeg) w.Serve("T/01.jpg", TestJpegs.Truncated(jpeg));
+            if (fault == Fault.JpegBomb) w.Serve("T/01.jpg", TestJpegs.DeclaringSize(jpeg, 60000, 60000));
+        });
+        g.Server.Faults.Body = fault switch
+        {
+            Fault.Reset => BodyFault.Reset,
+            Fault.WrongLength => BodyFault.WrongLength,
+            Fault.Stall => BodyFault.Stall,
+            _ => BodyFault.None,
+        };
+        g.Server.Faults.AfterBytes = 2000;
+        g.World.Web.Timeout = TimeSpan.FromMilliseconds(300);
+
+        g.Open(key);
+
+        Assert.Single(g.Lines(level), l => l.StartsWith(line, StringComparison.Ordinal));
+        Assert.True(g.ErrorPanel.GetIsFadedIn());
+        Assert.False(g.DownloadPanel.GetIsFadedIn());
+        Assert.False(g.Manager.isFullscreen);
+        Assert.Empty(g.DataFiles());
+        Assert.False(File.Exists(Path.Combine(g.Data, "..", "..", "01.jpg")));
+    }
+
+    [Fact]
+    public void A_cached_file_that_will_not_decode_is_downloaded_again_on_the_next_open()
+    {
+        using var g = new GalleryWorld(before: w => w.Serve("T/01.jpg", TestJpegs.Truncated(TestJpegs.Make(400, 300))));
+        g.Open("T/01");
+        Assert.Empty(g.DataFiles());
+        g.Serve("T/01.jpg", TestJpegs.Make(400, 300));
+        g.Open("T/01");
+        Assert.Equal(2, g.Server.RequestCount("/Kestrawind/T/01.jpg"));
+        Assert.True(g.Manager.isFullscreen);
+        Assert.Equal(["T/01.jpg"], g.DataFiles());
+    }
+
+    [Fact]
+    public void A_server_killed_mid_body_ends_the_open_with_the_error_panels_and_no_file()
+    {
+        using var g = new GalleryWorld();
+        using var server = new ImageServerProcess(g.Served, "--slow", "20000");
+        g.Manager.imageServer = server.BaseAddress.ToString();
+        g.Manager.OpenImage("S/01", true);
+        Assert.True(Frames.StepUntil(g.World, () => g.World.Find("Download")!.GetComponent<Vitrine.Engine.UI.Label>()!.Text != "Downloading… 0 %"));
+        server.Kill();
+        g.Settle();
+        Assert.Single(g.Lines(LogLevel.Error), l => l.StartsWith("The connection broke during the transfer", StringComparison.Ordinal));
+        Assert.True(g.ErrorPanel.GetIsFadedIn());
+        Assert.False(g.Manager.isFullscreen);
+        Assert.Empty(g.DataFiles());
+    }
+}

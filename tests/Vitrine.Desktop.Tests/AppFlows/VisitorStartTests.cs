@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Vitrine.Desktop.Tests.Window;
+using Vitrine.Engine;
+
+namespace Vitrine.Desktop.Tests;
+
+/// <summary>
+/// The built program started the way a visitor starts it, in a window on the virtual screen, with the user's
+/// folders (XDG variables) pointed into a temporary folder.
+/// </summary>
+[Collection("window")]
+public sealed class VisitorStartTests : IDisposable
+{
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "vitrine-visitor-tests", Guid.NewGuid().ToString("N"));
+
+    private string LogFile => Path.Combine(_home, "state", "vitrine", "vitrine.log");
+    private string PreferencesFile => Path.Combine(_home, "config", "vitrine", "preferences.json");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_home, recursive: true); } catch (IOException) { }
+    }
+
+    private readonly System.Text.StringBuilder _stderr = new();
+    private readonly System.Text.StringBuilder _stdout = new();
+
+    private Process Start(params string[] args)
+    {
+        var dir = AppContext.BaseDirectory;
+        var start = new ProcessStartInfo(Path.Combine(dir, "Vitrine.Desktop"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment =
+            {
+                ["XDG_STATE_HOME"] = Path.Combine(_home, "state"),
+                ["XDG_CONFIG_HOME"] = Path.Combine(_home, "config"),
+                ["XDG_DATA_HOME"] = Path.Combine(_home, "data"),
+                ["XDG_PICTURES_DIR"] = Path.Combine(_home, "pictures"),
+            },
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var p = Process.Start(start)!;
+        // Both streams are drained as the app writes, so it never waits on a full pipe.
+        p.ErrorDataReceived += (_, e) => { lock (_stderr) _stderr.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_stdout) _stdout.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        return p;
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    private const int SigTerm = 15;
+
+    /// <summary>The window's place and size on the screen, once it is there.</summary>
+    private static (int X, int Y, int W, int H) WindowOf(Process p)
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, ArgumentList = { "search", "--name", "^Vitrine$", "getwindowgeometry", "--shell" } };
+            using var x = Process.Start(info)!;
+            var text = x.StandardOutput.ReadToEnd();
+            x.WaitForExit();
+            var values = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).Where(kv => kv.Length == 2)
+                .ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+            if (values.TryGetValue("WIDTH", out int w) && w > 1) return (values["X"], values["Y"], w, values["HEIGHT"]);
+            Thread.Sleep(100);
+        }
+        throw new InvalidOperationException("the window did not appear");
+    }
+
+    private static Texture ScreenShot(string file)
+    {
+        using (var p = Process.Start(new ProcessStartInfo("import") { ArgumentList = { "-window", "root", file } })!) p.WaitForExit();
+        return Texture.Decode(File.ReadAllBytes(file))!;
+    }
+
+    private static bool Shows(Texture screen, int x, int y, Color colour)
+    {
+        var c = screen.GetPixel(x, y); // rows from the top, as the screen counts them
+        return MathF.Abs(c.R - colour.R) < 0.06f && MathF.Abs(c.G - colour.G) < 0.06f && MathF.Abs(c.B - colour.B) < 0.06f;
+    }
+
+    [ScreenDriverFact]
+    public void Started_with_no_options_it_keeps_drawing_counts_instant_clicks_and_ends_cleanly_on_SIGTERM()
+    {
+        using var app = Start();
+        WindowOf(app);
+        Thread.Sleep(1500); // it settles on its size and place on the monitor
+        var (x, y, w, h) = WindowOf(app);
+        Assert.False(app.HasExited, "the app stopped by itself");
+
+        // The menu's "See the exhibits" button, 90 reference pixels below the centre of a 1080x1920 layout; its
+        // colour shows left of its label. In the exhibit list, "The collection" is 180 left and 180 up.
+        float scale = h / 1920f;
+        int cx = x + w / 2, cy = y + h / 2;
+        int bx = cx, by = cy + (int)(90 * scale);
+        var shot = ScreenShot(Path.Combine(_home, "menu.png"));
+        Assert.True(Shows(shot, bx - (int)(300 * scale), by, new Color(0xE8 / 255f, 0xB0 / 255f, 0x4B / 255f)), "the menu's button is drawn");
+
+        // Instant clicks (press and release at once): the first opens the exhibit list, the second picks the collection.
+        QuickClickTests.Xdotool("mousemove", bx.ToString(), by.ToString(), "click", "1");
+        Thread.Sleep(1200);
+        QuickClickTests.Xdotool("mousemove", (cx - (int)(180 * scale)).ToString(), (cy - (int)(180 * scale)).ToString(), "click", "1");
+        Thread.Sleep(1500);
+        Assert.False(app.HasExited, "the app stopped by itself");
+
+        Assert.Equal(0, Kill(app.Id, SigTerm));
+        Assert.True(app.WaitForExit(20_000), "the app did not end on SIGTERM");
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {_stderr}");
+
+        var lines = File.ReadAllLines(LogFile);
+        Assert.Contains("Stop requested", lines[^2]);
+        Assert.Matches(@"Ran \d+ frames: 0 errors, 0 warnings$", lines[^1]);
+        Assert.True(int.Parse(System.Text.RegularExpressions.Regex.Match(lines[^1], @"Ran (\d+)").Groups[1].Value) > 60, "frames kept coming");
+        using var prefs = JsonDocument.Parse(File.ReadAllText(PreferencesFile));
+        // The collection's floor entry stores the ground-plane house (scene 9).
+        Assert.Equal(9, prefs.RootElement.GetProperty("values").GetProperty("ARSceneToLoad").GetProperty("value").GetInt32());
+        app.WaitForExit();
+        Assert.Equal("", _stdout.ToString());
+    }
+
+    [WindowFact]
+    public void With_frames_and_no_screenshot_the_window_runs_them_and_exits_by_itself()
+    {
+        using var app = Start("--frames", "30");
+        Assert.True(app.WaitForExit(60_000), "the app did not end by itself");
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {_stderr}");
+        Assert.EndsWith("Ran 30 frames: 0 errors, 0 warnings", File.ReadAllLines(LogFile)[^1]);
+    }
+}

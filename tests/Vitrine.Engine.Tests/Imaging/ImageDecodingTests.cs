@@ -1,0 +1,78 @@
+using Vitrine.Testing;
+
+namespace Vitrine.Engine.Tests.Imaging;
+
+public sealed class ImageDecodingTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("vitrine-decode-");
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        _dir.Delete(recursive: true);
+    }
+
+    private ImageDecode Decode(byte[] bytes, Func<int, int, float>? scale = null)
+    {
+        var file = Path.Combine(_dir.FullName, Guid.NewGuid().ToString("N") + ".jpg");
+        File.WriteAllBytes(file, bytes);
+        var op = _t.World.Images.DecodeFile(file, scale);
+        Assert.True(Frames.StepUntil(_t.World, () => op.IsDone));
+        return op;
+    }
+
+    [Theory]
+    [InlineData(1f, 800, 600)]
+    [InlineData(0.25f, 200, 150)]
+    [InlineData(0.3f, 300, 225)] // the smallest eighth at least as large: 3/8
+    [InlineData(0f, 100, 75)]
+    public void A_jpeg_is_decoded_at_the_smallest_eighth_that_covers_the_wanted_scale(float wanted, int width, int height)
+    {
+        var op = Decode(TestJpegs.Make(800, 600), (_, _) => wanted);
+        Assert.True(op.Succeeded, op.Error);
+        Assert.Equal((800, 600), (op.SourceWidth, op.SourceHeight));
+        Assert.Equal((width, height), (op.Texture!.Width, op.Texture.Height));
+        Assert.Equal(width * height * 4, op.Texture.Pixels.Length);
+    }
+
+    [Fact]
+    public void A_cut_short_jpeg_fails_and_says_so()
+    {
+        var op = Decode(TestJpegs.Truncated(TestJpegs.Make(400, 300)));
+        Assert.Null(op.Texture);
+        Assert.Contains("is cut short", op.Error);
+    }
+
+    [Theory]
+    [InlineData(60000, 60000)]
+    [InlineData(20000, 100)]
+    public void A_header_that_declares_a_huge_picture_is_refused_before_any_pixel_buffer(int width, int height)
+    {
+        var op = Decode(TestJpegs.DeclaringSize(TestJpegs.Make(64, 64), width, height));
+        Assert.Null(op.Texture);
+        Assert.Contains($"declares {width}x{height} pixels, over the limit", op.Error);
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_picture_fail_cleanly()
+    {
+        var op = Decode("not a picture"u8.ToArray());
+        Assert.Contains("is not a JPEG or PNG image", op.Error);
+    }
+
+    [Fact]
+    public void A_released_texture_gives_its_buffer_back_for_the_next_picture_of_that_size()
+    {
+        var first = Decode(TestJpegs.Make(320, 240)).Texture!;
+        int version = first.Version;
+        first.Release();
+        Assert.Equal((1, 1), (first.Width, first.Height));
+        Assert.True(first.Version > version); // the renderer drops its copy
+        var rented = PixelBufferPool.Rent(320 * 240 * 4);
+        var second = Texture.FromPooledPixels(320, 240, rented);
+        Assert.Equal(320 * 240 * 4, second.Pixels.Length);
+        second.Release();
+        Assert.Same(rented, PixelBufferPool.Rent(320 * 240 * 4));
+    }
+}

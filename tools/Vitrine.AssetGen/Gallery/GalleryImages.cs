@@ -1,0 +1,68 @@
+using SkiaSharp;
+
+namespace Vitrine.AssetGen.Gallery;
+
+/// <summary>
+/// The gallery's images: one camera-sized JPEG (quality 85) per row of the catalogue
+/// (assets/resources/GalleryData.txt), written where the image server serves them:
+/// gallery/Kestrawind/PATH/NN.jpg at the repository root. Most are 4000x3000; the few listed in
+/// <see cref="Sizes"/> are portrait or wider. The list screen's thumbnails (1080 wide) go to
+/// assets/resources/generated/gallery/PATHNN.jpg. Everything is drawn from the row alone, so a run gives the
+/// same bytes every time.
+/// </summary>
+public sealed class GalleryImages : IAssetGenerator
+{
+    public const string CatalogueFile = "assets/resources/GalleryData.txt";
+    public const string ServerFolder = "gallery/Kestrawind/";
+    public const string ThumbnailFolder = "assets/resources/generated/gallery/";
+    public const int ThumbnailWidth = 1080;
+
+    /// <summary>The images that are not 4000x3000.</summary>
+    private static readonly Dictionary<string, (int Width, int Height)> Sizes = new()
+    {
+        ["Galeria/02"] = (3000, 4000),
+        ["Galeria/05"] = (6000, 4000),
+        ["Maleta/02"] = (3000, 4000),
+    };
+
+    public string Name => "gallery";
+
+    public void Generate(GeneratorOutput output)
+    {
+        var rows = CatalogueRows.Read(File.ReadAllText(output.FullPath(CatalogueFile)));
+        var font = Path.Combine(output.Root, "assets", "fonts", "DejaVuSans-Bold.ttf");
+        using var typeface = SKTypeface.FromFile(font) ?? throw new FileNotFoundException("the gallery images need the bundled font", font);
+        Parallel.ForEach(rows, row =>
+        {
+            var (w, h) = Sizes.TryGetValue(row.Key, out var s) ? s : (4000, 3000);
+            using var bitmap = GalleryPicture.Draw(row, w, h, typeface);
+            var file = $"{row.Index:00}.jpg";
+            output.WriteAllBytes(ServerFolder + row.Path + file, Encode(bitmap));
+            if (row.Path == "Galeria/")
+            {
+                using var thumb = Thumbnail(bitmap);
+                output.WriteAllBytes(ThumbnailFolder + row.Path + $"{row.Index:00}.jpg", Encode(thumb));
+            }
+        });
+    }
+
+    private static byte[] Encode(SKBitmap bitmap)
+    {
+        using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 85);
+        return data.ToArray();
+    }
+
+    /// <summary>The list's picture: the image scaled to the screen width, cropped to at most 3:4 of it in height.</summary>
+    private static SKBitmap Thumbnail(SKBitmap source)
+    {
+        float scale = ThumbnailWidth / (float)source.Width;
+        int height = Math.Min((int)MathF.Round(source.Height * scale), ThumbnailWidth * 3 / 4);
+        var thumb = new SKBitmap(ThumbnailWidth, height, SKColorType.Rgba8888, SKAlphaType.Opaque);
+        using var canvas = new SKCanvas(thumb);
+        float top = (source.Height * scale - height) / 2f;
+        var dest = new SKRect(0, -top, ThumbnailWidth, source.Height * scale - top);
+        using var image = SKImage.FromBitmap(source);
+        canvas.DrawImage(image, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        return thumb;
+    }
+}
