@@ -16,7 +16,8 @@ public sealed class DeterminismTests : IDisposable
     private Dictionary<string, string> GenerateAndHash(string folder)
     {
         var output = new GeneratorOutput(Path.Combine(_root, folder));
-        Assert.True(GeneratorRun.Run(Generators.All, output, TextWriter.Null));
+        var log = new StringWriter();
+        Assert.True(GeneratorRun.Run(Generators.All, output, log), log.ToString());
         return Directory.EnumerateFiles(output.Root, "*", SearchOption.AllDirectories).ToDictionary(
             f => Path.GetRelativePath(output.Root, f).Replace('\\', '/'),
             f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))));

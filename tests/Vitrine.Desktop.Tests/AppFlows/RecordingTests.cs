@@ -93,7 +93,8 @@ public sealed class RecordingTests : IDisposable
         // The session went to the ground-plane scene and moved the device there.
         var text = File.ReadAllText(recording);
         foreach (var kind in new[] { "\"touch\"", "\"devicePose\"", "\"turnDevice\"", "\"back\"" }) Assert.Contains(kind, text);
-        Assert.Equal(3, Comparable(recordedDump).GetProperty("preferences").GetProperty("ARSceneToLoad").GetInt32());
+        // The choice the menu stored (Maleta) was used up there: the two-finger touch placed the exhibit.
+        Assert.False(Comparable(recordedDump).GetProperty("preferences").TryGetProperty("ARSceneToLoad", out _));
     }
 
     [Fact]

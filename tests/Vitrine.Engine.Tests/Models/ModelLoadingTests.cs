@@ -60,6 +60,10 @@ public sealed class ModelLoadingTests : IDisposable
 
         var weak = Unreferenced();
         _t.World.Resources.ReleaseUnusedResources();
+        // The store lets go; the memory goes at the next collection.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         Assert.False(weak.TryGetTarget(out _), "a model nothing uses is released with the other resources");
     }
 
