@@ -33,6 +33,9 @@ public sealed class GeneratorOutput(string root)
         _written[relativePath.Replace('\\', '/')] = 0;
     }
 
+    /// <summary>Counts a file a generator wrote by its own means (a tool writing it), so the build's stamp lists it too.</summary>
+    public void Record(string relativePath) => _written[relativePath.Replace('\\', '/')] = 0;
+
     public void WriteAllText(string relativePath, string text) =>
         WriteAllBytes(relativePath, new System.Text.UTF8Encoding(false).GetBytes(text));
 }
