@@ -11,6 +11,7 @@ public class BadOptionTests
     [InlineData("--frames -1", null, "--frames '-1' is not a whole number of 0 or more.")]
     [InlineData("--scene x", null, "--scene 'x' is not a whole number of 0 or more.")]
     [InlineData("--scene 3", null, "--scene 3 is not in the build list (scenes 0 to 0).")]
+    [InlineData("--add-scene 2", null, "--add-scene 2 is not in the build list (scenes 0 to 0).")]
     [InlineData("--device 10x", null, "--device: unknown device \"10x\": expected phone | phone-notch | tablet | WIDTHxHEIGHT@DPI")]
     [InlineData("--device 0x100@300", null, "--device: device \"0x100@300\": each side must be 16 to 16384 pixels")]
     [InlineData("--data-dir ''", null, "--data-dir: the name is empty.")]

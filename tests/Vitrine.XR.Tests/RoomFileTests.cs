@@ -66,4 +66,40 @@ public class RoomFileTests
         var poster = Assert.Single(t.Device.Room.Posters);
         Assert.Null(poster.Quad.Texture);
     }
+
+    [Fact]
+    public void The_shipped_room_is_furnished_the_camera_sees_the_models_and_the_device_the_boxes_in_their_place()
+    {
+        using var t = new XRTestWorld();
+        var room = t.Device.Room;
+        Assert.Empty(t.Log.All);
+        Assert.Equal(new[] { "Table", "Sofa" }, room.Models.Select(m => m.Name));
+        Assert.Equal(new[] { "Window", "Rug" }, room.Decals.Select(d => d.Name));
+        // The table's block is seen by the device (its top is where the small poster lies) but not drawn.
+        var tableTop = room.Surfaces.Single(q => q.Name == "Plinth top");
+        Assert.DoesNotContain(tableTop, room.Quads);
+        Near(room.Models[0].Model.Size.Y, tableTop.Center.Y);
+        // Decals are drawn but are no surfaces: the rug does not hide the floor from the device.
+        Assert.All(room.Decals, d => Assert.Contains(d, room.Quads));
+        Assert.All(room.Decals, d => Assert.DoesNotContain(d, room.Surfaces));
+        var floor = room.Surfaces.Single(q => q.Name == "Floor");
+        Assert.Equal(new Vector2(0.8f, 1.6f), floor.TextureTile);
+        Assert.Equal(Vitrine.Engine.TextureWrap.Repeat, floor.Texture!.Wrap);
+        // Walls that share a picture share one texture.
+        Assert.Single(room.Surfaces.Where(q => q.Name.EndsWith(" wall")).Select(q => q.Texture).Distinct());
+    }
+
+    private static void Near(float expected, float actual) => Assert.InRange(actual, expected - 0.01f, expected + 0.01f);
+
+    [Fact]
+    public void A_furniture_model_that_cannot_be_loaded_is_logged_and_left_out()
+    {
+        using var t = new XRTestWorld(install: false);
+        File.WriteAllText(Path.Combine(t.Root, "assets", "environment", "room3.json"),
+            "{ \"models\": [ { \"name\": \"Chair\", \"model\": \"models/Chair.glb\", \"position\": [0, 0, 1] } ] }");
+        t.World.Install(new XRModule(new XROptions { RoomFile = "environment/room3.json" }));
+        var line = Assert.Single(t.Log.All);
+        Assert.StartsWith("environment/room3.json: 'Chair': Model 'models/Chair.glb' cannot be read", line);
+        Assert.Empty(t.Device.Room.Models);
+    }
 }

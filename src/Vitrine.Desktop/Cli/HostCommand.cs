@@ -24,6 +24,12 @@ internal static class HostCommand
             DefaultValueFactory = _ => 0,
             CustomParser = r => NonNegative(r, "--scene") ?? 0,
         };
+        var addScene = new Option<int?>("--add-scene")
+        {
+            Description = "Also load this build index on top of the start scene (a content scene in the room, for pictures).",
+            HelpName = "INDEX",
+            CustomParser = r => NonNegative(r, "--add-scene"),
+        };
         var replay = new Option<string?>("--replay") { Description = "Play touches, keys and device poses from a replay file.", HelpName = "FILE" };
         var logFile = new Option<string?>("--log-file") { Description = "Log file (default: vitrine.log in the user's state folder).", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir")
@@ -69,7 +75,7 @@ internal static class HostCommand
 
         var root = new RootCommand("Vitrine: an augmented-reality exhibition app on its own engine and a simulated AR device.")
         {
-            headless, frames, scene, replay, logFile, dataDir, dump, failOnError, device, screenshot, noVsync, record, permissions,
+            headless, frames, scene, addScene, replay, logFile, dataDir, dump, failOnError, device, screenshot, noVsync, record, permissions,
             ar, arInstall, arJitter, arLateFloor, arLoss, arRoom,
         };
         root.SetAction(result =>
@@ -99,6 +105,7 @@ internal static class HostCommand
             Headless = isHeadless,
             Frames = result.GetValue(frames),
             Scene = result.GetValue(scene),
+            AddScene = result.GetValue(addScene),
             ReplayFile = result.GetValue(replay),
             LogFile = result.GetValue(logFile),
             DataDirectory = result.GetValue(dataDir),

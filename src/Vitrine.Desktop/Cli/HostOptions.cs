@@ -15,6 +15,9 @@ internal sealed record HostOptions
     /// <summary>Build index of the start scene.</summary>
     public int Scene { get; init; }
 
+    /// <summary>Build index of a scene loaded additively on top of the start scene, or null.</summary>
+    public int? AddScene { get; init; }
+
     public string? ReplayFile { get; init; }
 
     /// <summary>Null: vitrine.log in the user's state folder.</summary>

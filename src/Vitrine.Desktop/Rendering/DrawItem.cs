@@ -11,6 +11,10 @@ internal struct DrawItem
     public Raylib_cs.Texture2D Texture;
     public Raylib_cs.Color Color;
     public bool Unlit;
+    /// <summary>Texture scale (x, y) and offset (z, w).</summary>
+    public Vector4 TexTransform;
+    /// <summary>Alpha cut-off (or -1), metallic, roughness.</summary>
+    public Vector3 Surface;
     public bool DoubleSided;
     /// <summary>Distance in front of the camera, for back-to-front sorting.</summary>
     public float Depth;

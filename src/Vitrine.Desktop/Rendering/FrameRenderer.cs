@@ -13,8 +13,10 @@ namespace Vitrine.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's frame in the window (step 8 of the frame): clears to the main camera's background, draws
 /// the AR camera image when the device shows one, the background layers, then every enabled mesh renderer on an
-/// active object whose layer the camera's culling mask holds (opaque first, then transparent ones back to front
-/// without writing depth) and the world-space canvases, video players drawing over the camera, then the screen-space interface and the overlay layers. Needs an open window; make it after the window and dispose it before closing.
+/// active object whose layer the camera's culling mask holds (opaque and cut-out first, then the contact
+/// shadows, then transparent ones back to front, the last two without writing depth) and the world-space
+/// canvases, video players drawing over the camera, then the screen-space interface and the overlay layers.
+/// Needs an open window; make it after the window and dispose it before closing.
 /// </summary>
 public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
 {
@@ -30,8 +32,15 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private readonly List<IRenderLayer> _overlays = new();
     private readonly InterfaceRenderer _interface;
     private readonly RoomRenderer _room;
+    private readonly ShadowRenderer _shadows;
     private GpuMaterial _lit;
     private GpuMaterial _unlit;
+    private GpuMaterial _litCutout;
+    private GpuMaterial _unlitCutout;
+    private SurfaceUniforms _litUniforms;
+    private SurfaceUniforms _unlitUniforms;
+    private SurfaceUniforms _litCutoutUniforms;
+    private SurfaceUniforms _unlitCutoutUniforms;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
@@ -43,12 +52,22 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     public FrameRenderer()
     {
         _interface = new InterfaceRenderer(_textures);
-        _room = new RoomRenderer(_textures);
         _lit = MakeMaterial(SurfaceShaders.LitFragment);
         _unlit = MakeMaterial(SurfaceShaders.UnlitFragment);
-        int loc = Raylib.GetShaderLocation(_lit.Shader, "lightDirection");
-        Raylib.SetShaderValue(_lit.Shader, loc, LightDirection, ShaderUniformDataType.Vec3);
+        _litCutout = MakeMaterial(SurfaceShaders.LitCutoutFragment);
+        _unlitCutout = MakeMaterial(SurfaceShaders.UnlitCutoutFragment);
+        _litUniforms = new SurfaceUniforms(_lit.Shader);
+        _unlitUniforms = new SurfaceUniforms(_unlit.Shader);
+        _litCutoutUniforms = new SurfaceUniforms(_litCutout.Shader);
+        _unlitCutoutUniforms = new SurfaceUniforms(_unlitCutout.Shader);
+        foreach (var lit in (GpuMaterial[])[_lit, _litCutout])
+            Raylib.SetShaderValue(lit.Shader, Raylib.GetShaderLocation(lit.Shader, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
+        _room = new RoomRenderer(_textures, _meshes, _lit, _litUniforms);
+        _shadows = new ShadowRenderer(_unlit, _unlitUniforms);
     }
+
+    /// <summary>Contact shadows drawn in the last frame.</summary>
+    public int ShadowCount => _shadows.Count;
 
     /// <summary>Drawn after clearing, before the 3D content (the AR camera image).</summary>
     public IList<IRenderLayer> Backgrounds => _backgrounds;
@@ -166,6 +185,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private void DrawScene(World world, Camera camera)
     {
         _opaqueCount = _transparentCount = 0;
+        _shadows.Clear();
         var camPos = camera.Transform.Position;
         var camForward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         var mask = camera.CullingMask;
@@ -173,17 +193,20 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         for (int s = 0; s < scenes.Count; s++) Gather(scenes[s], mask, camPos, camForward);
         Gather(world.Scenes.PersistentScene, mask, camPos, camForward);
         DrawnCount = _opaqueCount + _transparentCount;
-        if (DrawnCount == 0 && !_interface.HasWorldSpaceItems) return;
+        if (DrawnCount == 0 && _shadows.Count == 0 && !_interface.HasWorldSpaceItems) return;
 
+        _litUniforms.SetViewPosition(camPos);
+        _litCutoutUniforms.SetViewPosition(camPos);
         CameraPass.Begin(camera);
         for (int i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
+        Rlgl.DisableDepthMask();
+        _shadows.Draw();
         if (_transparentCount > 0)
         {
-            Array.Sort(_transparent, 0, _transparentCount, FarthestFirst.Instance);
-            Rlgl.DisableDepthMask();
+            FarthestFirst.Sort(_transparent, _transparentCount);
             for (int i = 0; i < _transparentCount; i++) DrawItem(in _transparent[i]);
-            Rlgl.EnableDepthMask();
         }
+        Rlgl.EnableDepthMask();
         _interface.DrawWorldSpace(camera);
         CameraPass.End();
     }
@@ -204,8 +227,12 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         {
             var components = obj.Components;
             for (int c = 0; c < components.Count; c++)
+            {
                 if (components[c] is MeshRenderer r && r.Enabled && !r.IsDestroyed && r.Mesh != null)
                     Add(r, r.Mesh, toWorld, camPos, camForward);
+                else if (components[c] is ContactShadow shadow && shadow.Enabled && !shadow.IsDestroyed)
+                    _shadows.Add(shadow, toWorld);
+            }
         }
 
         for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i).SceneObject, toWorld, mask, camPos, camForward);
@@ -217,7 +244,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         if (gpu.IsEmpty) return;
         var material = renderer.Material;
         var color = material?.Color ?? EngineColor.White;
-        bool transparent = color.A < 0.999f;
+        bool transparent = material?.IsTransparent ?? false;
         if (transparent && color.A <= 0f) return;
 
         ref var item = ref Next(transparent);
@@ -227,7 +254,20 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         if (item.Texture.Id == 0) item.Texture = _textures.White;
         item.Color = ToLibrary(color, opaque: false);
         item.Unlit = material?.Unlit ?? false;
-        item.DoubleSided = renderer.DoubleSided;
+        item.DoubleSided = renderer.DoubleSided || (material?.DoubleSided ?? false);
+        if (material != null)
+        {
+            var scale = material.TextureScale;
+            var offset = material.TextureOffset;
+            // Texture rows reach the GPU top first (v' = 1 - v), so an offset up the picture moves v' down.
+            item.TexTransform = new Vector4(scale.X, scale.Y, offset.X, 1f - scale.Y - offset.Y);
+            item.Surface = new Vector3(material.AlphaMode == AlphaMode.Mask ? material.AlphaCutoff : -1f, material.Metallic, material.Roughness);
+        }
+        else
+        {
+            item.TexTransform = new Vector4(1f, 1f, 0f, 0f);
+            item.Surface = new Vector3(-1f, 0f, 1f);
+        }
         item.Depth = transparent ? Vector3.Dot(Vector3.Transform(gpu.Center, toWorld) - camPos, camForward) : 0f;
     }
 
@@ -244,7 +284,9 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
 
     private void DrawItem(in DrawItem item)
     {
-        var material = item.Unlit ? _unlit : _lit;
+        bool cutout = item.Surface.X >= 0f;
+        var material = item.Unlit ? (cutout ? _unlitCutout : _unlit) : (cutout ? _litCutout : _lit);
+        (item.Unlit ? (cutout ? _unlitCutoutUniforms : _unlitUniforms) : (cutout ? _litCutoutUniforms : _litUniforms)).Set(item.TexTransform, item.Surface);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture;
         if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -296,9 +338,12 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         if (_disposed) return;
         _disposed = true;
         _interface.Dispose();
+        _shadows.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Raylib.UnloadShader(_lit.Shader);
         Raylib.UnloadShader(_unlit.Shader);
+        Raylib.UnloadShader(_litCutout.Shader);
+        Raylib.UnloadShader(_unlitCutout.Shader);
     }
 }

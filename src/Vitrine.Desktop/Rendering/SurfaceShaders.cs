@@ -1,9 +1,14 @@
 namespace Vitrine.Desktop.Rendering;
 
 /// <summary>
-/// The two surface programs: lit (the material's colour and texture, shaded by one directional light and an
-/// ambient term so shapes read as 3D) and unlit (colour and texture as they are: images, video, 360-degree
-/// spheres). Attribute and uniform names are the ones the drawing library binds by itself.
+/// The surface programs: lit (the material's colour and texture, shaded by one directional light, a soft
+/// sky-and-floor ambient and a glint that metal and smooth surfaces show) and unlit (colour and texture as
+/// they are: images, video, 360-degree spheres, shadows). Both tile the texture by <c>texTransform</c> (scale,
+/// then offset). Each comes twice: as is, and for cut-out materials, dropping fragments whose alpha is under
+/// <c>surface.x</c>; a program that may drop fragments keeps the GPU from testing depth before shading, so
+/// only cut-out surfaces pay for it. Positions,
+/// normals and directions are in the engine's world space. Attribute and matrix names are the ones the drawing
+/// library binds by itself.
 /// </summary>
 internal static class SurfaceShaders
 {
@@ -13,33 +18,53 @@ internal static class SurfaceShaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec3 fragPosition;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The light falls along <c>lightDirection</c>, given in the engine's world space.</summary>
+    /// <summary>
+    /// The light falls along <c>lightDirection</c>; <c>surface</c> is (alpha cut-off or -1, metallic, roughness).
+    /// Texture coordinates come flipped for the GPU's top-row-first textures, so tiling scales about the top edge.
+    /// </summary>
     public const string LitFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec3 fragPosition;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
+        uniform vec3 viewPosition;
+        uniform vec4 texTransform;
+        uniform vec3 surface;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 albedo = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw) * colDiffuse;
+            //CUTOUT if (albedo.a < surface.x) discard;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            finalColor = vec4(albedo.rgb * (0.42 + 0.58 * diffuse), albedo.a);
+            vec3 l = -lightDirection;
+            float diffuse = max(dot(n, l), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            float ambient = 0.42 * mix(0.8, 1.1, sky);
+            vec3 v = normalize(viewPosition - fragPosition);
+            vec3 h = normalize(l + v);
+            float gloss = 1.0 - surface.z;
+            float glint = pow(max(dot(n, h), 0.0), mix(4.0, 96.0, gloss * gloss)) * gloss * diffuse;
+            vec3 glintColour = mix(vec3(0.5), albedo.rgb * 1.6, surface.y);
+            vec3 base = albedo.rgb * (1.0 - 0.35 * surface.y);
+            finalColor = vec4(base * (ambient + 0.58 * diffuse) + glintColour * glint * 0.5, albedo.a);
         }
         """;
 
@@ -47,12 +72,20 @@ internal static class SurfaceShaders
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec3 fragPosition;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec4 texTransform;
+        uniform vec3 surface;
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 colour = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw) * colDiffuse;
+            //CUTOUT if (colour.a < surface.x) discard;
+            finalColor = colour;
         }
         """;
+
+    public static readonly string LitCutoutFragment = LitFragment.Replace("//CUTOUT ", "");
+    public static readonly string UnlitCutoutFragment = UnlitFragment.Replace("//CUTOUT ", "");
 }

@@ -83,8 +83,14 @@ internal sealed unsafe class TextureCache : IDisposable
             };
         }
         if (gpu.Handle.Id == 0) return;
-        Raylib.SetTextureFilter(gpu.Handle, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(gpu.Handle, TextureWrap.Clamp);
+        if (texture.Mipmaps)
+        {
+            // Smaller copies for surfaces seen far off or at a slant, so tiled floors do not shimmer.
+            Raylib.GenTextureMipmaps(ref gpu.Handle);
+            Raylib.SetTextureFilter(gpu.Handle, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(gpu.Handle, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu.Handle, texture.Wrap == Vitrine.Engine.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
     }
 
     /// <summary>Same size: the pixels are replaced in place (video frames change every frame).</summary>

@@ -134,11 +134,15 @@ internal static class HostStartup
                 ? $"--scene {options.Scene}: the build list in '{env.AssetRoot}' has no scenes."
                 : $"--scene {options.Scene} is not in the build list (scenes 0 to {build.Count - 1}).");
 
+        if (options.AddScene is { } added && !build.TryGet(added, out _))
+            throw new HostUsageException($"--add-scene {added} is not in the build list (scenes 0 to {build.Count - 1}).");
+
         if (session.Replay is { } source)
         {
             world.Input.AddSource(source);
             world.Log.Info($"Replay '{source.Replay.File}': {source.Replay.Actions.Count} actions, last on frame {source.Replay.LastFrame}");
         }
         world.Scenes.LoadSceneAsync(options.Scene, LoadSceneMode.Single);
+        if (options.AddScene is { } extra) world.Scenes.LoadSceneAsync(extra, LoadSceneMode.Additive);
     }
 }

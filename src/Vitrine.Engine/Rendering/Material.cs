@@ -1,7 +1,8 @@
 namespace Vitrine.Engine;
 
 /// <summary>
-/// How a surface is drawn: a colour (alpha below 1 draws transparent), a main texture, and named float
+/// How a surface is drawn: a colour (alpha below 1 draws transparent), a main texture with its tiling, how alpha
+/// is used (opaque, cut out below a threshold, blended), how metallic and rough the surface is, and named float
 /// properties that components animate (a dissolve amount, say). Renderers share materials; copy one with the
 /// copy constructor to change it for one object.
 /// </summary>
@@ -17,6 +18,13 @@ public sealed class Material : Asset
         Color = other.Color;
         MainTexture = other.MainTexture;
         Unlit = other.Unlit;
+        AlphaMode = other.AlphaMode;
+        AlphaCutoff = other.AlphaCutoff;
+        Metallic = other.Metallic;
+        Roughness = other.Roughness;
+        DoubleSided = other.DoubleSided;
+        TextureScale = other.TextureScale;
+        TextureOffset = other.TextureOffset;
         foreach (var (k, v) in other._floats) _floats[k] = v;
     }
 
@@ -25,6 +33,23 @@ public sealed class Material : Asset
 
     /// <summary>Drawn without shading (images, video surfaces, the inside of 360-degree spheres).</summary>
     public bool Unlit { get; set; }
+
+    /// <summary>Opaque, cut out where the texture's alpha is below <see cref="AlphaCutoff"/>, or blended.</summary>
+    public AlphaMode AlphaMode { get; set; }
+
+    public float AlphaCutoff { get; set; } = 0.5f;
+
+    /// <summary>0 for a dielectric, 1 for a metal; with <see cref="Roughness"/> it sets how the light glints.</summary>
+    public float Metallic { get; set; }
+
+    public float Roughness { get; set; } = 1f;
+
+    /// <summary>Both faces drawn (thin things: leaves, railings, glass).</summary>
+    public bool DoubleSided { get; set; }
+
+    /// <summary>How many times the texture repeats across the surface's texture coordinates, and where it starts.</summary>
+    public System.Numerics.Vector2 TextureScale { get; set; } = System.Numerics.Vector2.One;
+    public System.Numerics.Vector2 TextureOffset { get; set; }
 
     /// <summary>Named float properties, for scene files: { "floats": { "_Dissolve": 0.5 } }.</summary>
     public Dictionary<string, float> Floats
@@ -41,5 +66,14 @@ public sealed class Material : Asset
     public void SetFloat(string name, float value) => _floats[name] = value;
     public bool HasFloat(string name) => _floats.ContainsKey(name);
 
-    public bool IsTransparent => Color.A < 0.999f;
+    /// <summary>Drawn after the opaque surfaces, far to near, blended over them.</summary>
+    public bool IsTransparent => AlphaMode == AlphaMode.Blend || Color.A < 0.999f;
+}
+
+/// <summary>How a material uses alpha: not at all, as a cut-out mask, or to blend.</summary>
+public enum AlphaMode
+{
+    Opaque,
+    Mask,
+    Blend,
 }

@@ -57,6 +57,12 @@ public sealed class Texture : Asset
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>What lies past the edges: the edge pixels (pictures, video) or the picture again (tiled surfaces).</summary>
+    public TextureWrap Wrap { get; set; }
+
+    /// <summary>Drawn with smaller copies for surfaces far away or at a slant (tiled floors, model textures).</summary>
+    public bool Mipmaps { get; set; }
+
     /// <summary>Bumped by every change, so the renderer knows to upload again.</summary>
     public int Version { get; private set; }
 
@@ -172,4 +178,11 @@ public sealed class Texture : Asset
     public const long MaxDecodePixels = 64L * 1000 * 1000;
 
     private static byte ToByte(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
+}
+
+/// <summary>How a texture is sampled past its edges.</summary>
+public enum TextureWrap
+{
+    Clamp,
+    Repeat,
 }

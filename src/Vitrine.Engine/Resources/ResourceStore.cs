@@ -5,7 +5,9 @@ namespace Vitrine.Engine;
 /// <summary>
 /// Packaged resources under &lt;asset root&gt;/resources/, loaded by path without extension: "GalleryData" is
 /// resources/GalleryData.tsv (or .txt, .csv, .json) as a <see cref="TextAsset"/>, "textures/poster" is a PNG or
-/// JPEG as a <see cref="Texture"/>, "materials/wall" a JSON material. A resource is read once and shared until
+/// JPEG as a <see cref="Texture"/>, "materials/wall" a JSON material. Models are the exception to the folder:
+/// they are addressed from the asset folder itself ("models/House.glb", <see cref="LoadModel"/>), as scene files
+/// name them. A resource is read once and shared until
 /// <see cref="ReleaseUnusedResources"/> lets go of the ones nothing else holds. A missing or broken resource gives
 /// null and one warning naming its path. Main thread only.
 /// </summary>
@@ -22,6 +24,7 @@ public sealed class ResourceStore
 
     public ResourceStore(string assetRoot, Log log)
     {
+        AssetRoot = Path.GetFullPath(assetRoot);
         Root = Path.GetFullPath(Path.Combine(assetRoot, "resources"));
         ClipsRoot = Path.GetFullPath(Path.Combine(assetRoot, "clips"));
         _log = log;
@@ -29,6 +32,9 @@ public sealed class ResourceStore
 
     /// <summary>The resources folder.</summary>
     public string Root { get; }
+
+    /// <summary>The asset folder, which model paths start from.</summary>
+    public string AssetRoot { get; }
 
     /// <summary>The clips folder, beside the resources folder: video clips are found by name there.</summary>
     public string ClipsRoot { get; }
@@ -74,9 +80,51 @@ public sealed class ResourceStore
         PixelBufferPool.Trim();
     }
 
+    /// <summary>The glTF model at a path under the asset folder ("models/House.glb"), or null with one error naming the file.</summary>
+    public ModelAsset? LoadModel(string path)
+    {
+        var model = TryLoadModel(path, out var problem);
+        if (model == null) _log.Error(problem!);
+        return model;
+    }
+
+    /// <summary>The model at a path under the asset folder, read once and shared; null and a problem naming the file if it cannot be read.</summary>
+    public ModelAsset? TryLoadModel(string path, out string? problem)
+    {
+        if (!TryNormalize(AssetRoot, path, out var relative))
+        {
+            problem = $"Model path '{path}' is not allowed: it must be relative and stay inside the asset folder";
+            return null;
+        }
+        var key = (typeof(ModelAsset), relative);
+        if (_cache.TryGetValue(key, out var entry) && entry.Weak.TryGetTarget(out var cached))
+        {
+            entry.Strong = cached;
+            problem = null;
+            return (ModelAsset)cached;
+        }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(Path.Combine(AssetRoot, relative)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"Model '{relative}' cannot be read: {e.Message}";
+            return null;
+        }
+        var name = Path.GetFileNameWithoutExtension(relative);
+        var model = GltfModelReader.Read(bytes, name, out var why);
+        if (model == null)
+        {
+            problem = $"Model '{relative}' cannot be loaded: {why}";
+            return null;
+        }
+        problem = null;
+        _cache[key] = new CacheEntry(model);
+        return model;
+    }
+
     internal Asset? TryLoad(Type type, string path, out string? problem)
     {
-        if (!TryNormalize(path, out var relative))
+        if (!TryNormalize(Root, path, out var relative))
         {
             problem = $"Resource path '{path}' is not allowed: it must be relative and stay inside the resources folder";
             return null;
@@ -164,7 +212,7 @@ public sealed class ResourceStore
     /// A path relative to the resources folder with '/' separators. Rooted paths and ".." steps are refused:
     /// resource names come from scene files and catalogue rows and must not reach files outside the folder.
     /// </summary>
-    private bool TryNormalize(string path, out string relative)
+    private static bool TryNormalize(string root, string path, out string relative)
     {
         relative = "";
         if (string.IsNullOrWhiteSpace(path) || path.Contains('\0')) return false;
@@ -172,9 +220,9 @@ public sealed class ResourceStore
         if (p.StartsWith('/') || Path.IsPathRooted(path)) return false;
         foreach (var segment in p.Split('/'))
             if (segment == "..") return false;
-        var full = Path.GetFullPath(Path.Combine(Root, p));
-        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
-        relative = Path.GetRelativePath(Root, full).Replace('\\', '/');
+        var full = Path.GetFullPath(Path.Combine(root, p));
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
+        relative = Path.GetRelativePath(root, full).Replace('\\', '/');
         return true;
     }
 

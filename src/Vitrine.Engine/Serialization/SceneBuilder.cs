@@ -49,7 +49,10 @@ internal sealed class SceneBuilder
             try { prototype = _files.LoadTemplate(templatePath); }
             catch (SceneFileException e)
             {
-                throw new SceneFileException(_file, Join(parentPath, name ?? templatePath), $"template '{templatePath}' failed: {e.Message}");
+                // A model's own message already names its file.
+                var problem = e.File == templatePath && templatePath.EndsWith(".glb", StringComparison.OrdinalIgnoreCase)
+                    ? e.Problem : $"template '{templatePath}' failed: {e.Message}";
+                throw new SceneFileException(_file, Join(parentPath, name ?? templatePath), problem);
             }
             obj = ObjectCloner.Clone(prototype);
             if (name != null) obj.Name = name;

@@ -30,9 +30,18 @@ public sealed class SceneFiles
         }
     }
 
-    /// <summary>The template at a path such as "prefabs/Button" (".json" may be left out), read once and kept dormant.</summary>
+    /// <summary>
+    /// The template at a path such as "prefabs/Button" (".json" may be left out), read once and kept dormant; or a
+    /// glTF model ("models/House.glb"), whose tree of named parts is the template, shared through the resource
+    /// store so that it goes when the resources nothing uses are released.
+    /// </summary>
     public SceneObject LoadTemplate(string path)
     {
+        if (path.EndsWith(".glb", StringComparison.OrdinalIgnoreCase))
+        {
+            var model = _world.Resources.TryLoadModel(path, out var problem);
+            return model?.Root ?? throw new SceneFileException(path, "", problem!);
+        }
         var file = path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json";
         if (_templates.TryGetValue(file, out var cached)) return cached;
         if (!_reading.Add(file)) throw new SceneFileException(file, "", "template includes itself");

@@ -8,12 +8,16 @@ namespace Vitrine.XR;
 /// Reads a room file (JSON, comments allowed; metres and degrees, y up, +z forward):
 /// <code>
 /// { "name": "...", "start": { "position": [x, y, z], "rotation": [pitch, heading, roll] },
-///   "quads":   [ { "name", "position", "rotation", "size": [w, l], "color", "texture"?, "detect"?: "horizontal"|"vertical" } ],
-///   "boxes":   [ { "name", "position", "rotation", "size": [x, y, z], "color", "detectTop"?: true } ],
+///   "quads":   [ { "name", "position", "rotation", "size": [w, l], "color", "texture"?, "tiling"?: [tx, tz], "detect"?: "horizontal"|"vertical" } ],
+///   "boxes":   [ { "name", "position", "rotation", "size": [x, y, z], "color", "texture"?, "tiling"?, "detectTop"?: true, "hidden"?: true } ],
+///   "decals":  [ { "name", "position", "rotation", "size", "color"?, "texture"?, "tiling"? } ],
+///   "models":  [ { "name", "model": "models/Sofa.glb", "position", "rotation" } ],
 ///   "posters": [ { "name", "texture", "position", "rotation", "size": [width, height] } ] }
 /// </code>
-/// Textures are PNG or JPEG files relative to the asset folder. A broken file is logged and gives the empty room;
-/// a poster whose picture cannot be read is logged and kept without it.
+/// Textures are PNG or JPEG files relative to the asset folder; "tiling" gives the metres one copy of the texture
+/// covers (it repeats), else it is stretched over the quad once. Decals and models are only drawn; a hidden box
+/// is only seen by the device (the shape of a model drawn in its place). A broken file is logged and gives the
+/// empty room; a texture or model that cannot be read is logged and left out (a poster keeps its place).
 /// </summary>
 public static class RoomFile
 {
@@ -40,6 +44,8 @@ public static class RoomFile
 
     private static RoomLayout Read(JsonElement root, World world, string file)
     {
+        // Surfaces that share a picture share one texture (one decode, one upload).
+        var textures = new Dictionary<string, Texture?>(StringComparer.Ordinal);
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("expected a JSON object at the top");
         string name = root.TryGetProperty("name", out var n) ? n.GetString() ?? "room" : "room";
         var startPos = new Vector3(0f, 1.5f, 0f);
@@ -60,14 +66,36 @@ public static class RoomFile
                 "vertical" => PlaneAlignment.Vertical,
                 var other => throw new FormatException($"quad '{qn}': detect '{other}' is not horizontal or vertical"),
             } : PlaneAlignment.None;
-            Texture? texture = q.TryGetProperty("texture", out var t) ? LoadTexture(world, file, qn, t.GetString() ?? "") : null;
-            surfaces.Add(new RoomQuad(qn, Vec3(q, "position", qn), Rotation(q, qn), Vec2(q, "size", qn), ColorOf(q, qn), texture, detect));
+            var (texture, tile) = Surface(world, file, textures, q, qn);
+            surfaces.Add(new RoomQuad(qn, Vec3(q, "position", qn), Rotation(q, qn), Vec2(q, "size", qn), ColorOf(q, qn), texture, detect, tile));
         }
+        var hidden = new HashSet<RoomQuad>();
         foreach (var b in Items(root, "boxes"))
         {
             string bn = Name(b, "box");
             bool detectTop = b.TryGetProperty("detectTop", out var dt) && dt.ValueKind == JsonValueKind.True;
-            AddBox(surfaces, bn, Vec3(b, "position", bn), Rotation(b, bn), Vec3(b, "size", bn), ColorOf(b, bn), detectTop);
+            int first = surfaces.Count;
+            var (texture, tile) = Surface(world, file, textures, b, bn);
+            AddBox(surfaces, bn, Vec3(b, "position", bn), Rotation(b, bn), Vec3(b, "size", bn), ColorOf(b, bn), detectTop, texture, tile);
+            if (b.TryGetProperty("hidden", out var h) && h.ValueKind == JsonValueKind.True)
+                for (int i = first; i < surfaces.Count; i++) hidden.Add(surfaces[i]);
+        }
+        var decals = new List<RoomQuad>();
+        foreach (var d in Items(root, "decals"))
+        {
+            string dn = Name(d, "decal");
+            var (texture, tile) = Surface(world, file, textures, d, dn);
+            var colour = d.TryGetProperty("color", out _) ? ColorOf(d, dn) : Color.White;
+            decals.Add(new RoomQuad(dn, Vec3(d, "position", dn), Rotation(d, dn), Vec2(d, "size", dn), colour, texture, PlaneAlignment.None, tile));
+        }
+        var models = new List<RoomModel>();
+        foreach (var m in Items(root, "models"))
+        {
+            string mn = Name(m, "model");
+            var path = m.TryGetProperty("model", out var mp) ? mp.GetString() ?? "" : throw new FormatException($"model '{mn}' has no \"model\" file");
+            var asset = world.Resources.TryLoadModel(path, out var problem);
+            if (asset == null) world.Log.Error($"{file}: '{mn}': {problem}; it is left out");
+            else models.Add(new RoomModel(mn, asset, Vec3(m, "position", mn), Rotation(m, mn)));
         }
         var posters = new List<RoomPoster>();
         foreach (var p in Items(root, "posters"))
@@ -75,18 +103,19 @@ public static class RoomFile
             string pn = Name(p, "poster");
             if (posters.Exists(x => x.ReferenceName == pn)) throw new FormatException($"two posters are named '{pn}'");
             var texPath = p.TryGetProperty("texture", out var t) ? t.GetString() ?? "" : throw new FormatException($"poster '{pn}' has no texture");
-            var quad = new RoomQuad(pn, Vec3(p, "position", pn), Rotation(p, pn), Vec2(p, "size", pn), Color.White, LoadTexture(world, file, pn, texPath));
+            var quad = new RoomQuad(pn, Vec3(p, "position", pn), Rotation(p, pn), Vec2(p, "size", pn), Color.White, LoadTexture(world, file, textures, pn, texPath));
             posters.Add(new RoomPoster(pn, quad));
         }
-        return new RoomLayout(name, surfaces, posters, startPos, startEuler);
+        return new RoomLayout(name, surfaces, posters, startPos, startEuler, decals, models, hidden);
     }
 
     // The five visible faces of a box (the bottom stands on the floor); each face's top edge points up the box.
-    private static void AddBox(List<RoomQuad> into, string name, Vector3 center, Quaternion rotation, Vector3 size, Color color, bool detectTop)
+    private static void AddBox(List<RoomQuad> into, string name, Vector3 center, Quaternion rotation, Vector3 size, Color color, bool detectTop,
+        Texture? texture, Vector2 tile)
     {
         void Face(string face, Vector3 offset, Vector3 faceEuler, Vector2 faceSize, PlaneAlignment detect) =>
             into.Add(new RoomQuad($"{name} {face}", center + Vector3.Transform(offset, rotation),
-                rotation * Rotations.Euler(faceEuler), faceSize, color, null, detect));
+                rotation * Rotations.Euler(faceEuler), faceSize, color, texture, detect, tile));
 
         var h = size * 0.5f;
         Face("top", new Vector3(0f, h.Y, 0f), Vector3.Zero, new Vector2(size.X, size.Z), detectTop ? PlaneAlignment.HorizontalUp : PlaneAlignment.None);
@@ -96,7 +125,28 @@ public static class RoomFile
         Face("left", new Vector3(-h.X, 0f, 0f), new Vector3(-90f, 90f, 0f), new Vector2(size.Z, size.Y), PlaneAlignment.None);
     }
 
-    private static Texture? LoadTexture(World world, string file, string owner, string path)
+    /// <summary>A surface's texture and tiling; a tiled texture repeats and has smaller copies for the distance.</summary>
+    private static (Texture? Texture, Vector2 Tile) Surface(World world, string file, Dictionary<string, Texture?> textures, JsonElement e, string owner)
+    {
+        if (!e.TryGetProperty("texture", out var t)) return (null, default);
+        var texture = LoadTexture(world, file, textures, owner, t.GetString() ?? "");
+        if (!e.TryGetProperty("tiling", out _)) return (texture, default);
+        var tile = Vec2(e, "tiling", owner);
+        if (texture != null)
+        {
+            texture.Wrap = TextureWrap.Repeat;
+            texture.Mipmaps = true;
+        }
+        return (texture, tile);
+    }
+
+    private static Texture? LoadTexture(World world, string file, Dictionary<string, Texture?> textures, string owner, string path)
+    {
+        if (textures.TryGetValue(path, out var known)) return known;
+        return textures[path] = ReadTexture(world, file, owner, path);
+    }
+
+    private static Texture? ReadTexture(World world, string file, string owner, string path)
     {
         try
         {

@@ -4,8 +4,10 @@ namespace Vitrine.XR;
 
 /// <summary>
 /// The room the simulated camera looks at, as simple data: its surfaces (floor, walls, ceiling, the faces of
-/// furniture) and its posters, all flat quads with a colour and maybe a texture. The renderer draws
-/// <see cref="Quads"/> as the camera image; the device sees the same surfaces to find planes and posters.
+/// furniture) and its posters, all flat quads with a colour and maybe a texture, plus what is only drawn: decals
+/// (a rug, a window, flat on a surface) and furnishing models. The renderer draws <see cref="Quads"/> and
+/// <see cref="Models"/> as the camera image; the device sees the surfaces alone to find planes and posters (a
+/// piece of furniture the device should see stands in the file as a box too, marked hidden).
 /// </summary>
 public sealed class RoomLayout
 {
@@ -16,12 +18,15 @@ public sealed class RoomLayout
     private readonly RoomQuad[] _quads;
 
     public RoomLayout(string name, IReadOnlyList<RoomQuad> surfaces, IReadOnlyList<RoomPoster> posters,
-        Vector3 startPosition, Vector3 startEuler)
+        Vector3 startPosition, Vector3 startEuler, IReadOnlyList<RoomQuad>? decals = null, IReadOnlyList<RoomModel>? models = null,
+        IReadOnlyCollection<RoomQuad>? hidden = null)
     {
         Name = name;
         _surfaces = surfaces.ToArray();
         Posters = posters.ToArray();
-        _quads = _surfaces.Concat(Posters.Select(p => p.Quad)).ToArray();
+        Decals = decals?.ToArray() ?? [];
+        Models = models?.ToArray() ?? [];
+        _quads = _surfaces.Where(q => hidden == null || !hidden.Contains(q)).Concat(Decals).Concat(Posters.Select(p => p.Quad)).ToArray();
         StartPosition = startPosition;
         StartEuler = startEuler;
         if (_surfaces.Length == 0) { Min = new Vector3(-50f, 0f, -50f); Max = new Vector3(50f, 3f, 50f); return; }
@@ -40,7 +45,13 @@ public sealed class RoomLayout
 
     public string Name { get; }
 
-    /// <summary>Everything to draw: the surfaces, then the posters in front of them.</summary>
+    /// <summary>Flat things drawn on the surfaces that the device does not see as surfaces of their own.</summary>
+    public IReadOnlyList<RoomQuad> Decals { get; }
+
+    /// <summary>Furnishing models, drawn only.</summary>
+    public IReadOnlyList<RoomModel> Models { get; }
+
+    /// <summary>Every quad to draw: the visible surfaces, the decals, then the posters in front of them.</summary>
     public IReadOnlyList<RoomQuad> Quads => _quads;
 
     /// <summary>The solid surfaces (no posters): what blocks the view and where planes can be found.</summary>

@@ -12,8 +12,9 @@ namespace Vitrine.XR;
 public sealed class RoomQuad
 {
     public RoomQuad(string name, Vector3 center, Quaternion rotation, Vector2 size, Color color,
-        Texture? texture = null, PlaneAlignment detectAs = PlaneAlignment.None)
+        Texture? texture = null, PlaneAlignment detectAs = PlaneAlignment.None, Vector2 textureTile = default)
     {
+        TextureTile = textureTile;
         Name = name;
         Center = center;
         Rotation = Quaternion.Normalize(rotation);
@@ -35,6 +36,9 @@ public sealed class RoomQuad
     public Vector2 Size { get; }
     public Color Color { get; }
     public Texture? Texture { get; }
+
+    /// <summary>Metres of the quad one copy of the texture covers along its x and z; zero stretches it over the whole quad once.</summary>
+    public Vector2 TextureTile { get; }
 
     /// <summary>Which kind of plane the device may find on it; none for surfaces it never detects.</summary>
     public PlaneAlignment DetectAs { get; }

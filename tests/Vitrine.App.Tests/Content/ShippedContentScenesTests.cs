@@ -57,13 +57,14 @@ public class ShippedContentScenesTests
             Assert.NotEqual(0, h.layers.Value & (1 << collider.SceneObject.Layer));
             Assert.True(root.minScale <= 1f && root.maxScale >= 1f, "life size is within the pinch limits");
 
-            // At life size each viewpoint is at eye height above a floor of the exhibit (the ground, or the house's upper floor).
+            // At life size each viewpoint is at eye height above a floor of the exhibit (the ground, or the house's
+            // ground floor on its 0.3 m base, or its upper floor's boards at 3.5 m).
             Assert.Equal(viewpoints, root.navigationTransforms!.Length);
             foreach (var point in root.navigationTransforms)
             {
                 Assert.Equal(root.navigationPointsParent, point.Parent);
                 float eyes = point.LocalPosition.Y;
-                Assert.True(eyes is 1.5f or 4.6f, $"{point.Name} at {eyes} m");
+                Assert.True(eyes is 1.5f or 1.8f or 5.0f, $"{point.Name} at {eyes} m");
             }
         }
         finally

@@ -16,9 +16,11 @@ public sealed class HostFixture : IDisposable
 
     public HostFixture(string startScene = StartScene)
     {
-        // The host always installs the AR device, which reads the shipped room and its posters.
+        // The host always installs the AR device, which reads the shipped room, its posters, textures and furniture.
         _folder.CopyShipped("environment");
-        _folder.CopyShipped("resources/posters");
+        _folder.CopyShipped("resources/generated/posters");
+        _folder.CopyShipped("resources/generated/textures");
+        _folder.CopyShipped("models");
         // Window runs draw text in the bundled font.
         _folder.CopyShipped("fonts");
         WriteAsset("build.json", """{ "scenes": [ "scenes/Start.json" ] }""");

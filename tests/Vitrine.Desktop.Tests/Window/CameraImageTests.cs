@@ -100,6 +100,8 @@ public sealed class CameraImageTests : IDisposable
             {
                 var ray = camera.ScreenPointToRay(new Vector2(x, y));
                 if (Device.Room.Raycast(ray.Origin, ray.Direction, 50f, out _, out _) != floor) continue;
+                // The rug lies on the floor in its own colours.
+                if (Device.Room.Decals.Any(d => d.Raycast(ray.Origin, ray.Direction, 50f, out _, out _))) continue;
                 if (plane.Raycast(ray, withinPolygon: true, out _, out _) is var onPlane && onPlane)
                 {
                     // Keep off the outline's edge, where a pixel may go either way.
@@ -108,7 +110,8 @@ public sealed class CameraImageTests : IDisposable
                         edge |= !plane.Raycast(camera.ScreenPointToRay(new Vector2(x + dx, y + dy)), true, out _, out _);
                     if (edge) continue;
                 }
-                bool tinted = AtScreen(picture, x, y).B > 0.55f; // the bare floor is a warm grey-brown, blue below half
+                var seen = AtScreen(picture, x, y);
+                bool tinted = seen.B > seen.R; // the bare floor is warm wood, redder than it is blue
                 if (onPlane) inside++; else outside++;
                 if (tinted != onPlane) wrong++;
             }

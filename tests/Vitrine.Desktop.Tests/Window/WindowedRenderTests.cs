@@ -143,6 +143,52 @@ public sealed class WindowedRenderTests : IDisposable
     }
 
     [WindowFact]
+    public void A_contact_shadow_darkens_the_ground_under_its_object_and_a_masked_texture_tiles_with_its_holes_cut_out()
+    {
+        var background = new EngineColor(0.1f, 0.2f, 0.6f);
+        var camera = MakeCamera(background);
+        // A white wall stands for the ground; the shadow's object stands on it, its up (+y) towards the camera.
+        MakeRenderer("Ground", TestMeshes.Quad(), new Vector3(0.8f, 0, 0), EngineColor.White, 2.4f);
+        var standing = _t.Make("Standing");
+        standing.Transform.Position = new Vector3(0.8f, 0, -0.01f);
+        standing.Transform.Rotation = Rotations.Euler(-90, 0, 0);
+        var shadow = standing.AddComponent<ContactShadow>();
+        shadow.Size = new Vector2(0.8f, 0.8f);
+        shadow.Opacity = 1f;
+
+        // On the left, a 2 x 2 checker of red and clear texels, repeated twice each way and cut out where clear.
+        var checker = new Texture(2, 2);
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 2; x++) checker.SetPixel(x, y, (x + y) % 2 == 0 ? EngineColor.Red : new EngineColor(0, 0, 0, 0));
+        checker.Apply();
+        checker.Wrap = TextureWrap.Repeat;
+        var cutout = MakeRenderer("Cutout", TestMeshes.Quad(), new Vector3(-1.1f, 0, 0), EngineColor.White, 1.2f);
+        cutout.Material!.MainTexture = checker;
+        cutout.Material.AlphaMode = AlphaMode.Mask;
+        cutout.Material.TextureScale = new Vector2(2, 2);
+
+        var picture = Shoot();
+        EngineColor Seen(Vector3 world)
+        {
+            var v = camera.WorldToViewportPoint(world);
+            return At(picture, v.X, v.Y);
+        }
+
+        var under = Seen(new Vector3(0.8f, 0, 0));
+        var beside = Seen(new Vector3(1.4f, 1.0f, 0));
+        Assert.True(under.R < 0.25f, $"dark under the object, got {under}");
+        Assert.True(Near(beside, EngineColor.White), $"white ground away from it, got {beside}");
+        var rim = Seen(new Vector3(0.8f + 0.55f, 0, 0));
+        Assert.True(rim.R > under.R + 0.2f && rim.R < beside.R, $"the edge is soft: {under.R} < {rim.R} < {beside.R}");
+
+        // Four cells across the quad (two repeats of two texels): red and clear by turns along a row.
+        var cells = Enumerable.Range(0, 4).Select(i => Seen(new Vector3(-1.1f - 0.6f + 0.15f + i * 0.3f, -0.45f, 0))).ToArray();
+        var (red, clear) = Near(cells[0], EngineColor.Red) ? (0, 1) : (1, 0);
+        Assert.True(Near(cells[red], EngineColor.Red) && Near(cells[red + 2], EngineColor.Red), $"kept texels are red: {string.Join(", ", cells)}");
+        Assert.True(Near(cells[clear], background) && Near(cells[clear + 2], background), $"clear texels show what is behind: {string.Join(", ", cells)}");
+    }
+
+    [WindowFact]
     public void A_double_sided_sphere_is_seen_from_inside_and_a_tablet_preset_opens_a_tablet_screen()
     {
         var camera = MakeCamera(EngineColor.Black);

@@ -36,6 +36,7 @@ public sealed class ClipGenerator : IAssetGenerator
         {
             FfmpegEncoder.Encode(ffmpeg, clip, temporary);
             File.Move(temporary, path, overwrite: true);
+            output.Record(clip.RelativePath);
         }
         finally
         {

@@ -29,8 +29,10 @@ public sealed class GalleryImages : IAssetGenerator
 
     public void Generate(GeneratorOutput output)
     {
-        var rows = CatalogueRows.Read(File.ReadAllText(output.FullPath(CatalogueFile)));
-        var font = Path.Combine(output.Root, "assets", "fonts", "DejaVuSans-Bold.ttf");
+        // The catalogue and the font are read from the repository, wherever the output goes (--out DIR).
+        var source = RepositoryRoot.Find(AppContext.BaseDirectory) ?? output.Root;
+        var rows = CatalogueRows.Read(File.ReadAllText(Path.Combine(source, CatalogueFile)));
+        var font = Path.Combine(source, "assets", "fonts", "DejaVuSans-Bold.ttf");
         using var typeface = SKTypeface.FromFile(font) ?? throw new FileNotFoundException("the gallery images need the bundled font", font);
         Parallel.ForEach(rows, row =>
         {

@@ -1,0 +1,55 @@
+using Vitrine.Desktop.Rendering;
+using Vitrine.Desktop.Window;
+using Vitrine.Engine;
+
+namespace Vitrine.ExhibitBench;
+
+/// <summary>The house in the room as the app draws it: the AR rig's camera image, the model copied from its file, its shadow (plane detection off).</summary>
+internal static class VitrineLoop
+{
+    public static double[] Run(int warmup, int measured, string? screenshot)
+    {
+        var world = RoomScene.MakeWorld("vitrine");
+        var rig = world.Copy(world.SceneFiles.LoadTemplate("prefabs/ARRig"));
+        // The bare loop draws no detected planes: neither does this one.
+        rig.GetComponentInChildren<Vitrine.XR.PlaneDetector>(true)!.Enabled = false;
+        var house = world.Copy(world.SceneFiles.LoadTemplate("models/House.glb"));
+        house.Transform.LocalPosition = RoomScene.HousePosition;
+        house.Transform.LocalScale = new System.Numerics.Vector3(RoomScene.HouseScale);
+
+        var stats = new FrameStats(measured);
+        var probe = new AllocationProbe(warmup);
+        int code = WindowRunner.Run(world, new WindowOptions
+        {
+            Device = DevicePreset.Parse($"{RoomScene.Width}x{RoomScene.Height}@160"),
+            VSync = false,
+            MaxFrames = warmup + measured + 1,
+            MaxWindowHeight = RoomScene.Height,
+            Overlays = new IRenderLayer[] { probe },
+            Stats = stats,
+            ScreenshotFile = screenshot,
+            ScreenshotFrame = screenshot != null ? warmup + measured + 1 : 1,
+            Title = "Vitrine exhibit bench: Vitrine",
+        });
+        if (code != WindowRunner.ExitOk) throw new InvalidOperationException($"the window run ended with code {code}");
+        Console.WriteLine($"ALLOC {probe.BytesPerFrame:0}");
+        return stats.ToArray();
+    }
+}
+
+/// <summary>Reads the main thread's allocated bytes at each frame, to show what the steady state allocates.</summary>
+internal sealed class AllocationProbe(int startFrame) : IRenderLayer
+{
+    private int _frame;
+    private long _atStart;
+    private long _last;
+
+    public double BytesPerFrame => _frame > startFrame ? (double)(_last - _atStart) / (_frame - startFrame) : 0;
+
+    public void Draw(World world)
+    {
+        _frame++;
+        _last = GC.GetAllocatedBytesForCurrentThread();
+        if (_frame == startFrame) _atStart = _last;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vitrine.Desktop.Rendering;
+
+/// <summary>The per-draw settings of a surface program (tiling, cut-off, metal, roughness) and the eye, set without allocating.</summary>
+internal readonly struct SurfaceUniforms
+{
+    private readonly Shader _shader;
+    private readonly int _texTransform;
+    private readonly int _surface;
+    private readonly int _viewPosition;
+
+    public SurfaceUniforms(Shader shader)
+    {
+        _shader = shader;
+        _texTransform = Raylib.GetShaderLocation(shader, "texTransform");
+        _surface = Raylib.GetShaderLocation(shader, "surface");
+        _viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+    }
+
+    public void Set(Vector4 texTransform, Vector3 surface)
+    {
+        Raylib.SetShaderValue(_shader, _texTransform, texTransform, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _surface, surface, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetViewPosition(Vector3 position)
+    {
+        if (_viewPosition >= 0) Raylib.SetShaderValue(_shader, _viewPosition, position, ShaderUniformDataType.Vec3);
+    }
+}
