@@ -63,7 +63,18 @@ public sealed class ImageServerTests : IClassFixture<ServedFolder>, IDisposable
         _f.Server.Faults.Body = fault;
         _f.Server.Faults.AfterBytes = 10_000;
         using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-        using var response = await client.GetAsync(_f.Url(ServedFolder.PicturePath), HttpCompletionOption.ResponseHeadersRead);
+        HttpResponseMessage response;
+        try
+        {
+            response = await client.GetAsync(_f.Url(ServedFolder.PicturePath), HttpCompletionOption.ResponseHeadersRead);
+        }
+        catch (HttpRequestException) when (fault == BodyFault.Reset)
+        {
+            // A reset discards what the client had not read yet, the headers included when it comes quickly:
+            // the transfer failed before any of the file arrived, which is a failed transfer too.
+            return;
+        }
+        using var _ = response;
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         var stream = await response.Content.ReadAsStreamAsync();
         var received = new MemoryStream();
