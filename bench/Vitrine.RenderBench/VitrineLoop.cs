@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Vitrine.Desktop.Rendering;
 using Vitrine.Desktop.Window;
@@ -13,7 +14,7 @@ internal static class VitrineLoop
 {
     public static BenchResult Run(int total, int measured, string? screenshot)
     {
-        var root = Path.Combine(Path.GetTempPath(), "vitrine-bench", Environment.ProcessId.ToString());
+        var root = Path.Combine(Path.GetTempPath(), "vitrine-bench", Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var world = new World(new WorldOptions
         {
             AssetRoot = Path.Combine(root, "assets"),

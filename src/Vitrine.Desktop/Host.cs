@@ -1,8 +1,8 @@
-using Vitrine.Desktop.Window;
 using Vitrine.Desktop.Cli;
 using Vitrine.Desktop.Dump;
 using Vitrine.Desktop.Headless;
 using Vitrine.Desktop.Startup;
+using Vitrine.Desktop.Window;
 
 namespace Vitrine.Desktop;
 

@@ -42,9 +42,9 @@ public class BadOptionTests
         using var host = new HostFixture();
         if (replay != null) host.WriteFile("r.json", replay);
         var argv = args.Replace("REPLAY", host.Root).Split(' ').Select(a => a == "''" ? "" : a).ToArray();
-        string[] frames = args.StartsWith("--frames") ? [] : ["--frames", "3"];
-        string[] paths = args.StartsWith("--data-dir") ? ["--log-file", host.LogFile] : host.Paths;
-        string[] dump = args.StartsWith("--dump") ? [] : ["--dump", host.DumpFile];
+        string[] frames = args.StartsWith("--frames", StringComparison.Ordinal) ? [] : ["--frames", "3"];
+        string[] paths = args.StartsWith("--data-dir", StringComparison.Ordinal) ? ["--log-file", host.LogFile] : host.Paths;
+        string[] dump = args.StartsWith("--dump", StringComparison.Ordinal) ? [] : ["--dump", host.DumpFile];
         var (code, _, error) = host.Run([.. paths, "--headless", .. frames, .. dump, .. argv]);
 
         Assert.Equal(2, code);

@@ -46,7 +46,7 @@ public class ShippedAssetNamesTests
     [MemberData(nameof(ShippedFiles))]
     public void A_scene_that_navigates_copies_the_run_controllers_so_it_works_as_the_start_scene(string file)
     {
-        if (!file.StartsWith("scenes/")) return;
+        if (!file.StartsWith("scenes/", StringComparison.Ordinal)) return;
         using var doc = JsonText.Parse(File.ReadAllText(Path.Combine(ShippedApp.Assets, file)));
         var types = new List<string>();
         CollectTypes(doc.RootElement, types);

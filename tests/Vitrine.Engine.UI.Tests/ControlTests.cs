@@ -108,7 +108,7 @@ public class ControlTests
         Assert.Equal(new[] { "A=False", "C=True" }, changes);
         var drawn = new List<UIDrawItem>();
         w.UI.CollectDrawItems(drawn);
-        Assert.Equal(new[] { "Canvas/Options/C/Check" }, drawn.Select(i => i.Source.SceneObject.Path).Where(p => p.EndsWith("Check")));
+        Assert.Equal(new[] { "Canvas/Options/C/Check" }, drawn.Select(i => i.Source.SceneObject.Path).Where(p => p.EndsWith("Check", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -104,6 +105,8 @@ public sealed class ImageServerTests : IClassFixture<ServedFolder>, IDisposable
 
         using var bad = await _f.Client.PostAsync(_f.Url("/_control/faults"), new StringContent("""{ "errors": { "/x": 200 } }"""));
         Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
+        using var stillGone = await _f.Client.GetAsync(_f.Url(ServedFolder.PicturePath));
+        Assert.Equal(HttpStatusCode.Gone, stillGone.StatusCode); // a refused description leaves the faults as they were
     }
 
     private async Task<(int Status, string Body)> RawGetAsync(string path)
@@ -113,7 +116,7 @@ public sealed class ImageServerTests : IClassFixture<ServedFolder>, IDisposable
         var stream = tcp.GetStream();
         await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: localhost\r\nConnection: close\r\n\r\n"));
         var text = await new StreamReader(stream, Encoding.UTF8).ReadToEndAsync();
-        var status = int.Parse(text.Split(' ', 3)[1]);
+        var status = int.Parse(text.Split(' ', 3)[1], CultureInfo.InvariantCulture);
         return (status, text);
     }
 }

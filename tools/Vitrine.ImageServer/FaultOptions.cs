@@ -15,12 +15,11 @@ public sealed class FaultOptions
 
     public void ApplyTo(ServerFaults faults)
     {
-        faults.Clear();
+        // Checked before anything changes, so a bad description leaves the faults in force as they were.
         foreach (var (path, status) in Errors)
-        {
-            if (status is < 400 or > 599) throw new ArgumentOutOfRangeException(nameof(Errors), $"error status {status} for {path} is not 400..599");
-            faults.ErrorStatus[path] = status;
-        }
+            if (status is < 400 or > 599) throw new ArgumentException($"error status {status} for {path} is not 400..599");
+        faults.Clear();
+        foreach (var (path, status) in Errors) faults.ErrorStatus[path] = status;
         faults.Body = Body;
         foreach (var p in Paths) faults.BodyFaultPaths.Add(p);
         if (AfterBytes is { } after) faults.AfterBytes = Math.Max(0, after);

@@ -187,7 +187,7 @@ public sealed class ImageServerHost : IAsyncDisposable
                     return;
                 }
                 try { (options ?? new FaultOptions()).ApplyTo(Faults); }
-                catch (ArgumentOutOfRangeException e)
+                catch (ArgumentException e)
                 {
                     response.StatusCode = StatusCodes.Status400BadRequest;
                     await response.WriteAsync(e.Message);

@@ -98,7 +98,7 @@ public partial class Handler3DTouchBase : Component
     protected Transform? m_ScaleContent;
     protected Transform? m_centerPivot;
     /// <summary>All components zero until content is placed.</summary>
-    protected Quaternion m_Rotation = default;
+    protected Quaternion m_Rotation;
     private Camera? m_cam;
     protected Vector3 m_startingContentScale;
     /// <summary>The working starting scale, as worked out last.</summary>

@@ -10,6 +10,7 @@ namespace Vitrine.App;
 /// granted (asked again from the scene) lets it go on by itself, and one never granted keeps it waiting for the
 /// rest of the scene.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "the component's name in the app's design and its scenes")]
 public class RequestPermission : Component
 {
     public const string Camera = PermissionNames.Camera;

@@ -1,6 +1,6 @@
 using Vitrine.Engine;
-using Vitrine.Engine.UI;
 using Vitrine.Engine.Routines;
+using Vitrine.Engine.UI;
 
 namespace Vitrine.App;
 

@@ -1,7 +1,7 @@
-using Vitrine.XR;
-using Vitrine.Desktop.Window;
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Vitrine.Desktop.Window;
+using Vitrine.XR;
 
 namespace Vitrine.Desktop.Cli;
 
@@ -99,23 +99,23 @@ internal static class HostCommand
                 return ExitCodes.Usage;
             }
             return run(new HostOptions
-        {
-            Permissions = policy,
-            XR = xr,
-            Headless = isHeadless,
-            Frames = result.GetValue(frames),
-            Scene = result.GetValue(scene),
-            AddScene = result.GetValue(addScene),
-            ReplayFile = result.GetValue(replay),
-            LogFile = result.GetValue(logFile),
-            DataDirectory = result.GetValue(dataDir),
-            DumpFile = result.GetValue(dump),
-            FailOnError = result.GetValue(failOnError),
-            Device = result.GetValue(device) ?? DevicePreset.Phone,
-            ScreenshotFile = result.GetValue(screenshot),
-            NoVsync = result.GetValue(noVsync),
-            RecordFile = result.GetValue(record),
-        });
+            {
+                Permissions = policy,
+                XR = xr,
+                Headless = isHeadless,
+                Frames = result.GetValue(frames),
+                Scene = result.GetValue(scene),
+                AddScene = result.GetValue(addScene),
+                ReplayFile = result.GetValue(replay),
+                LogFile = result.GetValue(logFile),
+                DataDirectory = result.GetValue(dataDir),
+                DumpFile = result.GetValue(dump),
+                FailOnError = result.GetValue(failOnError),
+                Device = result.GetValue(device) ?? DevicePreset.Phone,
+                ScreenshotFile = result.GetValue(screenshot),
+                NoVsync = result.GetValue(noVsync),
+                RecordFile = result.GetValue(record),
+            });
         });
 
         var parsed = root.Parse(args);

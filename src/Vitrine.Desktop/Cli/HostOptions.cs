@@ -1,5 +1,5 @@
-using Vitrine.XR;
 using Vitrine.Desktop.Window;
+using Vitrine.XR;
 
 namespace Vitrine.Desktop.Cli;
 

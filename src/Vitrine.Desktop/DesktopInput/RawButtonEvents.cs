@@ -44,10 +44,12 @@ public sealed unsafe class RawButtonEvents : IDisposable
             int opcode, firstEvent, firstError;
             // From 2.1 on, raw events reach us even while the window holds the pointer grab a press starts.
             int major = 2, minor = 2;
-            if (XQueryExtension(display, "XInputExtension", &opcode, &firstEvent, &firstError) == 0 ||
+            int found;
+            fixed (byte* name = "XInputExtension\0"u8) found = XQueryExtension(display, name, &opcode, &firstEvent, &firstError);
+            if (found == 0 ||
                 XIQueryVersion(display, &major, &minor) != 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
 
@@ -57,8 +59,13 @@ public sealed unsafe class RawButtonEvents : IDisposable
             mask[1] = 1 << (XI_RawButtonPress - 8);
             mask[2] = 1 << (XI_RawButtonRelease - 16);
             var eventMask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 3, Mask = mask };
-            XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
-            XFlush(display);
+            if (XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1) != 0)
+            {
+                // Refused: no raw events would ever arrive, so report the source as unavailable.
+                _ = XCloseDisplay(display);
+                return null;
+            }
+            _ = XFlush(display);
             return new RawButtonEvents(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -74,7 +81,7 @@ public sealed unsafe class RawButtonEvents : IDisposable
         if (_display == 0) return (0, 0);
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            _ = XNextEvent(_display, _event); // always 0; it blocks until an event is there, and XPending said one is
             var cookie = (XGenericEventCookie*)_event;
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
@@ -96,7 +103,7 @@ public sealed unsafe class RawButtonEvents : IDisposable
     {
         if (_display != 0)
         {
-            XCloseDisplay(_display);
+            _ = XCloseDisplay(_display);
             _display = 0;
         }
         NativeMemory.Free(_event);
@@ -147,7 +154,7 @@ public sealed unsafe class RawButtonEvents : IDisposable
     [DllImport(X11)] private static extern int XNextEvent(nint display, byte* ev);
     [DllImport(X11)] private static extern int XGetEventData(nint display, XGenericEventCookie* cookie);
     [DllImport(X11)] private static extern void XFreeEventData(nint display, XGenericEventCookie* cookie);
-    [DllImport(X11, CharSet = CharSet.Ansi)] private static extern int XQueryExtension(nint display, string name, int* opcode, int* firstEvent, int* firstError);
+    [DllImport(X11)] private static extern int XQueryExtension(nint display, byte* name, int* opcode, int* firstEvent, int* firstError);
     [DllImport(Xi)] private static extern int XIQueryVersion(nint display, int* major, int* minor);
     [DllImport(Xi)] private static extern int XISelectEvents(nint display, nint window, XIEventMask* masks, int count);
 }

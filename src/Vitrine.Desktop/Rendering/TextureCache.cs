@@ -23,7 +23,10 @@ internal sealed unsafe class TextureCache : IDisposable
             if (_white.Id == 0)
                 _white = new Raylib_cs.Texture2D
                 {
-                    Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
+                    Id = Rlgl.GetTextureIdDefault(),
+                    Width = 1,
+                    Height = 1,
+                    Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
             return _white;
@@ -78,7 +81,10 @@ internal sealed unsafe class TextureCache : IDisposable
             uint id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             gpu.Handle = new Raylib_cs.Texture2D
             {
-                Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
+                Id = id,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
         }

@@ -11,7 +11,7 @@ public sealed class FrameStats
 
     public FrameStats(int capacity = 600)
     {
-        if (capacity <= 0) throw new ArgumentOutOfRangeException(nameof(capacity));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
         _ms = new double[capacity];
     }
 

@@ -9,6 +9,7 @@ namespace Vitrine.Engine;
 /// never see a half-finished result and runs are deterministic. The worker writes its results into the
 /// subclass's fields before it finishes; they are read only once <see cref="IsDone"/> is true.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "the cancellation source is released when the operation finishes, which every operation does")]
 public abstract class BackgroundOperation : WaitInstruction
 {
     private readonly CancellationTokenSource _cancel = new();

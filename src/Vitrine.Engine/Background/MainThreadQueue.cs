@@ -10,6 +10,8 @@ namespace Vitrine.Engine;
 /// that same frame. Headless and in tests the same queue runs; a test steps frames until
 /// <see cref="IsIdle"/>, it never sleeps.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "lives as long as its world; the semaphore never hands out a wait handle, so it holds nothing to release")]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "it is the main-thread queue, by name")]
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _posted = new();

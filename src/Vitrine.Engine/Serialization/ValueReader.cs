@@ -173,7 +173,7 @@ internal sealed class ValueReader
         throw new FormatException($"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}");
     }
 
-    private static object ReadColor(JsonElement json)
+    private static Color ReadColor(JsonElement json)
     {
         if (json.ValueKind == JsonValueKind.String)
             return Color.TryParseHex(json.GetString()!, out var c) ? c : throw new FormatException($"'{json.GetString()}' is not a colour like \"#RRGGBB\" or \"#RRGGBBAA\"");
@@ -181,7 +181,7 @@ internal sealed class ValueReader
         return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
     }
 
-    private object ReadMask(JsonElement json)
+    private LayerMask ReadMask(JsonElement json)
     {
         if (json.ValueKind == JsonValueKind.Number) return new LayerMask(json.GetInt32());
         Expect(json, JsonValueKind.Array);

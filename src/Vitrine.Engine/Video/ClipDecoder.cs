@@ -179,7 +179,7 @@ internal sealed class ClipDecoder : IDisposable
         return produced;
     }
 
-    private IEnumerable<string> Arguments(long clipFrame)
+    private List<string> Arguments(long clipFrame)
     {
         var args = new List<string> { "-hide_banner", "-loglevel", "error", "-nostdin", "-threads", _options.DecoderThreads.ToString(CultureInfo.InvariantCulture) };
         if (clipFrame > 0)

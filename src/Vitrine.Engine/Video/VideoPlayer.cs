@@ -15,6 +15,7 @@ namespace Vitrine.Engine;
 /// when the player is stopped, disabled or destroyed.
 /// </para>
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "a component: its decoder is released when it stops or is destroyed, which the world drives")]
 public sealed class VideoPlayer : Component
 {
     private VideoClip? _clip;

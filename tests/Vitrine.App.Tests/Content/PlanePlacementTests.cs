@@ -99,7 +99,7 @@ public class PlanePlacementTests
         run.W.Step(120);
 
         Assert.Equal(before + 120, run.Events.Count);
-        Assert.DoesNotContain(run.Events, e => e.StartsWith("setup"));
+        Assert.DoesNotContain(run.Events, e => e.StartsWith("setup", StringComparison.Ordinal));
         Assert.False(run.Placement.isSetup);
         Assert.True(run.Object("Marker").ActiveSelf);
         Assert.Equal(run.Placement.startingPos, run.Object("Marker").Transform.Position);

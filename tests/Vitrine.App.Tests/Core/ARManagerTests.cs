@@ -42,8 +42,8 @@ public class ARManagerTests
         hub.ActivateAR(true);
 
         Assert.Equal(4, events.Count);
-        Assert.Equal(2, events.Count(e => e.StartsWith("search")));
-        Assert.Equal(2, events.Count(e => e.StartsWith("status True")));
+        Assert.Equal(2, events.Count(e => e.StartsWith("search", StringComparison.Ordinal)));
+        Assert.Equal(2, events.Count(e => e.StartsWith("status True", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vitrine.Engine;
 
 namespace Vitrine.App.Tests;
@@ -92,7 +93,7 @@ public class EventConventionTests
         using var w = new AppWorld();
         var p = Make(w, encapsulated: true);
         var calls = new List<string>();
-        var listeners = Enumerable.Range(0, 8).Select(i => new Listener(i.ToString(), calls)).ToArray();
+        var listeners = Enumerable.Range(0, 8).Select(i => new Listener(i.ToString(CultureInfo.InvariantCulture), calls)).ToArray();
         Parallel.For(0, 8, i =>
         {
             for (int k = 0; k < 1000; k++)
@@ -105,6 +106,6 @@ public class EventConventionTests
         p.Fire();
 
         Assert.Equal(8 * 500, calls.Count);
-        Assert.All(Enumerable.Range(0, 8), i => Assert.Equal(500, calls.Count(c => c == i.ToString())));
+        Assert.All(Enumerable.Range(0, 8), i => Assert.Equal(500, calls.Count(c => c == i.ToString(CultureInfo.InvariantCulture))));
     }
 }

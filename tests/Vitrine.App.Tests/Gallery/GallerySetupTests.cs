@@ -31,7 +31,7 @@ public sealed class GallerySetupTests
             File.WriteAllText(Path.Combine(w.App.Root, "assets", "prefabs", "Item.json"),
                 """{ "object": { "name": "Item", "components": [ { "type": "ScreenRect", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1] }, { "type": "Image" }, { "type": "Button" }, { "type": "GalleryItem", "itemImage": { "ref": "." }, "itemButton": { "ref": "." } } ] } }""");
         });
-        g.App.WriteBuildList(GalleryWorld.Scene(fromResources: true) , ListScene(first, second));
+        g.App.WriteBuildList(GalleryWorld.Scene(fromResources: true), ListScene(first, second));
         g.World.Scenes.LoadSceneAsync(1, LoadSceneMode.Additive);
         g.App.Step(3);
         return g;

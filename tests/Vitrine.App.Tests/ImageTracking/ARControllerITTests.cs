@@ -125,7 +125,7 @@ public sealed class ARControllerITTests : IDisposable
         Assert.Contains("FireTrackReset", _w.Lines(LogLevel.Info));
         Report(Poster(1));
         Assert.Equal("update -1 -1 TrackedImage (TargetTest1)", _events[^1]);
-        Assert.Single(_events, e => e.StartsWith("found"));
+        Assert.Single(_events, e => e.StartsWith("found", StringComparison.Ordinal));
     }
 
     [Fact]

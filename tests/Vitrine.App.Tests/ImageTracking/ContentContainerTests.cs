@@ -130,7 +130,7 @@ public sealed class ContentContainerTests : IDisposable
         Assert.True(Obj("Models/Main/M1").ActiveSelf);
         _it.FireTrackLost();
         _it.FireTrackReset(); // lastIndex is -1 by now: nothing more to hide, no error
-        Assert.DoesNotContain(_w.Lines(LogLevel.Error), l => !l.StartsWith("No object set"));
+        Assert.DoesNotContain(_w.Lines(LogLevel.Error), l => !l.StartsWith("No object set", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,8 +1,8 @@
 using Vitrine.Engine;
 using Vitrine.Engine.Logging;
 using Vitrine.Engine.UI;
-using Vitrine.XR;
 using Vitrine.Testing;
+using Vitrine.XR;
 
 namespace Vitrine.App.Tests;
 

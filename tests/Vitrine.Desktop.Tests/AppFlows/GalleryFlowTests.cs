@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Vitrine.ImageServer;
 using Vitrine.Testing;
@@ -107,7 +108,7 @@ public sealed class GalleryFlowTests : IAsyncLifetime
         var start = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(dir, "Vitrine.Desktop.dll") } };
         string[] args = ["--headless", "--scene", "8", "--data-dir", host.DataDir, "--log-file", host.LogFile, "--replay", replay];
         foreach (var a in args) start.ArgumentList.Add(a);
-        if (frames is { } n) { start.ArgumentList.Add("--frames"); start.ArgumentList.Add(n.ToString()); }
+        if (frames is { } n) { start.ArgumentList.Add("--frames"); start.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture)); }
         start.Environment[Vitrine.App.GalleryManager.ImageServerVariable] = _server.BaseAddress.ToString();
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Vitrine.App;
 using Vitrine.Engine;
@@ -66,7 +67,7 @@ public class MenuFlowTests(ITestOutputHelper output)
         File.WriteAllText(replay, $$"""{ "events": [ {{way}} ] }""");
         try
         {
-            var (code, error) = app.Run(60, "--scene", scene.ToString(), "--replay", replay);
+            var (code, error) = app.Run(60, "--scene", scene.ToString(CultureInfo.InvariantCulture), "--replay", replay);
             Assert.True(code == 0, error + app.LogText);
         }
         finally { File.Delete(replay); }

@@ -78,7 +78,7 @@ public sealed class RecordingTests : IDisposable
                 recorder.AfterFrame(world);
             }
             WorldDump.Write(world, recordedDump);
-            Assert.Empty(app.Log.Entries.Where(e => e.Level >= Vitrine.Engine.Logging.LogLevel.Warning));
+            Assert.DoesNotContain(app.Log.Entries, e => e.Level >= Vitrine.Engine.Logging.LogLevel.Warning);
         }
 
         using var replay = new ShippedApp();

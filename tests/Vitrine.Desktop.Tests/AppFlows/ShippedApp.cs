@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vitrine.Desktop.Cli;
 using Vitrine.Desktop.Startup;
 using Vitrine.Engine;
@@ -41,7 +42,7 @@ public sealed class ShippedApp : IDisposable
         Vitrine.App.StaticState.ResetForTests();
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = Host.Run([.. _folder.Paths, "--headless", "--frames", frames.ToString(), "--dump", DumpFile, "--fail-on-error", .. more],
+        int code = Host.Run([.. _folder.Paths, "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--dump", DumpFile, "--fail-on-error", .. more],
             new HostEnvironment(output, error, Assets, CancellationToken.None));
         return (code, error.ToString() + output);
     }

@@ -45,7 +45,7 @@ public class ViewHandlingTests(ITestOutputHelper output)
         var h = world.FindFirst<Handler3DTouchBase>()!;
 
         RunTo(90, "placed");
-        Assert.Equal(["DefaultContent", "View"], dumps["placed"].GetProperty("scenes").EnumerateArray().Select(s => s.GetProperty("name").GetString()).Order().ToArray());
+        Assert.Equal(["DefaultContent", "View"], dumps["placed"].GetProperty("scenes").EnumerateArray().Select(s => s.GetProperty("name").GetString()!).Order().ToArray());
         Near(new Vector3(0f, 0f, 1.4f), PositionIn(dumps["placed"], Holder));
         Assert.Equal(0.1f, h.offset!.LocalScale.X, 5);
         Near(new Vector3(0f, 0f, 1.4f), PositionIn(dumps["placed"], "Movement Floor"));
@@ -88,7 +88,7 @@ public class ViewHandlingTests(ITestOutputHelper output)
         Near(target, PositionIn(dumps["left"], Holder));
         Assert.Contains(app.Log.Entries, e => e.Message.StartsWith("Retrieved saved position, current position now is: ", StringComparison.Ordinal));
         Assert.Equal(0, world.Log.ErrorCount);
-        output.WriteLine(string.Join("\n", app.Log.Entries.Select(e => e.Message).Where(m => !m.StartsWith("[Singleton]"))));
+        output.WriteLine(string.Join("\n", app.Log.Entries.Select(e => e.Message).Where(m => !m.StartsWith("[Singleton]", StringComparison.Ordinal))));
     }
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 0.01f) =>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Vitrine.Desktop.Tests.Window;
@@ -66,7 +67,7 @@ public sealed class VisitorStartTests : IDisposable
             var text = x.StandardOutput.ReadToEnd();
             x.WaitForExit();
             var values = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).Where(kv => kv.Length == 2)
-                .ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+                .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
             if (values.TryGetValue("WIDTH", out int w) && w > 1) return (values["X"], values["Y"], w, values["HEIGHT"]);
             Thread.Sleep(100);
         }
@@ -103,9 +104,9 @@ public sealed class VisitorStartTests : IDisposable
         Assert.True(Shows(shot, bx - (int)(300 * scale), by, new Color(0xE8 / 255f, 0xB0 / 255f, 0x4B / 255f)), "the menu's button is drawn");
 
         // Instant clicks (press and release at once): the first opens the exhibit list, the second picks the collection.
-        QuickClickTests.Xdotool("mousemove", bx.ToString(), by.ToString(), "click", "1");
+        QuickClickTests.Xdotool("mousemove", bx.ToString(CultureInfo.InvariantCulture), by.ToString(CultureInfo.InvariantCulture), "click", "1");
         Thread.Sleep(1200);
-        QuickClickTests.Xdotool("mousemove", (cx - (int)(180 * scale)).ToString(), (cy - (int)(180 * scale)).ToString(), "click", "1");
+        QuickClickTests.Xdotool("mousemove", (cx - (int)(180 * scale)).ToString(CultureInfo.InvariantCulture), (cy - (int)(180 * scale)).ToString(CultureInfo.InvariantCulture), "click", "1");
         Thread.Sleep(1500);
         Assert.False(app.HasExited, "the app stopped by itself");
 
@@ -116,7 +117,7 @@ public sealed class VisitorStartTests : IDisposable
         var lines = File.ReadAllLines(LogFile);
         Assert.Contains("Stop requested", lines[^2]);
         Assert.Matches(@"Ran \d+ frames: 0 errors, 0 warnings$", lines[^1]);
-        Assert.True(int.Parse(System.Text.RegularExpressions.Regex.Match(lines[^1], @"Ran (\d+)").Groups[1].Value) > 60, "frames kept coming");
+        Assert.True(int.Parse(System.Text.RegularExpressions.Regex.Match(lines[^1], @"Ran (\d+)").Groups[1].Value, CultureInfo.InvariantCulture) > 60, "frames kept coming");
         using var prefs = JsonDocument.Parse(File.ReadAllText(PreferencesFile));
         // The collection's floor entry stores the ground-plane house (scene 9).
         Assert.Equal(9, prefs.RootElement.GetProperty("values").GetProperty("ARSceneToLoad").GetProperty("value").GetInt32());

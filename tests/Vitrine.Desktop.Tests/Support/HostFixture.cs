@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Vitrine.Testing;
 
@@ -57,7 +58,7 @@ public sealed class HostFixture : IDisposable
 
     /// <summary>A headless run of some frames on this folder, with its log, data folder and dump here.</summary>
     public (int Code, string Output, string Error) RunHeadless(int frames, params string[] more) =>
-        Run([.. Paths, "--headless", "--frames", frames.ToString(), "--dump", DumpFile, .. more]);
+        Run([.. Paths, "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--dump", DumpFile, .. more]);
 
     public string[] Paths => ["--log-file", LogFile, "--data-dir", DataDir];
 

@@ -34,7 +34,9 @@ public sealed class CameraImageTests : IDisposable
         }
         _world = new World(new WorldOptions
         {
-            AssetRoot = assets, DataDirectory = Path.Combine(_root, "data"), PreferencesFile = Path.Combine(_root, "prefs.json"),
+            AssetRoot = assets,
+            DataDirectory = Path.Combine(_root, "data"),
+            PreferencesFile = Path.Combine(_root, "prefs.json"),
         });
         _world.Log.AddSink(_log);
         _world.Install(new XRModule());
@@ -67,7 +69,10 @@ public sealed class CameraImageTests : IDisposable
         QuadProbe? probe = null;
         int code = WindowRunner.Run(_world, new WindowOptions
         {
-            VSync = vsync, ScreenshotFile = file, ScreenshotFrame = frames, MaxWindowHeight = 640,
+            VSync = vsync,
+            ScreenshotFile = file,
+            ScreenshotFrame = frames,
+            MaxWindowHeight = 640,
             OnStart = r => r.Overlays.Add(probe = new QuadProbe(r)),
         });
         Assert.Equal(WindowRunner.ExitOk, code);

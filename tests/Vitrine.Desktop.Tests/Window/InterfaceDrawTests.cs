@@ -59,7 +59,11 @@ public sealed class InterfaceDrawTests : IDisposable
         var file = Path.Combine(_t.Root, "ui.png");
         int code = WindowRunner.Run(_t.World, new WindowOptions
         {
-            VSync = false, ScreenshotFile = file, ScreenshotFrame = frames, MaxWindowHeight = 640, OnStart = onStart,
+            VSync = false,
+            ScreenshotFile = file,
+            ScreenshotFrame = frames,
+            MaxWindowHeight = 640,
+            OnStart = onStart,
         });
         Assert.Equal(WindowRunner.ExitOk, code);
         var picture = Texture.Decode(File.ReadAllBytes(file))!;

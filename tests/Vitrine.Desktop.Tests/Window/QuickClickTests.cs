@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Vitrine.Desktop.DesktopInput;
 using Vitrine.Desktop.Window;
@@ -46,7 +47,7 @@ public class QuickClickTests
             var layout = PermissionDialog.Measure(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 2);
             var pos = Raylib.GetWindowPosition();
             int x = (int)(pos.X + layout.Allow.X + layout.Allow.Width / 2), y = (int)(pos.Y + layout.Allow.Y + layout.Allow.Height / 2);
-            Xdotool("mousemove", x.ToString(), y.ToString(), "click", "1");
+            Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
         }
     }
 

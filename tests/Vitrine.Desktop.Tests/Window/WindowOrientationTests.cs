@@ -62,6 +62,6 @@ public sealed class WindowOrientationTests : IDisposable
         Assert.Equal(ScreenOrientation.LandscapeLeft, turner.After);
         Assert.True(turner.Windows[^1].W > turner.Windows[^1].H, $"window {turner.Windows[^1]} did not turn");
         Assert.All(turner.Windows, w => Assert.True(w.W <= turner.Monitor.W && w.H <= turner.Monitor.H, $"window {w} on a {turner.Monitor} monitor"));
-        Assert.DoesNotContain(_t.Log.Entries, e => e.Message.StartsWith("orientation locked"));
+        Assert.DoesNotContain(_t.Log.Entries, e => e.Message.StartsWith("orientation locked", StringComparison.Ordinal));
     }
 }

@@ -44,7 +44,9 @@ public sealed class WindowedRenderTests : IDisposable
         int code = WindowRunner.Run(_t.World, new WindowOptions
         {
             // The default, vsync on, paced at the display rate.
-            ScreenshotFile = file, ScreenshotFrame = frames, MaxWindowHeight = 640,
+            ScreenshotFile = file,
+            ScreenshotFrame = frames,
+            MaxWindowHeight = 640,
         });
         Assert.Equal(WindowRunner.ExitOk, code);
         Assert.True(_t.Log.Contains("Screenshot saved to " + file), "the saved file is logged");
@@ -200,7 +202,11 @@ public sealed class WindowedRenderTests : IDisposable
         var file = Path.Combine(_t.Root, "tablet.png");
         int code = WindowRunner.Run(_t.World, new WindowOptions
         {
-            Device = DevicePreset.Tablet, VSync = false, ScreenshotFile = file, ScreenshotFrame = 3, MaxWindowHeight = 640,
+            Device = DevicePreset.Tablet,
+            VSync = false,
+            ScreenshotFile = file,
+            ScreenshotFrame = 3,
+            MaxWindowHeight = 640,
         });
         Assert.Equal(WindowRunner.ExitOk, code);
         var picture = Texture.Decode(File.ReadAllBytes(file))!;
@@ -227,7 +233,10 @@ public sealed class WindowedRenderTests : IDisposable
         var file = Path.Combine(_t.Root, "landscape.png");
         int code = WindowRunner.Run(_t.World, new WindowOptions
         {
-            VSync = false, ScreenshotFile = file, ScreenshotFrame = 3, MaxWindowHeight = 640,
+            VSync = false,
+            ScreenshotFile = file,
+            ScreenshotFrame = 3,
+            MaxWindowHeight = 640,
             OnStart = renderer => renderer.Backgrounds.Add(new ImageBackground(renderer, image)),
         });
         Assert.Equal(WindowRunner.ExitOk, code);
@@ -295,7 +304,10 @@ public sealed class WindowedRenderTests : IDisposable
         var file = Path.Combine(_t.Root, "changed.png");
         int code = WindowRunner.Run(_t.World, new WindowOptions
         {
-            VSync = false, ScreenshotFile = file, ScreenshotFrame = 200, MaxWindowHeight = 640,
+            VSync = false,
+            ScreenshotFile = file,
+            ScreenshotFrame = 200,
+            MaxWindowHeight = 640,
             OnStart = r => r.Overlays.Add(probe = new CountProbe(r)),
         });
         Assert.Equal(WindowRunner.ExitOk, code);

@@ -10,6 +10,7 @@ public sealed class MainThreadQueueTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "a test operation; its gate lives as long as the test")]
     private sealed class Gated : BackgroundOperation
     {
         public readonly ManualResetEventSlim Gate = new();

@@ -39,7 +39,7 @@ public class DestroyTests
         var killer = t.Make("K").AddComponent<DestroyOnUpdate>();
         killer.target = obj;
         t.Step();
-        var steps = Probe.JournalOf(t.World).Where(l => !l.EndsWith("OnPhysicsStep")).ToList();
+        var steps = Probe.JournalOf(t.World).Where(l => !l.EndsWith("OnPhysicsStep", StringComparison.Ordinal)).ToList();
         // The object still gets its after-frame step in the frame it was destroyed.
         Assert.Equal(new[] { "2:D:OnFrame", "2:D:OnAfterFrame", "2:D:OnDisabled", "2:D:OnDestroyed" }, steps);
         Assert.DoesNotContain(t.World.Scenes.ActiveScene!.RootObjects, o => o.Name == "D");

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Vitrine.Engine.Tests;
 
 public class LifecycleTests
@@ -11,7 +12,7 @@ public class LifecycleTests
     """;
 
     private static List<string> Journal(TestWorld t, bool withFixed = false) =>
-        Probe.JournalOf(t.World).Where(l => withFixed || !l.EndsWith(":OnPhysicsStep")).ToList();
+        Probe.JournalOf(t.World).Where(l => withFixed || !l.EndsWith(":OnPhysicsStep", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void Scene_load_wakes_all_then_enables_all_and_starts_in_the_next_frame()
@@ -44,10 +45,10 @@ public class LifecycleTests
         var probe = t.Make("P").AddComponent<Probe>();
         t.Step(61); // 61 frames of 1/60 s = 1.0167 s: 50 steps of 0.02 s
         var journal = Journal(t, withFixed: true);
-        Assert.Equal(50, journal.Count(l => l.EndsWith(":OnPhysicsStep")));
+        Assert.Equal(50, journal.Count(l => l.EndsWith(":OnPhysicsStep", StringComparison.Ordinal)));
         // Within a frame the physics steps come before the per-frame step.
-        int frameWithStep = int.Parse(journal.First(l => l.EndsWith(":OnPhysicsStep")).Split(':')[0]);
-        var thatFrame = journal.Where(l => l.StartsWith(frameWithStep + ":")).Select(l => l.Split(':')[2]).ToList();
+        int frameWithStep = int.Parse(journal.First(l => l.EndsWith(":OnPhysicsStep", StringComparison.Ordinal)).Split(':')[0], CultureInfo.InvariantCulture);
+        var thatFrame = journal.Where(l => l.StartsWith(frameWithStep + ":", StringComparison.Ordinal)).Select(l => l.Split(':')[2]).ToList();
         Assert.True(thatFrame.IndexOf("OnPhysicsStep") < thatFrame.IndexOf("OnFrame"));
     }
 

@@ -15,7 +15,7 @@ public class WorldLogSinkTests
             File.WriteAllText(prefs, "{ not json");
             var capture = new CaptureLogSink();
             _ = new World(new WorldOptions { AssetRoot = root, DataDirectory = root, PreferencesFile = prefs, LogSinks = [capture] });
-            Assert.Single(capture.Messages(LogLevel.Warning), m => m.StartsWith($"Preferences file '{prefs}' could not be read"));
+            Assert.Single(capture.Messages(LogLevel.Warning), m => m.StartsWith($"Preferences file '{prefs}' could not be read", StringComparison.Ordinal));
         }
         finally { Directory.Delete(root, recursive: true); }
     }

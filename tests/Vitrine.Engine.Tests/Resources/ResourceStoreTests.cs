@@ -46,7 +46,9 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.NotNull(text);
         Assert.Equal("key\tname\n01\tÉcole", text!.Text);
         Assert.Equal("GalleryData", text.Name);
+#pragma warning disable CA2263 // the untyped load (as the scene reader calls it) is under test
         Assert.Same(text, _store.Load(typeof(TextAsset), "GalleryData"));
+#pragma warning restore CA2263
         Assert.Empty(_sink.Entries);
     }
 
@@ -116,7 +118,7 @@ public sealed class ResourceStoreTests : IDisposable
 
         _sink.Clear();
         Write("meshes/box.json", "{}");
-        Assert.Null(_store.Load(typeof(Mesh), "meshes/box"));
+        Assert.Null(_store.Load<Mesh>("meshes/box"));
         Assert.Contains("'meshes/box'", Warning());
     }
 

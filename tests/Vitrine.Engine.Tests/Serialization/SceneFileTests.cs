@@ -28,7 +28,9 @@ public class SceneFileTests
         public Probe? probe;
         public SceneObject? template;
         public List<Link> links = new();
-        [Setting] private int secret = 0; // given by the scene reader
+        // Written only by the scene reader, which skips readonly fields.
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0044", Justification = "set by the scene reader")]
+        [Setting] private int secret = 0;
         public int Secret => secret;
         public LayerMask mask;
     }

@@ -4,6 +4,7 @@ using Vitrine.Testing;
 namespace Vitrine.Engine.Tests.Web;
 
 /// <summary>The web request service against the real image server on loopback.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "released in DisposeAsync, which the test runner calls")]
 public sealed class WebRequestTests : IAsyncLifetime
 {
     private readonly TestWorld _t = new();

@@ -13,7 +13,7 @@ public sealed class Recorder : Component, IBeginDragHandler, IDragHandler, IEndD
     public void TakeOrientation(ScreenOrientation value) => Calls.Add($"TakeOrientation({value})");
     public void Fail() => throw new InvalidOperationException("this call fails");
 
-    public void OnBeginDrag(PointerEvent d) => Calls.Add($"begin {d.PressPosition} {d.Position}");
-    public void OnDrag(PointerEvent d) => Calls.Add($"drag {d.PressPosition} {d.Position}");
-    public void OnEndDrag(PointerEvent d) => Calls.Add($"end {d.PressPosition} {d.Position}");
+    public void OnBeginDrag(PointerEvent data) => Calls.Add($"begin {data.PressPosition} {data.Position}");
+    public void OnDrag(PointerEvent data) => Calls.Add($"drag {data.PressPosition} {data.Position}");
+    public void OnEndDrag(PointerEvent data) => Calls.Add($"end {data.PressPosition} {data.Position}");
 }
