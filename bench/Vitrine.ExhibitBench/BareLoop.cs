@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vitrine.Engine;
+using Vitrine.XR;
 using Mesh = Raylib_cs.Mesh;
 using Texture2D = Raylib_cs.Texture2D;
-using Vitrine.XR;
 
 namespace Vitrine.ExhibitBench;
 

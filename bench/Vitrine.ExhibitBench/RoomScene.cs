@@ -13,7 +13,7 @@ internal static class RoomScene
 
     public static World MakeWorld(string name)
     {
-        var root = Path.Combine(Path.GetTempPath(), "vitrine-exhibit-bench", Environment.ProcessId.ToString(), name);
+        var root = Path.Combine(Path.GetTempPath(), "vitrine-exhibit-bench", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), name);
         var world = new World(new WorldOptions
         {
             AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets"),

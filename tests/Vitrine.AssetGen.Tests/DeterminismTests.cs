@@ -61,6 +61,6 @@ public sealed class DeterminismTests : IDisposable
     private sealed class Skipping : IAssetGenerator
     {
         public string Name => "clips";
-        public void Generate(GeneratorOutput output) => throw new GeneratorSkipped("ffmpeg was not found");
+        public void Generate(GeneratorOutput output) => throw new GeneratorSkippedException("ffmpeg was not found");
     }
 }

@@ -86,7 +86,7 @@ public class RoomFileTests
         Assert.Equal(new Vector2(0.8f, 1.6f), floor.TextureTile);
         Assert.Equal(Vitrine.Engine.TextureWrap.Repeat, floor.Texture!.Wrap);
         // Walls that share a picture share one texture.
-        Assert.Single(room.Surfaces.Where(q => q.Name.EndsWith(" wall")).Select(q => q.Texture).Distinct());
+        Assert.Single(room.Surfaces.Where(q => q.Name.EndsWith(" wall", StringComparison.Ordinal)).Select(q => q.Texture).Distinct());
     }
 
     private static void Near(float expected, float actual) => Assert.InRange(actual, expected - 0.01f, expected + 0.01f);

@@ -17,7 +17,7 @@ public static class GeneratorRun
                 generator.Generate(output);
                 lock (log) log.WriteLine($"{generator.Name}: done in {watch.Elapsed.TotalSeconds:0.0} s");
             }
-            catch (GeneratorSkipped skipped)
+            catch (GeneratorSkippedException skipped)
             {
                 lock (log) log.WriteLine($"warning: {generator.Name} skipped: {skipped.Message}");
             }

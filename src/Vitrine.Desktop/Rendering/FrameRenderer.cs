@@ -37,10 +37,10 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private GpuMaterial _unlit;
     private GpuMaterial _litCutout;
     private GpuMaterial _unlitCutout;
-    private SurfaceUniforms _litUniforms;
-    private SurfaceUniforms _unlitUniforms;
-    private SurfaceUniforms _litCutoutUniforms;
-    private SurfaceUniforms _unlitCutoutUniforms;
+    private readonly SurfaceUniforms _litUniforms;
+    private readonly SurfaceUniforms _unlitUniforms;
+    private readonly SurfaceUniforms _litCutoutUniforms;
+    private readonly SurfaceUniforms _unlitCutoutUniforms;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;

@@ -13,7 +13,7 @@ public class ExhibitSceneTests
     public void A_content_scene_holds_its_exhibit_as_content_holder_offset_model_with_its_parts_named(int scene, string parts)
     {
         using var app = new ShippedApp();
-        var (code, error) = app.Run(5, "--scene", "1", "--add-scene", scene.ToString());
+        var (code, error) = app.Run(5, "--scene", "1", "--add-scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(code == 0, error + app.LogText);
         var objects = app.Dump().GetProperty("objects").EnumerateArray().ToList();
         string[] paths = objects.Select(o => o.GetProperty("path").GetString()!).ToArray();

@@ -19,15 +19,17 @@ public static class GlbWriter
 
     public static byte[] Write(ModelNode root)
     {
-        var state = new State();
+        using var state = new State();
         state.Visit(root);
         var json = state.Json(root);
         return Pack(json, state.Binary.ToArray());
     }
 
-    private sealed class State
+    private sealed class State : IDisposable
     {
         public readonly MemoryStream Binary = new();
+
+        public void Dispose() => Binary.Dispose();
         public readonly List<ModelNode> Nodes = new();
         public readonly List<ModelMaterial> Materials = new();
         public readonly List<ModelImage> Images = new();

@@ -20,7 +20,10 @@ public sealed class ModelMaterial
 
     public static ModelMaterial Plain(string name, uint rgb, float roughness = 0.8f, float metallic = 0f) => new()
     {
-        Name = name, BaseColor = Rgb(rgb), Roughness = roughness, Metallic = metallic,
+        Name = name,
+        BaseColor = Rgb(rgb),
+        Roughness = roughness,
+        Metallic = metallic,
     };
 
     public static Vector4 Rgb(uint rgb, float alpha = 1f) =>

@@ -18,14 +18,23 @@ public sealed class ModelMaterials
             _images[texture] = image = new ModelImage(texture, TextureLibrary.Png(texture));
         return _materials[name] = new ModelMaterial
         {
-            Name = name, Texture = image, BaseColor = ModelMaterial.Rgb(tint), Roughness = roughness, Metallic = metallic,
-            Alpha = alpha, DoubleSided = doubleSided,
+            Name = name,
+            Texture = image,
+            BaseColor = ModelMaterial.Rgb(tint),
+            Roughness = roughness,
+            Metallic = metallic,
+            Alpha = alpha,
+            DoubleSided = doubleSided,
         };
     }
 
     public static ModelMaterial Glass(string name = "glass") => new()
     {
-        Name = name, BaseColor = ModelMaterial.Rgb(0x9CC7E0, 0.35f), Roughness = 0.05f, Alpha = AlphaMode.Blend, DoubleSided = true,
+        Name = name,
+        BaseColor = ModelMaterial.Rgb(0x9CC7E0, 0.35f),
+        Roughness = 0.05f,
+        Alpha = AlphaMode.Blend,
+        DoubleSided = true,
     };
 
     public static ModelMaterial Metal(string name, uint rgb, float roughness = 0.35f) => ModelMaterial.Plain(name, rgb, roughness, metallic: 1f);

@@ -75,7 +75,7 @@ public sealed class PanoramasGenerator : IAssetGenerator
             {
                 float d = ceiling / MathF.Tan(lat);
                 float ring = d / radius;
-                return Rgb.Scale(0xF1EEE8u, 0.82f + 0.18f * ring) ;
+                return Rgb.Scale(0xF1EEE8u, 0.82f + 0.18f * ring);
             }
             if (height < -eye)
             {
