@@ -19,16 +19,7 @@ public static class GroundPlaneGestureBench
 
     public static void Run(string root)
     {
-        var world = new World(new WorldOptions
-        {
-            AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
-            DataDirectory = Path.Combine(root, "gp-data"),
-            PreferencesFile = Path.Combine(root, "gp-config", "preferences.json"),
-        });
-        world.Install(new Vitrine.XR.XRModule(new Vitrine.XR.XROptions()));
-        world.Install(new Vitrine.Engine.UI.UIModule());
-        world.Types.Register(typeof(SceneController).Assembly);
-        world.LoadProjectSettings();
+        var world = ShippedWorld.Create(root, "gp");
         var fingers = new TwoFingers();
         world.Input.AddSource(fingers);
         world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, 10);

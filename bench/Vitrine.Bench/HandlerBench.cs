@@ -20,16 +20,7 @@ public static class HandlerBench
 
     public static void Run(string root)
     {
-        var world = new World(new WorldOptions
-        {
-            AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
-            DataDirectory = Path.Combine(root, "handler-data"),
-            PreferencesFile = Path.Combine(root, "handler-config", "preferences.json"),
-        });
-        world.Install(new Vitrine.XR.XRModule(new Vitrine.XR.XROptions()));
-        world.Install(new Vitrine.Engine.UI.UIModule());
-        world.Types.Register(typeof(SceneController).Assembly);
-        world.LoadProjectSettings();
+        var world = ShippedWorld.Create(root, "handler");
         world.Scenes.LoadSceneAsync(5);
 
         // The device starts looking at the floor: wait for it, set the house on it, wait for the take-over.

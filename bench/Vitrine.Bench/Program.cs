@@ -98,11 +98,7 @@ void MeasureLoop(string label, Replay? replay)
 // A shipped scene as the host runs it, headless: the AR device, then the interface, then the app's components.
 void MeasureShipped(string label, int scene)
 {
-    var world = NewWorld(Path.Combine(AppContext.BaseDirectory, "assets"));
-    world.Install(new Vitrine.XR.XRModule(new Vitrine.XR.XROptions()));
-    world.Install(new Vitrine.Engine.UI.UIModule());
-    world.Types.Register(typeof(Vitrine.App.SceneController).Assembly);
-    world.LoadProjectSettings();
+    var world = ShippedWorld.Create(root, "scene" + scene.ToString(inv));
     world.Scenes.LoadSceneAsync(scene);
     SettleAndMeasure(label, world, $", {world.Log.ErrorCount} errors logged");
     world.Shutdown();
