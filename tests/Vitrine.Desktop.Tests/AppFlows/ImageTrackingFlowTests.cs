@@ -31,6 +31,7 @@ public class ImageTrackingFlowTests
         var house = Obj("Content/House/Main");
         Assert.True(house.ActiveSelf);
         Assert.False(Obj("Content/House/Main/Model/roof").ActiveSelf);
+        Assert.NotNull(world.Objects.FindByPath("Content/House/Main/Model/tower")); // the exhibit's own model, not a stand-in
         Assert.True(System.Numerics.Vector3.Distance(new(-1.2f, 1.55f, 4.995f), house.Transform.Position) < 0.05f, house.Transform.Position.ToString());
 
         StepTo(162); // away on frame 160: the reports of frames 160 to 162, without the poster, keep it
