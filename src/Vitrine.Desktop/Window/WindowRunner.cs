@@ -148,6 +148,7 @@ public static class WindowRunner
                 float dt = frame == 1 ? FirstFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, MaxFrameSeconds);
                 DeviceKeys.Apply(_world, DeviceKeys.Read(new DeviceKeys.Window()), dt);
                 _world.Step(dt);
+                FollowDeviceTurn();
                 Record();
 
                 double now = clock.Elapsed.TotalMilliseconds;
@@ -202,6 +203,18 @@ public static class WindowRunner
             var asked = _world.Screen.RequestedOrientation;
             if (asked == _device.Orientation || asked is ScreenOrientation.AutoRotation or ScreenOrientation.Unknown) return;
             if (_device.Request(asked)) TurnWindow();
+            else _device.Apply(_world.Screen, _windowSize.W, _windowSize.H);
+        }
+
+        /// <summary>
+        /// A turn that came through the input (a replay's turnDevice) turns the window as F5 does, where the app lets
+        /// the screen follow the device; otherwise the engine's screen turns and the window keeps the old shape.
+        /// </summary>
+        private void FollowDeviceTurn()
+        {
+            var held = _world.Screen.DeviceOrientation;
+            if (held == _device.Orientation || _world.Screen.RequestedOrientation != ScreenOrientation.AutoRotation) return;
+            if (_device.Request(held)) TurnWindow();
             else _device.Apply(_world.Screen, _windowSize.W, _windowSize.H);
         }
 

@@ -12,12 +12,13 @@ public sealed class WindowOrientationTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    /// <summary>Presses F5 (through xdotool) at frame 5, and notes the window and the screen.</summary>
+    /// <summary>Presses F5 (through xdotool) at frame 5, or turns the device as a replay does, and notes the window and the screen.</summary>
     private sealed class Turner : Component
     {
         public readonly List<(int W, int H)> Windows = new();
         public (int W, int H) Monitor;
         public ScreenOrientation Before, After;
+        public bool AsReplay;
         private int _frames;
 
         protected override void OnFrame()
@@ -29,16 +30,18 @@ public sealed class WindowOrientationTests : IDisposable
             if (_frames == 5)
             {
                 Before = World.Screen.Orientation;
-                QuickClickTests.Xdotool("search", "--name", "^Vitrine$", "windowfocus", "--sync", "key", "F5");
+                if (AsReplay) World.Screen.RotateDevice(ScreenOrientation.LandscapeLeft);
+                else QuickClickTests.Xdotool("search", "--name", "^Vitrine$", "windowfocus", "--sync", "key", "F5");
             }
             After = World.Screen.Orientation;
         }
     }
 
-    private Turner Run(DevicePreset device, ScreenOrientation ask)
+    private Turner Run(DevicePreset device, ScreenOrientation ask, bool asReplay = false)
     {
         _t.World.Screen.Orientation = ask;
         var turner = _t.Make("Turner").AddComponent<Turner>();
+        turner.AsReplay = asReplay;
         int code = WindowRunner.Run(_t.World, new WindowOptions { Device = device, VSync = false, MaxFrames = 40 });
         Assert.Equal(0, code);
         return turner;
@@ -63,5 +66,14 @@ public sealed class WindowOrientationTests : IDisposable
         Assert.True(turner.Windows[^1].W > turner.Windows[^1].H, $"window {turner.Windows[^1]} did not turn");
         Assert.All(turner.Windows, w => Assert.True(w.W <= turner.Monitor.W && w.H <= turner.Monitor.H, $"window {w} on a {turner.Monitor} monitor"));
         Assert.DoesNotContain(_t.Log.Entries, e => e.Message.StartsWith("orientation locked", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void A_replay_that_turns_the_device_turns_the_window_too()
+    {
+        var turner = Run(DevicePreset.Tablet, ScreenOrientation.AutoRotation, asReplay: true);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, turner.After);
+        Assert.True(turner.Windows[^1].W > turner.Windows[^1].H, $"window {turner.Windows[^1]} did not turn");
+        Assert.Equal((turner.Windows[^1].W, turner.Windows[^1].H), (_t.World.Screen.Width, _t.World.Screen.Height));
     }
 }
