@@ -54,13 +54,27 @@ public sealed class DeterminismTests : IDisposable
     public void A_generator_that_cannot_run_here_is_skipped_with_a_warning_not_a_failure()
     {
         var log = new StringWriter();
-        Assert.True(GeneratorRun.Run([new Skipping()], new GeneratorOutput(_root), log));
-        Assert.Contains("warning: clips skipped: ffmpeg was not found", log.ToString());
+        var output = new GeneratorOutput(_root);
+        Assert.True(GeneratorRun.Run([new Skipping("no-such-program-here")], output, log));
+        Assert.Contains("warning: clips skipped: no-such-program-here was not found", log.ToString());
+        Assert.Equal(["no-such-program-here"], output.NeededPrograms);
     }
 
-    private sealed class Skipping : IAssetGenerator
+    [Fact]
+    public void A_stamp_naming_a_program_a_skipped_family_needs_goes_stale_once_the_program_is_installed()
+    {
+        var output = new GeneratorOutput(_root);
+        GenerationStamp.Write(output, "key", [], ["no-such-program-here"]);
+        Assert.True(GenerationStamp.IsFresh(_root, "key"));
+
+        // "sh" stands for a program that has been installed since.
+        GenerationStamp.Write(output, "key", [], ["sh"]);
+        Assert.False(GenerationStamp.IsFresh(_root, "key"));
+    }
+
+    private sealed class Skipping(string program) : IAssetGenerator
     {
         public string Name => "clips";
-        public void Generate(GeneratorOutput output) => throw new GeneratorSkippedException("ffmpeg was not found");
+        public void Generate(GeneratorOutput output) => throw new GeneratorSkippedException(program + " was not found", program);
     }
 }

@@ -36,6 +36,13 @@ public sealed class GeneratorOutput(string root)
     /// <summary>Counts a file a generator wrote by its own means (a tool writing it), so the build's stamp lists it too.</summary>
     public void Record(string relativePath) => _written[relativePath.Replace('\\', '/')] = 0;
 
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _needed = new(StringComparer.Ordinal);
+
+    /// <summary>Programs whose absence made a family skip during this run.</summary>
+    public IReadOnlyCollection<string> NeededPrograms => _needed.Keys.ToList();
+
+    public void RecordNeeded(string program) => _needed[program] = 0;
+
     public void WriteAllText(string relativePath, string text) =>
         WriteAllBytes(relativePath, new System.Text.UTF8Encoding(false).GetBytes(text));
 }

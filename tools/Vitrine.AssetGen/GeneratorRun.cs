@@ -19,6 +19,7 @@ public static class GeneratorRun
             }
             catch (GeneratorSkippedException skipped)
             {
+                if (skipped.NeededProgram != null) output.RecordNeeded(skipped.NeededProgram);
                 lock (log) log.WriteLine($"warning: {generator.Name} skipped: {skipped.Message}");
             }
             catch (Exception e)

@@ -51,7 +51,7 @@ using (GenerationLock.Take(output.Root, TimeSpan.FromMinutes(10)))
     }
     var watch = System.Diagnostics.Stopwatch.StartNew();
     if (!GeneratorRun.Run(chosen, output, Console.Error)) return 1;
-    GenerationStamp.Write(output, stampKey, output.Written);
+    GenerationStamp.Write(output, stampKey, output.Written, output.NeededPrograms);
     Console.Error.WriteLine($"generated assets written in {watch.Elapsed.TotalSeconds:0.0} s");
     return 0;
 }

@@ -17,12 +17,8 @@ public sealed class ClipGenerator : IAssetGenerator
 
     public void Generate(GeneratorOutput output)
     {
-        var ffmpeg = FindOnPath("ffmpeg");
-        if (ffmpeg is null)
-        {
-            Console.Error.WriteLine("clips: warning: ffmpeg is not on the PATH; no clips written (install the ffmpeg package)");
-            return;
-        }
+        var ffmpeg = FindOnPath("ffmpeg")
+            ?? throw new GeneratorSkippedException("ffmpeg is not on the PATH; no clips written (install the ffmpeg package)", "ffmpeg");
         Parallel.ForEach(Clips, clip => Write(ffmpeg, clip, output));
     }
 
