@@ -26,9 +26,10 @@ public sealed class PreferenceStore
     public PreferenceStore(string file, Log log)
     {
         _file = Path.GetFullPath(file);
-        _tempFile = _file + TempSuffix;
+        // One temporary name per process: two programs on one store never write into each other's file.
+        _tempFile = _file + TempSuffix + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _log = log;
-        RemoveTornWrite();
+        RemoveStaleTemporaries();
         LoadFile();
     }
 
@@ -135,6 +136,42 @@ public sealed class PreferenceStore
         }
         w.WriteEndObject();
         w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Temporary files left by programs that are no longer running were never renamed into place: the store beside
+    /// them is the last good one. A running program's file is its write in progress and stays.
+    /// </summary>
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(_file)!;
+            if (!Directory.Exists(dir)) return;
+            var prefix = Path.GetFileName(_file) + TempSuffix;
+            foreach (var path in Directory.EnumerateFiles(dir, prefix + "*"))
+            {
+                var rest = Path.GetFileName(path)[prefix.Length..];
+                bool stale = rest.Length == 0
+                    || (rest[0] == '.' && int.TryParse(rest.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid));
+                if (stale) File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return false; // an earlier store of this program's own, gone
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private void RemoveTornWrite()

@@ -76,6 +76,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_sink.Entries);
     }
 
+    [Fact]
+    public void Each_program_writes_its_own_temporary_file_and_only_the_files_of_programs_gone_are_removed()
+    {
+        var first = Open();
+        first.SetInt("ARSceneToLoad", 4);
+        // A write in progress of another running program (pid 1 always runs), and one of a program that has gone.
+        File.WriteAllText(File_ + ".tmp.1", "{");
+        File.WriteAllText(File_ + ".tmp.999999999", "{");
+
+        var second = Open();
+        second.SetInt("BackToMenu", 1);
+
+        Assert.True(File.Exists(File_ + ".tmp.1"));
+        Assert.False(File.Exists(File_ + ".tmp.999999999"));
+        Assert.False(File.Exists(File_ + ".tmp." + Environment.ProcessId));
+        Assert.Equal(4, Open().GetInt("ARSceneToLoad"));
+        Assert.Empty(_sink.Entries);
+    }
+
     [Theory]
     [InlineData("{ \"version\": 1, \"values\": { \"ARSceneTo")]
     [InlineData("[1, 2, 3]")]
