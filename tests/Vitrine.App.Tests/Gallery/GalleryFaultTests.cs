@@ -62,13 +62,16 @@ public sealed class GalleryFaultTests
     public void A_server_killed_mid_body_ends_the_open_with_the_error_panels_and_no_file()
     {
         using var g = new GalleryWorld();
-        using var server = new ImageServerProcess(g.Served, "--slow", "20000");
+        using var server = new ImageServerProcess(g.Served, "--slow", "5000");
         g.Manager.imageServer = server.BaseAddress.ToString();
         g.Manager.OpenImage("S/01", true);
         Assert.True(Frames.StepUntil(g.World, () => g.World.Find("Download")!.GetComponent<Vitrine.Engine.UI.Label>()!.Text != "Downloading… 0 %"));
         server.Kill();
         g.Settle();
-        Assert.Single(g.Lines(LogLevel.Error), l => l.StartsWith("The connection broke during the transfer", StringComparison.Ordinal));
+        // The killed server's socket ends with a reset or with a plain close, whichever the system sends first:
+        // a broken transfer, or fewer bytes than the answer declared.
+        Assert.Single(g.Lines(LogLevel.Error), l => l.StartsWith("The connection broke during the transfer", StringComparison.Ordinal)
+            || (l.StartsWith("Received ", StringComparison.Ordinal) && l.EndsWith("bytes: the connection closed early", StringComparison.Ordinal)));
         Assert.True(g.ErrorPanel.GetIsFadedIn());
         Assert.False(g.Manager.isFullscreen);
         Assert.Empty(g.DataFiles());
