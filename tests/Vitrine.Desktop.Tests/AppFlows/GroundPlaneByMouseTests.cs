@@ -32,18 +32,27 @@ public class GroundPlaneByMouseTests
         }
     }
 
+    /// <summary>The ground-plane scene started alone, the mouse at the screen centre, the chosen exhibit stored.</summary>
+    private static (World World, ScriptedMouse Mouse) StartInGroundPlane(ShippedApp app, int scene)
+    {
+        var world = app.StartWith(o => o with { Scene = 1 });
+        var mouse = new ScriptedMouse { Position = new Vector2(540, 960) };
+        world.Input.AddSource(mouse);
+        world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, scene);
+        return (world, mouse);
+    }
+
+    private static void StepFrames(World world, int frames)
+    {
+        for (int i = 0; i < frames; i++) world.Step(ShippedApp.Frame);
+    }
+
     [Fact]
     public void A_click_places_the_exhibit_a_drag_moves_it_ctrl_turns_it_and_the_wheel_resizes_it_with_the_readout()
     {
         using var app = new ShippedApp();
-        var world = app.StartWith(o => o with { Scene = 1 });
-        var mouse = new ScriptedMouse { Position = new Vector2(540, 960) };
-        world.Input.AddSource(mouse);
-        world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, 10);
-        void Step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++) world.Step(ShippedApp.Frame);
-        }
+        var (world, mouse) = StartInGroundPlane(app, 10);
+        void Step(int frames = 1) => StepFrames(world, frames);
 
         var session = (Func<ARSessionController>)(() => world.FindFirst<ARSessionController>()!);
         for (int i = 0; i < 600 && !(world.Objects.FindByPath("Placement Indicator") is { ActiveSelf: true }); i++) Step();
@@ -117,14 +126,8 @@ public class GroundPlaneByMouseTests
     public void New_spot_takes_the_exhibit_away_scans_again_and_the_next_click_places_the_other_one_at_the_new_indicator()
     {
         using var app = new ShippedApp();
-        var world = app.StartWith(o => o with { Scene = 1 });
-        var mouse = new ScriptedMouse { Position = new Vector2(540, 960) };
-        world.Input.AddSource(mouse);
-        world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, 10);
-        void Step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++) world.Step(ShippedApp.Frame);
-        }
+        var (world, mouse) = StartInGroundPlane(app, 10);
+        void Step(int frames = 1) => StepFrames(world, frames);
         void Click(Vector2 at)
         {
             mouse.Position = at;
@@ -177,10 +180,7 @@ public class GroundPlaneByMouseTests
     public void Each_exhibit_of_the_floor_flow_stands_on_the_indicator_at_its_starting_scale(int scene, float scale)
     {
         using var app = new ShippedApp();
-        var world = app.StartWith(o => o with { Scene = 1 });
-        var mouse = new ScriptedMouse { Position = new Vector2(540, 960) };
-        world.Input.AddSource(mouse);
-        world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, scene);
+        var (world, mouse) = StartInGroundPlane(app, scene);
         for (int i = 0; i < 600 && !(world.Objects.FindByPath("Placement Indicator") is { ActiveSelf: true }); i++) world.Step(ShippedApp.Frame);
         var spot = world.Objects.FindByPath("Placement Indicator")!.Transform.Position;
 
