@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vitrine.Engine;
-using Vitrine.Engine.UI;
 using Vitrine.Testing;
 using Vitrine.XR;
 
@@ -20,7 +19,6 @@ public class ShippedContentScenesTests
     public void The_view_scene_takes_over_the_exhibit_and_its_viewpoints(int scene, int viewpoints)
     {
         using var folder = new TempAssets("app-tests");
-        StaticState.ResetForTests();
         var world = new World(new WorldOptions
         {
             AssetRoot = AppWorld.ShippedAssets,
@@ -29,9 +27,7 @@ public class ShippedContentScenesTests
         });
         try
         {
-            world.Install(new XRModule(new XROptions()));
-            world.Install(new UIModule());
-            world.Types.Register(typeof(SceneController).Assembly);
+            world.Install(new AppModule());
             world.LoadProjectSettings();
             world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, scene);
             world.Scenes.LoadSceneAsync(5);
@@ -70,7 +66,6 @@ public class ShippedContentScenesTests
         finally
         {
             world.Shutdown();
-            StaticState.ResetForTests();
         }
     }
 }

@@ -27,9 +27,7 @@ public class ShippedScreensTests
             DataDirectory = folder.DataDirectory,
             PreferencesFile = folder.PreferencesFile,
         });
-        world.Install(new Vitrine.XR.XRModule());
-        world.Install(new UIModule());
-        world.Types.Register(typeof(SceneController).Assembly);
+        world.Install(new AppModule());
         world.LoadProjectSettings();
 
         var problems = new List<string>();
