@@ -4,8 +4,8 @@ using Vitrine.Engine;
 namespace Vitrine.Bench;
 
 /// <summary>
-/// A world on the shipped assets as the host builds it for a headless run: the AR device, then the interface,
-/// then the app's components and the project settings. Its data and preferences go under a folder of its own.
+/// A world on the shipped assets as the host builds it for a headless run: the app's world (<see cref="AppModule"/>)
+/// and the project settings. Its data and preferences go under a folder of its own.
 /// </summary>
 public static class ShippedWorld
 {
@@ -17,9 +17,7 @@ public static class ShippedWorld
             DataDirectory = Path.Combine(root, name + "-data"),
             PreferencesFile = Path.Combine(root, name + "-config", "preferences.json"),
         });
-        world.Install(new Vitrine.XR.XRModule(new Vitrine.XR.XROptions()));
-        world.Install(new Vitrine.Engine.UI.UIModule());
-        world.Types.Register(typeof(SceneController).Assembly);
+        world.Install(new AppModule());
         world.LoadProjectSettings();
         return world;
     }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Vitrine.App;
 using Vitrine.Engine;
-using Vitrine.Engine.UI;
 
 namespace Vitrine.GalleryBench;
 
@@ -22,8 +21,7 @@ public sealed class GalleryBenchWorld : IDisposable
             PreferencesFile = Path.Combine(_root, "preferences.json"),
         });
         _world.LoadProjectSettings();
-        _world.Install(new UIModule());
-        _world.Types.Register(typeof(GalleryManager).Assembly);
+        _world.Install(new AppModule(new AppOptions { XR = null })); // the gallery screen alone: no AR device ticking
         _world.Scenes.LoadSceneAsync(8, LoadSceneMode.Single);
         for (int i = 0; i < 5; i++) _world.Step(Frame);
         Manager.OnChangedImage += _ => _changed = true;

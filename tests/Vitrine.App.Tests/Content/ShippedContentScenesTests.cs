@@ -19,16 +19,9 @@ public class ShippedContentScenesTests
     public void The_view_scene_takes_over_the_exhibit_and_its_viewpoints(int scene, int viewpoints)
     {
         using var folder = new TempAssets("app-tests");
-        var world = new World(new WorldOptions
-        {
-            AssetRoot = AppWorld.ShippedAssets,
-            DataDirectory = folder.DataDirectory,
-            PreferencesFile = folder.PreferencesFile,
-        });
+        var world = AppWorld.OnShippedAssets(folder);
         try
         {
-            world.Install(new AppModule());
-            world.LoadProjectSettings();
             world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, scene);
             world.Scenes.LoadSceneAsync(5);
             for (int i = 0; i < 3; i++) world.Step(1f / 60f);

@@ -43,6 +43,20 @@ public sealed class AppWorld : IDisposable
     /// <summary>The repository's assets folder, found above the test output.</summary>
     public static string ShippedAssets => TempAssets.ShippedAssets;
 
+    /// <summary>The app's world on the shipped assets themselves (read only), with its data and preferences in <paramref name="folder"/>.</summary>
+    public static World OnShippedAssets(TempAssets folder)
+    {
+        var world = new World(new WorldOptions
+        {
+            AssetRoot = ShippedAssets,
+            DataDirectory = folder.DataDirectory,
+            PreferencesFile = folder.PreferencesFile,
+        });
+        world.Install(new AppModule());
+        world.LoadProjectSettings();
+        return world;
+    }
+
     /// <summary>Copies a shipped asset (a path under assets/) into this world's asset folder.</summary>
     public void CopyShipped(string relative) => _t.Folder.CopyShipped(relative);
 
