@@ -16,7 +16,19 @@ public sealed class ObjectRegistry
 
     internal ObjectRegistry(World world) => _world = world;
 
-    internal void StructureChanged() => _orderDirty = true;
+    /// <summary>
+    /// Changes whenever an object is placed, moved, removed or switched on or off, or gains or loses a component:
+    /// what a system found by walking the tree is still true while this number is the same.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void StructureChanged()
+    {
+        _orderDirty = true;
+        HierarchyVersion++;
+    }
+
+    internal void ActivityChanged() => HierarchyVersion++;
 
     /// <summary>Puts a (dormant or detached) object into a scene, under a parent or at the root, and brings it to life.</summary>
     internal void Place(SceneObject obj, Scene scene, Transform? parent)
