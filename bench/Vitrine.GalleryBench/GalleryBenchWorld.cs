@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Vitrine.App;
 using Vitrine.Engine;
+using Vitrine.Engine.UI;
 
 namespace Vitrine.GalleryBench;
 
@@ -14,14 +15,12 @@ public sealed class GalleryBenchWorld : IDisposable
 
     public GalleryBenchWorld(string repo)
     {
-        _world = new World(new WorldOptions
+        _world = AppWorlds.Create(new WorldOptions
         {
             AssetRoot = Path.Combine(repo, "assets"),
             DataDirectory = Path.Combine(_root, "data"),
             PreferencesFile = Path.Combine(_root, "preferences.json"),
         });
-        _world.LoadProjectSettings();
-        _world.Install(new AppModule(new AppOptions { XR = null })); // the gallery screen alone: no AR device ticking
         _world.Scenes.LoadSceneAsync(8, LoadSceneMode.Single);
         for (int i = 0; i < 5; i++) _world.Step(Frame);
         Manager.OnChangedImage += _ => _changed = true;
