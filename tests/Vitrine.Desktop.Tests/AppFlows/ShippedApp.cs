@@ -50,6 +50,23 @@ public sealed class ShippedApp : IDisposable
         return (code, error.ToString() + output);
     }
 
+    /// <summary>
+    /// A host run in a window of some frames at the monitor's rate (so a frame is at least a 60th of a second of
+    /// the world's time, as a visitor's replay counts on), saving the last frame as a
+    /// picture and failing on any logged error; the picture is read back, or null when none was written.
+    /// </summary>
+    public (int Code, string Error, Texture? Picture) RunWindow(int frames, params string[] more)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var shot = Path.Combine(_folder.Root, "window.png");
+        File.Delete(shot);
+        int code = Host.Run([.. _folder.Paths, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--fail-on-error", .. more],
+            Environment(output, error));
+        var picture = File.Exists(shot) ? Texture.Decode(File.ReadAllBytes(shot)) : null;
+        return (code, error.ToString() + output, picture);
+    }
+
     public System.Text.Json.JsonElement Dump() => _folder.Dump();
 
     /// <summary>Forgets the preferences, as a first start on a new device.</summary>
