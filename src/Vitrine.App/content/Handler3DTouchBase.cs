@@ -130,7 +130,10 @@ public partial class Handler3DTouchBase : Component
     public const float TeleportPause = 0.2f;
     public static readonly Vector3 ARReentryCameraPosition = new(0f, 1.5f, -1f);
     public static readonly Vector3 LoadCameraPosition = new(0f, 1f, -1f);
+    /// <summary>The 3D view's camera stands here when the content has no meshes to frame.</summary>
     public static readonly Vector3 ThreeDViewCameraPosition = new(0f, 0.9f, -0.9f);
+    /// <summary>The 3D view looks at the content from the front, somewhat from above.</summary>
+    public static readonly Quaternion ThreeDViewCameraRotation = Rotations.Euler(25f, 0f, 0f);
     public static readonly Color ThreeDViewBackground = new(30f / 255f, 30f / 255f, 30f / 255f, 1f);
     public static readonly Vector3 ARReentryOffsetScale = new(2f, 2f, 2f);
     public static readonly Vector3 NavigationPointTurn = new(0f, -90f, 0f);
@@ -236,8 +239,61 @@ public partial class Handler3DTouchBase : Component
             return;
         }
         if (!isSetUp) return;
+        KeepThreeDViewFramed();
         GetInputs();
         if (enableMove) CheckRaycasts();
+    }
+
+    // ---- The 3D view's framing ----
+
+    /// <summary>
+    /// The part of the screen the 3D view's interface leaves free: the content is framed inside it, whole, by the
+    /// bounds of its meshes (the whole screen when unset). Framed again when it changes (the device turned).
+    /// </summary>
+    public ScreenRect? threeDViewFrame;
+
+    private Rect _framedArea;
+    private readonly Vector3[] _corners = new Vector3[8];
+
+    /// <summary>The free area in viewport fractions, as the layout last placed it.</summary>
+    private Rect FreeArea()
+    {
+        var s = World.Screen;
+        if (threeDViewFrame == null || !threeDViewFrame.SceneObject.ActiveInHierarchy || s.Width <= 0 || s.Height <= 0) return new Rect(0, 0, 1, 1);
+        var b = threeDViewFrame.ScreenBounds;
+        return new Rect(b.X / s.Width, b.Y / s.Height, b.Width / s.Width, b.Height / s.Height);
+    }
+
+    /// <summary>Puts the camera where the content's meshes fill the free area, looking at them from the front.</summary>
+    protected void FrameThreeDView(Camera camera)
+    {
+        _framedArea = FreeArea();
+        var model = contentToHandle?.model3d ?? m_ScaleContent;
+        var (min, max) = model != null ? ModelAsset.ComputeBounds(model.SceneObject) : (Vector3.Zero, Vector3.Zero);
+        if (model == null || min == max)
+        {
+            camera.Transform.Position = ThreeDViewCameraPosition;
+            if (m_centerPivot != null) camera.Transform.LookAt(m_centerPivot.Position);
+            return;
+        }
+        var toWorld = model.LocalToWorldMatrix;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            _corners[i] = Vector3.Transform(local, toWorld);
+        }
+        camera.Transform.Rotation = ThreeDViewCameraRotation;
+        camera.Transform.Position = ViewFraming.Place(_corners, ThreeDViewCameraRotation, camera.FieldOfView, camera.Aspect, _framedArea, camera.NearClipPlane);
+    }
+
+    /// <summary>In the 3D view, frames the content again once the free area has moved (a turn, a new window size).</summary>
+    private void KeepThreeDViewFramed()
+    {
+        if (m_isAR || threeDViewFrame == null) return;
+        var area = FreeArea();
+        if (area == _framedArea) return;
+        var camera = cam;
+        if (camera != null) FrameThreeDView(camera);
     }
 
     // ---- Hub events ----
@@ -328,8 +384,7 @@ public partial class Handler3DTouchBase : Component
             if (camera != null)
             {
                 camera.BackgroundColor = ThreeDViewBackground;
-                camera.Transform.Position = ThreeDViewCameraPosition;
-                if (m_centerPivot != null) camera.Transform.LookAt(m_centerPivot.Position);
+                FrameThreeDView(camera);
             }
         }
         navigating = false; // the saved pre-navigation state is not applied

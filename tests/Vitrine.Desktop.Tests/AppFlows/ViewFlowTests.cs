@@ -118,7 +118,11 @@ public class ViewFlowTests
         Assert.False(Active(shown, "View Canvas/Safe Area/AR UI"));
         Assert.True(Active(shown, "3D Stage"));
         Assert.False(world.FindFirst<ARSession>()!.Enabled);
-        Near(new Vector3(0, 0.9f, -0.9f), world.MainCamera!.Transform.Position);
+        // Framed from the front, somewhat from above, as far back as the house needs (ThreeDViewFramingTests).
+        var camera = world.MainCamera!.Transform;
+        Assert.True(Quaternion.Dot(Handler3DTouchBase.ThreeDViewCameraRotation, camera.Rotation) > 0.9999f, $"camera turned {camera.EulerAngles}");
+        Assert.True(camera.Position.Z < -1f, $"camera at {camera.Position}");
+        var framedHouse = camera.Position;
         Assert.False(world.Preferences.HasKey(ViewModeChoice.key_ViewInAR)); // consumed
         var h = world.FindFirst<Handler3DTouchBase>()!;
         var heading = h.offset!.EulerAngles.Y;
@@ -138,6 +142,7 @@ public class ViewFlowTests
         Assert.Equal(["Maleta", "View"], Scenes(swapped));
         Assert.True(Active(swapped, "View Canvas/Safe Area/Exhibits/House"));
         Assert.False(Active(swapped, "View Canvas/Safe Area/Exhibits/Maleta"));
+        Assert.True(Vector3.Distance(framedHouse, camera.Position) > 0.1f, "Maleta is framed for itself");
         Assert.Equal(0, world.Log.ErrorCount);
     }
 }
