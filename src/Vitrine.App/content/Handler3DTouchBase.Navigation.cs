@@ -10,7 +10,8 @@ public partial class Handler3DTouchBase
     /// <summary>Starts (or moves) navigation to viewpoint <paramref name="_bttnId"/> of the content root.</summary>
     public virtual void NavigateContent(int _bttnId)
     {
-        if (m_Content == null || m_ScaleContent == null) return;
+        // Standing inside at life size needs the floor around the visitor: the 3D view's stage has none.
+        if (m_Content == null || m_ScaleContent == null || !m_isAR) return;
         if (!navigating)
         {
             // Only before the first viewpoint: a second one keeps the state to return to.

@@ -117,6 +117,7 @@ public class ViewFlowTests
         Assert.True(Active(shown, "View Canvas/Safe Area/3D UI"));
         Assert.False(Active(shown, "View Canvas/Safe Area/AR UI"));
         Assert.True(Active(shown, "3D Stage"));
+        Assert.False(Active(shown, "Canvas/Safe Area/Viewpoints")); // no life-size viewpoints on the stage
         Assert.False(world.FindFirst<ARSession>()!.Enabled);
         // Framed from the front, somewhat from above, as far back as the house needs (ThreeDViewFramingTests).
         var camera = world.MainCamera!.Transform;
@@ -127,6 +128,10 @@ public class ViewFlowTests
         var h = world.FindFirst<Handler3DTouchBase>()!;
         var heading = h.offset!.EulerAngles.Y;
         var centre = world.Objects.FindByPath("Content/Holder/Offset/Center")!.Transform;
+        var before = (h.offset.Position, h.offset.LocalScale, h.offset.Rotation);
+        h.NavigateContent(0); // asked anyway: the stage keeps the exhibit as it is
+        Assert.False(h.navigating);
+        Assert.Equal(before, (h.offset.Position, h.offset.LocalScale, h.offset.Rotation));
 
         steps.RunTo(140, "orbited");
         var turned = Rotations.Wrap360(h.offset.EulerAngles.Y - heading);
