@@ -150,4 +150,21 @@ public class ViewFlowTests
         Assert.True(Vector3.Distance(framedHouse, camera.Position) > 0.1f, "Maleta is framed for itself");
         Assert.Equal(0, world.Log.ErrorCount);
     }
+
+    [Fact]
+    public void With_the_device_held_nearly_level_the_Place_here_sign_shows_above_the_What_to_place_bar()
+    {
+        using var app = new ShippedApp();
+        var replay = app.WriteReplay("""{ "events": [ { "frame": 2, "type": "devicePose", "position": [0, 1.5, 0], "rotation": [24, 0, 0] } ] }""");
+        var world = app.Start(replay: replay, scene: 5);
+        for (int f = 0; f < 120; f++) world.Step(ShippedApp.Frame);
+
+        var placeHere = world.Objects.FindByPath("Floor Marker/Sign/Place Here")!;
+        Assert.True(placeHere.ActiveInHierarchy, "the floor is found and the sign shown on its marker");
+        var sign = world.MainCamera!.WorldToScreenPoint(placeHere.Transform.Position);
+        var bar = world.Objects.FindByPath("View Canvas/Safe Area/AR UI/Choose")!.GetComponent<Vitrine.Engine.UI.ScreenRect>()!.ScreenBounds;
+        Assert.True(sign.Y > bar.YMax + 0.03f * world.Screen.Height, $"the sign at {sign} is behind the bar {bar}");
+        Assert.InRange(sign.Y, 0, world.Screen.Height);
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
 }
