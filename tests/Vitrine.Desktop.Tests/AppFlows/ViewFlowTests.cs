@@ -71,8 +71,9 @@ public class ViewFlowTests
 
         var placed = steps.RunTo(110, "placed");
         Assert.Equal(["DefaultContent", "View"], Scenes(placed));
-        Near(marker, Position(placed, Holder));
         var camera = world.MainCamera!.Transform;
+        var holderAt = Position(placed, Holder); // on the marker, or straight on from it where the house is seen whole
+        Assert.True(MathF.Abs(Vector3.Dot(holderAt - marker, camera.Right)) < 0.01f && Vector3.Dot(holderAt - marker, camera.Forward) > -0.01f, $"the house at {holderAt}, the marker at {marker}");
         var content = world.Objects.FindByPath(Holder)!.Transform;
         Assert.Equal(Rotations.Wrap360(camera.EulerAngles.Y), Rotations.Wrap360(content.EulerAngles.Y), 1f);
         Assert.False(Active(placed, "Floor Marker"));
@@ -82,7 +83,7 @@ public class ViewFlowTests
         Assert.Equal(["search", "AR True", "search", "found", "setup " + Vectors.Format(marker), "first load " + Vectors.Format(marker)], planeFlow);
 
         var moved = steps.RunTo(180, "moved");
-        Assert.True(Position(moved, Holder).X > marker.X + 0.05f, $"moved to {Position(moved, Holder)}");
+        Assert.True(Position(moved, Holder).X > holderAt.X + 0.05f, $"moved to {Position(moved, Holder)}");
         Assert.Equal(0f, Position(moved, Holder).Y, 2);
 
         var threeD = steps.RunTo(230, "3d");
@@ -165,6 +166,35 @@ public class ViewFlowTests
         var bar = world.Objects.FindByPath("View Canvas/Safe Area/AR UI/Choose")!.GetComponent<Vitrine.Engine.UI.ScreenRect>()!.ScreenBounds;
         Assert.True(sign.Y > bar.YMax + 0.03f * world.Screen.Height, $"the sign at {sign} is behind the bar {bar}");
         Assert.InRange(sign.Y, 0, world.Screen.Height);
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("House")]
+    [InlineData("Maleta")]
+    [InlineData("Necessaire")]
+    public void Once_placed_in_AR_each_exhibit_is_seen_whole_from_where_the_visitor_stands(string exhibit)
+    {
+        using var app = new ShippedApp();
+        var replay = app.WriteReplay($$"""
+            { "events": [
+              { "frame": 60, "type": "tapObject", "path": "View Canvas/Safe Area/AR UI/Choose/{{exhibit}}" },
+              { "frame": 100, "type": "tapObject", "path": "Floor Marker/Sign/Place Here" } ] }
+            """);
+        var world = app.Start(replay: replay, scene: 5);
+        for (int f = 0; f < 140; f++) world.Step(ShippedApp.Frame);
+
+        var root = world.FindFirst<ContentToHandle>()!;
+        var model = root.model3d ?? root.offset!;
+        var (min, max) = ModelAsset.ComputeBounds(model.SceneObject);
+        var camera = world.MainCamera!;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), model.LocalToWorldMatrix);
+            var v = camera.WorldToViewportPoint(corner);
+            Assert.True(v.Z > 0 && v.X is >= 0 and <= 1 && v.Y is >= 0 and <= 1, $"{exhibit}: a corner of its box is out of view at {v}");
+        }
+        Assert.True(Vector3.Distance(camera.Transform.Position, root.contentHolder!.Position) < Handler3DTouchBase.MaxStartDistance + 1.6f);
         Assert.Equal(0, world.Log.ErrorCount);
     }
 }

@@ -45,8 +45,11 @@ public class ViewHandlingTests(ITestOutputHelper output)
 
         RunTo(90, "placed");
         Assert.Equal(["DefaultContent", "View"], dumps["placed"].GetProperty("scenes").EnumerateArray().Select(s => s.GetProperty("name").GetString()!).Order().ToArray());
-        Near(new Vector3(0f, 0f, 1.4f), PositionIn(dumps["placed"], Holder));
-        Assert.Equal(0.1f, h.offset!.LocalScale.X, 5);
+        // Set where it is seen whole: straight on from where it was put, farther, and smaller if it must be.
+        var placedAt = PositionIn(dumps["placed"], Holder);
+        Assert.True(MathF.Abs(placedAt.X) < 0.01f && placedAt.Z >= 1.4f, $"placed at {placedAt}");
+        float start = h.offset!.LocalScale.X;
+        Assert.InRange(start, 0.02f, 0.1f);
         Near(new Vector3(0f, 0f, 1.4f), PositionIn(dumps["placed"], "Movement Floor"));
 
         RunTo(130, "moved");
@@ -59,10 +62,10 @@ public class ViewHandlingTests(ITestOutputHelper output)
         float turned = Rotations.Wrap360(h.content.EulerAngles.Y - headingBefore);
         Assert.True(turned is > 10f and < 350f, $"turned by {turned}");
         Near(moved, PositionIn(dumps["turned"], Holder));       // turned in place
-        Assert.Equal(0.1f, h.offset.LocalScale.X, 5);           // a turn is not a pinch
+        Assert.Equal(start, h.offset.LocalScale.X, 5);          // a turn is not a pinch
 
         RunTo(202, "pinched");
-        Assert.True(h.offset.LocalScale.X < 0.08f, $"scale {h.offset.LocalScale.X}");
+        Assert.True(h.offset.LocalScale.X < 0.95f * start, $"scale {start} -> {h.offset.LocalScale.X}");
         var readout = world.FindFirst<ContentScaleLabel>()!;
         Assert.EndsWith(" %", readout.Text);
 
