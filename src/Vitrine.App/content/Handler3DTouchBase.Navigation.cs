@@ -41,8 +41,12 @@ public partial class Handler3DTouchBase
         contentPositionAtStartOfNavigation = m_Content.Position;
         camPositionAtStartOfNavigation = camera.Transform.Position;
         navigating = true;
+        currentViewpoint = viewpoint;
         camera.CullingMask = camera.CullingMask & ~PlaneLayerBit();
     }
+
+    /// <summary>The viewpoint the visitor stands at while navigating; null outside.</summary>
+    public Transform? currentViewpoint { get; private set; }
 
     /// <summary>Ends navigation: the content goes back to its scale, turn and place from before the first viewpoint.</summary>
     public virtual void StopNavigation()
@@ -56,6 +60,7 @@ public partial class Handler3DTouchBase
         var now = m_Content != null ? m_Content.Position : Vector3.Zero;
         World.Log.Info("Retrieved saved position, current position now is: " + Vectors.Format(now));
         navigating = false;
+        currentViewpoint = null;
     }
 
     /// <summary>The culling bit of the plane visuals' layer; a missing layer (-1) maps to bit 31.</summary>

@@ -197,4 +197,31 @@ public class ViewFlowTests
         Assert.True(Vector3.Distance(camera.Transform.Position, root.contentHolder!.Position) < Handler3DTouchBase.MaxStartDistance + 1.6f);
         Assert.Equal(0, world.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Inside_the_house_the_tip_names_the_room_and_the_way_out_instead_of_how_to_move_it()
+    {
+        using var app = new ShippedApp();
+        var replay = app.WriteReplay("""
+            { "events": [
+              { "frame": 100, "type": "tapObject", "path": "Floor Marker/Sign/Place Here" },
+              { "frame": 140, "type": "tapObject", "path": "Canvas/Safe Area/Viewpoints/Inside 1" },
+              { "frame": 170, "type": "tapObject", "path": "Canvas/Safe Area/Viewpoints/Inside 2" },
+              { "frame": 200, "type": "tapObject", "path": "Canvas/Safe Area/Viewpoints/Leave" } ] }
+            """);
+        var world = app.Start(replay: replay, scene: 5);
+        var tip = () => world.Objects.FindByPath("View Canvas/Safe Area/AR UI/Placed Tip/Text")!.GetComponent<Vitrine.Engine.UI.Label>()!.Text;
+        void RunTo(int frame) { while (world.Time.FrameCount < frame) world.Step(ShippedApp.Frame); }
+
+        RunTo(130);
+        Assert.True(world.Objects.FindByPath("View Canvas/Safe Area/AR UI/Placed Tip")!.ActiveInHierarchy);
+        Assert.StartsWith("Drag to move", tip());
+        RunTo(160);
+        Assert.Equal("The living room, on the ground floor · “Leave” steps out", tip());
+        RunTo(190);
+        Assert.StartsWith("The bedroom, upstairs", tip());
+        RunTo(220);
+        Assert.StartsWith("Drag to move", tip());
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
 }
