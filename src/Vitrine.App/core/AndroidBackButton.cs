@@ -5,7 +5,8 @@ namespace Vitrine.App;
 
 /// <summary>
 /// Gives the back key its meaning on a screen: toggle panels and trigger their animators, load a scene by name,
-/// or press a button.
+/// or press a button. While an overlay of its own is shown (<see cref="overlay"/>, a full-screen clip), the key
+/// closes that instead (presses <see cref="overlayBack"/>).
 /// </summary>
 public class AndroidBackButton : Component
 {
@@ -26,9 +27,20 @@ public class AndroidBackButton : Component
     /// <summary>Name of the scene loaded by the key (<see cref="BackType.Scene"/>).</summary>
     public string sceneToGo = "";
 
+    /// <summary>An overlay that takes the key first while it is shown. May be unset.</summary>
+    public SceneObject? overlay;
+
+    /// <summary>The overlay's own way back (its close button).</summary>
+    public Button? overlayBack;
+
     protected override void OnFrame()
     {
         if (!World.Input.BackKeyDown) return;
+        if (overlay != null && overlayBack != null && overlay.ActiveInHierarchy)
+        {
+            overlayBack.OnClick.Invoke();
+            return;
+        }
         switch (backType)
         {
             case BackType.Scene:
