@@ -44,4 +44,16 @@ public class PosterTargetsClipTests
         Assert.Null(world.Scenes.GetSceneByBuildIndex(0));
         Assert.Equal(0, world.Log.ErrorCount);
     }
+
+    [Fact]
+    public void No_detected_plane_is_drawn_over_the_posters()
+    {
+        using var app = new ShippedApp();
+        // Looking down at poster 2 on the plinth, long enough for a plane search to find its top.
+        var replay = app.WriteReplay("""{ "events": [ { "frame": 2, "type": "devicePose", "position": [0.6, 1.5, -0.2], "rotation": [60, 0, 0] } ] }""");
+        var world = app.Start(replay: replay, scene: 7);
+        for (int f = 0; f < 240; f++) world.Step(ShippedApp.Frame);
+        Assert.Empty(world.FindFirst<Vitrine.XR.PlaneDetector>()!.Trackables);
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
 }
