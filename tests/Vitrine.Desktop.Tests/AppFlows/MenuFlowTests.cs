@@ -109,6 +109,22 @@ public class MenuFlowTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData("""{ "frame": 60, "type": "back" }""")]
+    [InlineData("""{ "frame": 60, "type": "tapObject", "path": "List Canvas/List Area/Safe Area/Header/Back" }""")]
+    public void Back_from_the_gallery_by_key_or_button_lands_on_the_title_it_was_opened_from(string back)
+    {
+        using var app = new ShippedApp();
+        var replay = app.WriteReplay($$"""{ "events": [ { "frame": 20, "type": "tapObject", "path": "Canvas/Title Area/Gallery" }, {{back}} ] }""");
+        var world = app.Start(replay: replay);
+        float Alpha(string path) => world.Objects.FindByPath(path)!.GetComponent<CanvasGroup>()!.Alpha;
+        for (int f = 1; f <= 100; f++) world.Step(ShippedApp.Frame);
+        Assert.Equal("Menu", world.Scenes.LoadedScenes.Single().Name);
+        Assert.Equal(1f, Alpha("Canvas/Title Area"));
+        Assert.Equal(0f, Alpha("Canvas/Exhibits Area"));
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Theory]
     [InlineData("unsupported", 1f)]
     [InlineData("needs-install", 1f)]
     [InlineData("supported", 0f)]
