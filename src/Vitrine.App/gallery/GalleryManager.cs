@@ -33,6 +33,9 @@ public class GalleryManager : GalleryScreenManager
     /// <summary>Shows the received share of a download ("Downloading… 42 %"); optional.</summary>
     public Engine.UI.Label? downloadProgressLabel;
 
+    /// <summary>The error panel's message, told why the open failed; optional.</summary>
+    public Engine.UI.Label? errorMessageLabel;
+
     /// <summary>The image server's base address, ending in "/".</summary>
     public string imageServer = "https://images.vitrine.example/";
 
@@ -44,6 +47,14 @@ public class GalleryManager : GalleryScreenManager
 
     /// <summary>Opens still checking, downloading or decoding.</summary>
     public int OpensInProgress { get; private set; }
+
+    private bool _cancelRequested;
+
+    /// <summary>
+    /// The download panel's "Cancel": the download showing its progress ends (nothing of it is kept), its panel
+    /// goes, and the list is as it was.
+    /// </summary>
+    public void CancelDownload() => _cancelRequested = true;
 
     private GalleryCache Cache => _cache ??= new GalleryCache(World.Options.DataDirectory);
 
@@ -93,7 +104,7 @@ public class GalleryManager : GalleryScreenManager
             if (!Cache.TryLocate(row, out var folder, out var file, out var problem))
             {
                 World.Log.Warning($"Gallery image '{row.key}' refused: {problem}");
-                yield return ShowError(downloadShown: false);
+                yield return ShowError(downloadShown: false, CannotOpen);
                 yield break;
             }
             persistentPath = folder;
@@ -107,11 +118,21 @@ public class GalleryManager : GalleryScreenManager
                 ShowProgress(0f);
                 FadeIn(panels_Download);
                 var pending = Cache.Download(World.Web, GalleryCache.Address(url, row), file);
-                while (!pending.IsDone)
+                _cancelRequested = false;
+                while (!pending.IsDone && !_cancelRequested)
                 {
                     pending.StartWrite(World.Background);
                     ShowProgress(pending.Request.Progress);
                     yield return null;
+                }
+                if (_cancelRequested && !pending.IsDone)
+                {
+                    _cancelRequested = false;
+                    Cache.Forget(pending);
+                    pending.Request.Release();
+                    World.Log.Info($"Download cancelled ({pending.Request.Url})");
+                    FadeOut(panels_Download);
+                    yield break;
                 }
                 Cache.Forget(pending);
                 var error = pending.Error;
@@ -119,7 +140,7 @@ public class GalleryManager : GalleryScreenManager
                 if (error != null)
                 {
                     World.Log.Error($"{error} ({pending.Request.Url})");
-                    yield return ShowError(downloadShown: true);
+                    yield return ShowError(downloadShown: true, DownloadProblem(pending));
                     yield break;
                 }
                 yield return null;
@@ -144,7 +165,7 @@ public class GalleryManager : GalleryScreenManager
                 if (!prepared.IsDone) yield return prepared;
                 if (!prepared.Succeeded)
                 {
-                    if (!prepared.IsCancelled) yield return ShowError(downloadShown: false);
+                    if (!prepared.IsCancelled) yield return ShowError(downloadShown: false, Unreadable);
                     yield break;
                 }
             }
@@ -159,8 +180,24 @@ public class GalleryManager : GalleryScreenManager
         }
     }
 
-    private IEnumerator<object?> ShowError(bool downloadShown)
+    // What the error panel tells the visitor, by what went wrong.
+    public const string NoConnection = "The image could not be loaded. Check the connection and try again.";
+    public const string NotOnServer = "This image is not on the exhibition's server.";
+    public const string ServerFailed = "The exhibition's server could not send this image. Try again later.";
+    public const string CannotSave = "The image could not be saved on this device.";
+    public const string Unreadable = "The image file could not be read. Open it again to download it once more.";
+    public const string CannotOpen = "This image cannot be opened.";
+
+    private static string DownloadProblem(PendingDownload pending)
     {
+        var request = pending.Request;
+        if (request.Result == WebResult.ProtocolError) return request.ResponseCode is 404 or 410 ? NotOnServer : ServerFailed;
+        return request.Result == WebResult.Success ? CannotSave : NoConnection; // a success whose file write failed
+    }
+
+    private IEnumerator<object?> ShowError(bool downloadShown, string message)
+    {
+        if (errorMessageLabel != null) errorMessageLabel.Text = message;
         if (downloadShown)
         {
             FadeOut(panels_Download);
