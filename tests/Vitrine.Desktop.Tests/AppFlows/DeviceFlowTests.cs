@@ -5,6 +5,7 @@ using Vitrine.Desktop.Window;
 using Vitrine.Engine;
 using Vitrine.Engine.Logging;
 using Vitrine.Engine.UI;
+using Vitrine.XR;
 
 namespace Vitrine.Desktop.Tests;
 
@@ -121,6 +122,30 @@ public class DeviceFlowTests
         Assert.Equal(
             [$"Permission requested: {camera}", $"Permission refused: {camera}", $"Permission requested: {camera}", $"Permission granted: {camera}"],
             log.Split('\n').Where(l => l.Contains("Permission ")).Select(l => l[l.IndexOf("Permission ", StringComparison.Ordinal)..].TrimEnd()));
+    }
+
+    [Theory]
+    [InlineData("ask")]         // the dialog is up, unanswered
+    [InlineData("camera=deny")] // refused
+    public void Until_the_camera_is_granted_there_is_no_camera_image_and_no_tracking(string policy)
+    {
+        using var app = new ShippedApp();
+        Assert.True(PermissionPolicy.TryParse(policy, PermissionAnswer.Grant, out var parsed, out _));
+        var world = app.StartWith(o => o with { Scene = 1, Permissions = parsed });
+        for (int f = 0; f < 240; f++) world.Step(ShippedApp.Frame);
+        Assert.NotEqual(SessionState.SessionTracking, ARSession.State);
+        Assert.False(world.FindFirst<CameraImageBackground>()!.IsShowingCameraImage);
+        Assert.Empty(world.FindFirst<PlaneDetector>()!.Trackables);
+
+        // Allowed at last (from the dialog, or asked again from the panel): the scene goes on.
+        Assert.True(PermissionPolicy.TryParse("ask", PermissionAnswer.Grant, out var ask, out _));
+        world.Permissions.Policy = ask;
+        world.Permissions.Request(PermissionNames.Camera); // asks again after a refusal; still waiting otherwise
+        Assert.True(world.Permissions.Answer(true));
+        for (int f = 0; f < 240; f++) world.Step(ShippedApp.Frame);
+        Assert.Equal(SessionState.SessionTracking, ARSession.State);
+        Assert.True(world.FindFirst<CameraImageBackground>()!.IsShowingCameraImage);
+        Assert.NotEmpty(world.FindFirst<PlaneDetector>()!.Trackables);
     }
 
     [Theory]
