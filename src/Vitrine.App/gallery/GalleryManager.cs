@@ -109,8 +109,11 @@ public class GalleryManager : GalleryScreenManager
             }
             persistentPath = folder;
             filename = file;
-            Directory.CreateDirectory(folder);
-            AtomicFile.RemoveLeftovers(folder); // what a write cut short by a crash left behind
+            if (!PrepareFolder(row, folder))
+            {
+                yield return ShowError(downloadShown: false, CannotSave);
+                yield break;
+            }
 
             if (!File.Exists(file))
             {
@@ -177,6 +180,22 @@ public class GalleryManager : GalleryScreenManager
             // Also when the routine is stopped (leaving full screen): the scheduler runs this as it lets go.
             OpensInProgress--;
             World.Background.EndBusy();
+        }
+    }
+
+    /// <summary>The image's folder in the data folder, made if missing; false, with one line, when that cannot be done.</summary>
+    private bool PrepareFolder(GalleryData row, string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.RemoveLeftovers(folder); // what a write cut short by a crash left behind
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"Gallery image '{row.key}' cannot be kept on this device: the folder '{folder}' cannot be written ({e.Message})");
+            return false;
         }
     }
 

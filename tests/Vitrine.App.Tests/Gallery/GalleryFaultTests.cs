@@ -117,4 +117,18 @@ public sealed class GalleryFaultTests
         g.Open("S/02");
         Assert.True(g.Manager.isFullscreen);
     }
+
+    [Fact]
+    public void An_unwritable_data_folder_gives_the_error_panel_and_one_line()
+    {
+        using var g = new GalleryWorld();
+        Directory.CreateDirectory(g.Data);
+        var blocked = Path.Combine(g.Data, "S");
+        File.WriteAllText(blocked, "a file where the image's folder should be"); // as good as a folder without write rights
+        g.Open("S/02");
+        Assert.True(g.ErrorPanel.GetIsFadedIn());
+        Assert.Equal(GalleryManager.CannotSave, g.ErrorMessage);
+        Assert.Single(g.Lines(LogLevel.Error), l => l.StartsWith("Gallery image 'S/02' cannot be kept on this device", StringComparison.Ordinal));
+        Assert.Equal(0, g.Server.RequestCount("/Kestrawind/S/02.jpg"));
+    }
 }
