@@ -108,6 +108,25 @@ public class MenuFlowTests(ITestOutputHelper output)
         Assert.Equal(0, world.Log.ErrorCount + world.Log.WarningCount);
     }
 
+    [Fact]
+    public void A_run_that_ended_inside_a_flow_leaves_the_next_start_on_the_title()
+    {
+        using var app = new ShippedApp();
+        var replay = app.WriteReplay("""
+            { "events": [ { "frame": 20, "type": "tapObject", "path": "Canvas/Title Area/Start" },
+                          { "frame": 50, "type": "tapObject", "path": "Canvas/Exhibits Area/Maleta" } ] }
+            """);
+        var (code, error) = app.Run(90, "--replay", replay); // ends in the ground-plane scene
+        Assert.True(code == 0, error + app.LogText);
+        Assert.Equal(1, app.Dump().GetProperty("preferences").GetProperty("BackToMenu").GetInt32());
+
+        var world = app.Start();
+        float Alpha(string path) => world.Objects.FindByPath(path)!.GetComponent<CanvasGroup>()!.Alpha;
+        for (int f = 0; f < 30; f++) world.Step(ShippedApp.Frame);
+        Assert.Equal(1f, Alpha("Canvas/Title Area"));
+        Assert.Equal(0f, Alpha("Canvas/Exhibits Area"));
+    }
+
     [Theory]
     [InlineData("""{ "frame": 60, "type": "back" }""")]
     [InlineData("""{ "frame": 60, "type": "tapObject", "path": "List Canvas/List Area/Safe Area/Header/Back" }""")]
