@@ -35,6 +35,13 @@ public static class WindowRunner
             return ExitNoWindow;
         }
 
+        // Without a display the window library crashes the process inside its start-up: say so and stop first.
+        if (NoDisplay() is { } missing)
+        {
+            world.Log.Error($"window: there is no display to open the window on ({missing}). Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Vitrine.Desktop");
+            return ExitNoWindow;
+        }
+
         var device = new DeviceScreen(options.Device);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -61,6 +68,15 @@ public static class WindowRunner
             Raylib.CloseWindow();
             RaylibLog.Stop();
         }
+    }
+
+    /// <summary>On Linux, why there is no display to draw on (neither DISPLAY nor WAYLAND_DISPLAY is set); null where there is one.</summary>
+    internal static string? NoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "DISPLAY is not set";
     }
 
     /// <summary>One run's state: the renderer, the input source, the overlay and the device's turning.</summary>
