@@ -18,7 +18,7 @@ public partial class Handler3DTouchBase
             positionBeforeNavigation = m_Content.Position;
             scaleBeforeNavigation = m_ScaleContent.LocalScale;
             rotationBeforeNavigation = m_Rotation;
-            World.Log.Info("Saved content position in " + Vectors.Format(positionBeforeNavigation));
+            World.Log.Debug("Saved content position in " + Vectors.Format(positionBeforeNavigation));
         }
         var points = contentToHandle != null ? contentToHandle.navigationTransforms : null;
         if (points == null || _bttnId < 0 || _bttnId >= points.Length || points[_bttnId] == null) return;
@@ -58,7 +58,7 @@ public partial class Handler3DTouchBase
         var camera = cam;
         if (camera != null) camera.CullingMask = camera.CullingMask | PlaneLayerBit();
         var now = m_Content != null ? m_Content.Position : Vector3.Zero;
-        World.Log.Info("Retrieved saved position, current position now is: " + Vectors.Format(now));
+        World.Log.Debug("Retrieved saved position, current position now is: " + Vectors.Format(now));
         navigating = false;
         currentViewpoint = null;
     }

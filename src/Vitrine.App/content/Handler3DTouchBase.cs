@@ -381,7 +381,7 @@ public partial class Handler3DTouchBase : Component
         m_ScaleContent = root.offset;
         m_centerPivot = root.center;
         isSetUp = true;
-        World.Log.Info("loaded scene");
+        World.Log.Debug("loaded scene");
 
         if (!m_isAR)
         {

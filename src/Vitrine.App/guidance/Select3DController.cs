@@ -72,7 +72,7 @@ public class Select3DController : Component
     private void Store(string logPrefix)
     {
         var index = currentScene + FirstContentScene;
-        World.Log.Info(logPrefix + index);
+        World.Log.Debug(logPrefix + index);
         World.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, index);
     }
 

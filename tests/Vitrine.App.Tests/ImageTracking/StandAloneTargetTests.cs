@@ -68,7 +68,7 @@ public sealed class StandAloneTargetTests : IDisposable
         Assert.Equal(1, updates);
         Assert.Equal(new Vector3(0.5f, 1.2f, 3), _target.Transform.Position);
         Assert.False(_w.World.Objects.FindByPath("Hint")!.ActiveSelf);
-        Assert.Contains("Clock_720p", _w.Lines(LogLevel.Info));
+        Assert.Contains("Clock_720p", _w.Lines(LogLevel.Debug));
         Assert.True(TestClips.StepUntil(_w.World, () => Player.IsPlaying, 5));
 
         _w.Step(2);

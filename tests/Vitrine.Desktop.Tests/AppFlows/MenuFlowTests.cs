@@ -109,6 +109,24 @@ public class MenuFlowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_program_s_tracing_is_at_debug_level_shown_with_verbose_and_the_start_says_Is_Tablet_once()
+    {
+        using var app = new ShippedApp();
+        var (code, error) = app.Run(190, "--replay", ShippedApp.GroundPlaneReplay);
+        Assert.True(code == 0, error + app.LogText);
+        var quiet = app.LogText;
+        Assert.DoesNotContain("OnIndicatorTouch", quiet);
+        Assert.DoesNotContain("[debug]", quiet);
+        Assert.DoesNotContain("[Singleton]", quiet);
+        Assert.Single(quiet.Split('\n'), l => l.Contains("Is Tablet: ", StringComparison.Ordinal));
+
+        File.WriteAllText(app.LogFile, "");
+        (code, error) = app.Run(190, "--replay", ShippedApp.GroundPlaneReplay, "--verbose");
+        Assert.True(code == 0, error + app.LogText);
+        Assert.Contains("[debug] OnIndicatorTouch 10", app.LogText); // the same text, at debug level
+    }
+
+    [Fact]
     public void A_run_that_ended_inside_a_flow_leaves_the_next_start_on_the_title()
     {
         using var app = new ShippedApp();

@@ -32,6 +32,8 @@ public sealed class ShippedApp : IDisposable
 
     public string LogText => File.ReadAllText(_folder.LogFile);
 
+    public string LogFile => _folder.LogFile;
+
     public CaptureLogSink Log { get; } = new();
 
     /// <summary>The image server's address the runs get, as from VITRINE_IMAGE_SERVER; null leaves the gallery's own.</summary>

@@ -35,7 +35,7 @@ public sealed class VisitorFaultTests
             """{ "frame": 280, "type": "tap", "viewport": [0.5, 0.5] }""",
         ];
         var replay = Replay(placedThenNewSpot);
-        var (code, error, picture) = app.RunWindow(310, "--scene", "1", "--permissions", "grant", "--replay", replay);
+        var (code, error, picture) = app.RunWindow(310, "--scene", "1", "--permissions", "grant", "--replay", replay, "--verbose");
         Assert.True(code == 0, $"exit {code}: {error} {string.Join("\n", app.LogText.Split('\n').Where(l => l.Contains("[error]")))}");
         Assert.Contains("OnIndicatorTouch 11", app.LogText); // the bag was placed at the new spot
         int area = picture!.Width * picture.Height;
