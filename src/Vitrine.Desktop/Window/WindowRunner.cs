@@ -264,6 +264,30 @@ public static class WindowRunner
             }
             _windowSize = size;
             _device.Apply(_world.Screen, size.W, size.H);
+            KeepOnMonitor(size);
+        }
+
+        /// <summary>
+        /// A size set from outside (the window system, a window manager, xdotool) may be larger than the monitor or
+        /// push the window off it: the window then refits to the largest device-shaped size that fits, and comes
+        /// back onto the monitor.
+        /// </summary>
+        private void KeepOnMonitor((int W, int H) size)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            if (mw <= 0 || mh <= 0) return;
+            if (size.W > mw || size.H > mh)
+            {
+                var (w, h) = _device.FitWindow(_max.W, _max.H);
+                _world.Log.Info($"window: {size.W}x{size.H} does not fit the {mw}x{mh} monitor; refitted to {w}x{h}");
+                Raylib.SetWindowSize(w, h);
+                Centre(w, h);
+                return;
+            }
+            var at = Raylib.GetWindowPosition();
+            int x = Math.Clamp((int)at.X, 0, mw - size.W), y = Math.Clamp((int)at.Y, 0, mh - size.H);
+            if (x != (int)at.X || y != (int)at.Y) Raylib.SetWindowPosition(x, y);
         }
 
         /// <summary>The device's shape at the largest size that fits the monitor with room for the desktop.</summary>
