@@ -57,6 +57,7 @@ public static class WindowRunner
             return ExitNoWindow;
         }
 
+        X11Errors.Install();
         var session = new Session(world, options, device);
         try
         {
@@ -144,6 +145,11 @@ public static class WindowRunner
             _options.Recorder?.BeforeFirstFrame(_world);
             while (!Raylib.WindowShouldClose())
             {
+                if (X11Errors.LastError != 0)
+                {
+                    _world.Log.Info($"The window system closed the window (X error {X11Errors.LastError}) after frame {_world.Time.FrameCount}");
+                    break;
+                }
                 if (_options.Stop.IsCancellationRequested)
                 {
                     _world.Log.Info($"Stop requested: the window closes after frame {_world.Time.FrameCount}");

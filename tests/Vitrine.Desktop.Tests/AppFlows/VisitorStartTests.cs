@@ -151,4 +151,18 @@ public sealed class VisitorStartTests : IDisposable
         Assert.True(app.WaitForExit(20_000), "the app did not end on SIGTERM");
         Assert.Contains("does not fit the", File.ReadAllText(LogFile));
     }
+
+    [ScreenDriverFact]
+    public void Closed_by_the_window_system_it_ends_as_the_close_button_ends_it()
+    {
+        using var app = Start();
+        WindowOf(app);
+        Thread.Sleep(1000);
+        QuickClickTests.Xdotool("search", "--name", "^Vitrine$", "windowclose");
+        Assert.True(app.WaitForExit(20_000), "the app did not end when its window was closed");
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {_stderr}");
+        var lines = File.ReadAllLines(LogFile);
+        Assert.Contains("The window system closed the window", lines[^2]);
+        Assert.Matches(@"Ran \d+ frames: 0 errors, 0 warnings$", lines[^1]);
+    }
 }
