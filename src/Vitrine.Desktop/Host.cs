@@ -25,7 +25,7 @@ internal static class Host
         using (session)
         {
             var world = session.World;
-            int code = CreateRunner(options).Run(world, options, env.Stop);
+            int code = CreateRunner(options, session.Replay).Run(world, options, env.Stop);
             if (options.DumpFile != null)
             {
                 try { WorldDump.Write(world, options.DumpFile); }
@@ -43,6 +43,6 @@ internal static class Host
     }
 
     /// <summary>The one place a run's frame runner is chosen: headless at a fixed step, or the window.</summary>
-    internal static IHostRunner CreateRunner(HostOptions options) =>
-        options.Headless ? new HeadlessRunner() : new WindowedHostRunner();
+    internal static IHostRunner CreateRunner(HostOptions options, Vitrine.Engine.ReplaySource? replay = null) =>
+        options.Headless ? new HeadlessRunner(replay) : new WindowedHostRunner();
 }

@@ -19,8 +19,8 @@ internal static class HostStartup
 
     public static HostSession Start(HostOptions options, HostEnvironment env)
     {
-        Replay? replay = null;
-        if (options.ReplayFile != null)
+        Replay? replay = options.Replay;
+        if (replay == null && options.ReplayFile != null)
         {
             try { replay = ReplayReader.Load(options.ReplayFile); }
             catch (ReplayFileException e) { throw new HostUsageException(e.Message); }
@@ -106,7 +106,8 @@ internal static class HostStartup
         world.Install(new AppModule(new AppOptions
         {
             XR = options.XR,
-            ImageServer = env.ImageServer,
+            // A replay that needs a server gets the bundled pictures' unless the environment names one.
+            ImageServer = env.ImageServer ?? (options.NeedsImageServer ? LocalImagesAddress(session) : null),
             LocalImageServer = () => LocalImagesAddress(session),
         }));
         foreach (var extra in env.ExtraModules) world.Install(extra);
@@ -162,8 +163,9 @@ internal static class HostStartup
                 ? $"--scene {options.Scene}: the build list in '{env.AssetRoot}' has no scenes."
                 : $"--scene {options.Scene} is not in the build list (scenes 0 to {build.Count - 1}).");
 
-        if (options.AddScene is { } added && !build.TryGet(added, out _))
-            throw new HostUsageException($"--add-scene {added} is not in the build list (scenes 0 to {build.Count - 1}).");
+        foreach (var added in options.AddScenes)
+            if (!build.TryGet(added, out _))
+                throw new HostUsageException($"--add-scene {added} is not in the build list (scenes 0 to {build.Count - 1}).");
 
         if (session.Replay is { } source)
         {
@@ -171,6 +173,6 @@ internal static class HostStartup
             world.Log.Info($"Replay '{source.Replay.File}': {source.Replay.Actions.Count} actions, last on frame {source.Replay.LastFrame}");
         }
         world.Scenes.LoadSceneAsync(options.Scene, LoadSceneMode.Single);
-        if (options.AddScene is { } extra) world.Scenes.LoadSceneAsync(extra, LoadSceneMode.Additive);
+        foreach (var extra in options.AddScenes) world.Scenes.LoadSceneAsync(extra, LoadSceneMode.Additive);
     }
 }

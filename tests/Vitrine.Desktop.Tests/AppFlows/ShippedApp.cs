@@ -77,6 +77,19 @@ public sealed class ShippedApp : IDisposable
         return _session.World;
     }
 
+    /// <summary>
+    /// The world the host builds for a command line (headless, with this app's folders), as a run would: the
+    /// replay's start applies where the command line is silent. Not yet stepped.
+    /// </summary>
+    public World StartCommandLine(params string[] args)
+    {
+        HostOptions? parsed = null;
+        var error = new StringWriter();
+        int code = HostCommand.Invoke([.. _folder.Paths, "--headless", .. args], TextWriter.Null, error, o => { parsed = o; return 0; });
+        if (code != 0 || parsed == null) throw new InvalidOperationException($"the command line is refused: {error}");
+        return StartWith(_ => parsed);
+    }
+
     public void Dispose()
     {
         if (_session != null)
