@@ -90,6 +90,9 @@ public sealed class ShippedApp : IDisposable
         return StartWith(_ => parsed);
     }
 
+    /// <summary>The frame the replay of the last start has reached: the world's, less the frames it held at its waitIdle events.</summary>
+    public int ReplayFrame => _session!.World.Time.FrameCount - (_session.Replay?.HeldFrames ?? 0);
+
     public void Dispose()
     {
         if (_session != null)
