@@ -21,10 +21,11 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
-            var name = typeof(T).Name;
+            // The type's name only where a line is written: reading it each time reaches the type's reflection
+            // cache, which the runtime drops at every full collection and then makes anew, a few hundred bytes.
             if (applicationIsQuitting)
             {
-                LogWarning("[Singleton] Instance '" + name + "' already destroyed on application quit. Won't create again - returning null.");
+                LogWarning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
 
@@ -32,6 +33,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
             {
                 if (_instance == null)
                 {
+                    var name = typeof(T).Name;
                     var world = World.Current ?? throw new InvalidOperationException($"{name}.Instance needs a running world");
                     _instance = world.FindFirst<T>();
                     if (world.FindAll<T>().Count > 1)
