@@ -33,6 +33,7 @@ internal static class VitrineLoop
         });
         if (code != WindowRunner.ExitOk) throw new InvalidOperationException($"the window run ended with code {code}");
         Console.WriteLine($"ALLOC {probe.BytesPerFrame:0}");
+        Console.WriteLine($"SIZE {probe.Framebuffer.Width}x{probe.Framebuffer.Height}");
         return stats.ToArray();
     }
 }
@@ -46,9 +47,13 @@ internal sealed class AllocationProbe(int startFrame) : IRenderLayer
 
     public double BytesPerFrame => _frame > startFrame ? (double)(_last - _atStart) / (_frame - startFrame) : 0;
 
+    /// <summary>The framebuffer's size in the last frame drawn: what was really drawn, whatever the window was asked for.</summary>
+    public (int Width, int Height) Framebuffer { get; private set; }
+
     public void Draw(World world)
     {
         _frame++;
+        Framebuffer = (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         _last = GC.GetAllocatedBytesForCurrentThread();
         if (_frame == startFrame) _atStart = _last;
     }
