@@ -63,12 +63,12 @@ public static class InputSweep
     /// takes a string it may meet a number, an object, a NUL or a huge number, and so on.</summary>
     public static Gen<string> MutatedJson(string valid)
     {
-        int nodes = CountNodes(JsonNode.Parse(valid));
+        int nodes = CountNodes(JsonNode.Parse(valid, documentOptions: HandWritten));
         return Gen.Select(Gen.Int[0, Math.Max(0, nodes - 1)], Gen.Int[0, Replacements.Length - 1]).Array[1, 3].Select(edits =>
         {
-            var root = JsonNode.Parse(valid)!;
+            var root = JsonNode.Parse(valid, documentOptions: HandWritten);
             foreach (var (index, replacement) in edits) root = Replace(root, index, Replacements[replacement]);
-            return root.ToJsonString();
+            return root?.ToJsonString() ?? "null";
         });
     }
 
@@ -77,6 +77,13 @@ public static class InputSweep
         Gen.OneOf(MutatedJson(valid).Select(Encoding.UTF8.GetBytes), MutatedBytes(Encoding.UTF8.GetBytes(valid)));
 
     public static string Print(byte[] bytes) => Encoding.UTF8.GetString(bytes) + "\n(bytes: " + Convert.ToHexString(bytes) + ")";
+
+    // The hand-edited files carry comments and trailing commas.
+    private static readonly System.Text.Json.JsonDocumentOptions HandWritten = new()
+    {
+        CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
 
     private static readonly Gen<byte> OddByte = Gen.OneOf<byte>(0x00, 0x22, 0x5C, 0x7B, 0x7D, 0x5B, 0x5D, 0x2C, 0x3A,
         0x30, 0x39, 0x2D, 0x65, 0x1B, 0x0A, 0x80, 0xBF, 0xC0, 0xC3, 0xE2, 0xED, 0xF0, 0xF8, 0xFF);
@@ -96,9 +103,9 @@ public static class InputSweep
     };
 
     /// <summary>Replaces the node at depth-first position <paramref name="index"/> (0 is the root).</summary>
-    private static JsonNode Replace(JsonNode root, int index, string replacement)
+    private static JsonNode? Replace(JsonNode? root, int index, string replacement)
     {
-        if (index == 0) return JsonNode.Parse(replacement)!;
+        if (index == 0) return JsonNode.Parse(replacement);
         int seen = 0;
         ReplaceIn(root, ref index, ref seen, replacement);
         return root;
