@@ -1,4 +1,5 @@
 using Vitrine.Engine;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.App;
 
@@ -29,14 +30,14 @@ public sealed class GalleryCache
         var path = row.path ?? "";
         if (path.Contains('\0') || path.Contains('\\') || Path.IsPathRooted(path) || path.StartsWith('/') || path.Split('/').Contains(".."))
         {
-            problem = $"its path '{path}' would lead outside the data folder";
+            problem = $"its path '{LogText.Clean(path)}' would lead outside the data folder";
             return false;
         }
         folder = Path.GetFullPath(DataFolder + "/" + path);
         file = Path.GetFullPath(folder + "/" + FileName(row));
         if (!file.StartsWith(DataFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            problem = $"its path '{path}' would lead outside the data folder";
+            problem = $"its path '{LogText.Clean(path)}' would lead outside the data folder";
             return false;
         }
         problem = "";

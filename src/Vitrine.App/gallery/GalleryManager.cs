@@ -1,4 +1,5 @@
 using Vitrine.Engine;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.App;
 
@@ -81,7 +82,7 @@ public class GalleryManager : GalleryScreenManager
         {
             if (string.IsNullOrWhiteSpace(row.key))
             {
-                World.Log.Warning($"Gallery image '{key}' is not in the catalogue: nothing to open");
+                World.Log.Warning($"Gallery image '{LogText.Clean(key)}' is not in the catalogue: nothing to open");
                 yield break;
             }
             if (loadImagesFromResources)
@@ -92,7 +93,7 @@ public class GalleryManager : GalleryScreenManager
             }
             if (!Cache.TryLocate(row, out var folder, out var file, out var problem))
             {
-                World.Log.Warning($"Gallery image '{row.key}' refused: {problem}");
+                World.Log.Warning($"Gallery image '{LogText.Clean(row.key)}' refused: {problem}");
                 yield return ShowError(downloadShown: false);
                 yield break;
             }
@@ -118,7 +119,7 @@ public class GalleryManager : GalleryScreenManager
                 pending.Request.Release(); // the bytes are in the file now (or of no use)
                 if (error != null)
                 {
-                    World.Log.Error($"{error} ({pending.Request.Url})");
+                    World.Log.Error($"{error} ({LogText.Clean(pending.Request.Url)})");
                     yield return ShowError(downloadShown: true);
                     yield break;
                 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.Engine;
 
@@ -37,8 +38,8 @@ public sealed class ImageDecoding
 
     private static string? Decode(ImageDecode op, string path, Func<int, int, float>? wantedScale, int maxSide, long maxPixels, CancellationToken token)
     {
-        var name = Path.GetFileName(path);
-        if (!File.Exists(path)) return $"Image file '{path}' does not exist";
+        var name = LogText.Clean(Path.GetFileName(path));
+        if (!File.Exists(path)) return $"Image file '{LogText.Clean(path)}' does not exist";
         // The file mapped into memory: the decoder reads it in place, with no copy and no small reads.
         using var data = SKData.Create(path);
         if (data == null) return $"Image file '{name}' cannot be read";
