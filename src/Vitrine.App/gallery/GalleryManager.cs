@@ -99,8 +99,12 @@ public class GalleryManager : GalleryScreenManager
             }
             persistentPath = folder;
             filename = file;
-            Directory.CreateDirectory(folder);
-            AtomicFile.RemoveLeftovers(folder); // what a write cut short by a crash left behind
+            if (MakeFolder(folder) is { } storeProblem)
+            {
+                World.Log.Error($"Gallery image '{LogText.Clean(row.key)}' cannot be kept on the device: the folder '{LogText.Clean(folder)}' cannot be made ({storeProblem})");
+                yield return ShowError(downloadShown: false);
+                yield break;
+            }
 
             if (!File.Exists(file))
             {
@@ -157,6 +161,21 @@ public class GalleryManager : GalleryScreenManager
             // Also when the routine is stopped (leaving full screen): the scheduler runs this as it lets go.
             OpensInProgress--;
             World.Background.EndBusy();
+        }
+    }
+
+    /// <summary>Makes the cache folder; the reason when it cannot be (a file in its place, a path too long).</summary>
+    private static string? MakeFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.RemoveLeftovers(folder); // what a write cut short by a crash left behind
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
         }
     }
 

@@ -37,6 +37,7 @@ public sealed class World
         Permissions = new Permissions(Log);
         Addresses = new AddressOpener(Log);
         Preferences = new PreferenceStore(Options.PreferencesFile, Log);
+        ClearInterruptedWrites();
         Resources = new ResourceStore(Options.AssetRoot, Log);
         Physics = new PhysicsWorld(this);
         Background = new MainThreadQueue(Log);
@@ -45,6 +46,13 @@ public sealed class World
         Video = new VideoService(Options.Video);
         _loop = new FrameLoop(this);
         _current = this;
+    }
+
+    /// <summary>A download cut short by a kill leaves its temporary file; it goes when the next run starts.</summary>
+    private void ClearInterruptedWrites()
+    {
+        int removed = AtomicFile.RemoveLeftoversBelow(Options.DataDirectory);
+        if (removed > 0) Log.Info($"Removed {removed} unfinished file{(removed == 1 ? "" : "s")} an interrupted run left in the data folder");
     }
 
     /// <summary>The world most recently made or stepped on this thread.</summary>

@@ -160,19 +160,8 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private static bool IsRunning(int pid)
-    {
-        if (pid == Environment.ProcessId) return false; // an earlier store of this program's own, gone
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            return false;
-        }
-    }
+    // An earlier store of this program's own pid is gone: the pid was a program's that has ended.
+    private static bool IsRunning(int pid) => pid != Environment.ProcessId && RunningPrograms.IsRunning(pid);
 
     private void RemoveTornWrite()
     {
