@@ -1,0 +1,27 @@
+using Vitrine.App;
+using Vitrine.Engine;
+
+namespace Vitrine.BenchSupport;
+
+/// <summary>The app's world as the host builds it for a headless run; every bench that runs the app makes it here.</summary>
+public static class AppWorlds
+{
+    /// <summary>The AR device, then the interface, then the app's components and the project settings.</summary>
+    public static World Create(WorldOptions options)
+    {
+        var world = new World(options);
+        world.Install(new Vitrine.XR.XRModule(new Vitrine.XR.XROptions()));
+        world.Install(new Vitrine.Engine.UI.UIModule());
+        world.Types.Register(typeof(SceneController).Assembly);
+        world.LoadProjectSettings();
+        return world;
+    }
+
+    /// <summary>The app's world on the assets shipped next to the bench, its data and preferences under <paramref name="root"/>.</summary>
+    public static World Shipped(string root, string name) => Create(new WorldOptions
+    {
+        AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+        DataDirectory = Path.Combine(root, name + "-data"),
+        PreferencesFile = Path.Combine(root, name + "-config", "preferences.json"),
+    });
+}
