@@ -37,4 +37,34 @@ public static class TestJpegs
         }
         throw new InvalidOperationException("no frame header in the JPEG");
     }
+
+    /// <summary>A picture whose left half is red and right half blue, quality 95 (for telling which way it is turned).</summary>
+    public static byte[] LeftRedRightBlue(int width, int height)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint())
+        {
+            paint.Color = SKColors.Red;
+            canvas.DrawRect(0, 0, width / 2f, height, paint);
+            paint.Color = SKColors.Blue;
+            canvas.DrawRect(width / 2f, 0, width / 2f, height, paint);
+        }
+        using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 95);
+        return data.ToArray();
+    }
+
+    /// <summary>The JPEG with an EXIF block saying how a camera wants it turned (1 as stored, 6 a quarter turn clockwise...).</summary>
+    public static byte[] WithOrientation(byte[] jpeg, int orientation)
+    {
+        byte[] exif =
+        [
+            0xFF, 0xE1, 0x00, 0x22, (byte)'E', (byte)'x', (byte)'i', (byte)'f', 0, 0,
+            0x49, 0x49, 0x2A, 0x00, 0x08, 0x00, 0x00, 0x00, // little-endian TIFF header, first directory at 8
+            0x01, 0x00,                                     // one entry:
+            0x12, 0x01, 0x03, 0x00, 0x01, 0x00, 0x00, 0x00, (byte)orientation, 0x00, 0x00, 0x00, // Orientation, SHORT, 1
+            0x00, 0x00, 0x00, 0x00,                         // no next directory
+        ];
+        return [.. jpeg[..2], .. exif, .. jpeg[2..]];
+    }
 }

@@ -9,7 +9,7 @@ namespace Vitrine.Engine;
 /// against <see cref="MaxSide"/> and <see cref="MaxPixels"/> before any pixel buffer exists, and a JPEG can be
 /// decoded straight at a reduced scale (1/8 to 8/8), so a 12-megapixel photo shown on a phone costs the
 /// phone's pixels, not the photo's. Pixels go straight into one pooled buffer that becomes the texture's own.
-/// Cut-off or broken data fails with a line that says so.
+/// Cut-off or broken data fails with a line that says so. A photo's EXIF orientation is followed.
 /// </summary>
 public sealed class ImageDecoding
 {
@@ -46,15 +46,18 @@ public sealed class ImageDecoding
         using var codec = SKCodec.Create(data);
         if (codec == null) return $"Image file '{name}' is not a JPEG or PNG image";
         int w = codec.Info.Width, h = codec.Info.Height;
-        op.SourceWidth = w;
-        op.SourceHeight = h;
+        // A photo's EXIF orientation turns it after decoding: its shown sides are what the caller sizes for.
+        var origin = codec.EncodedOrigin;
+        bool swaps = PictureOrientation.SwapsSides(origin);
+        op.SourceWidth = swaps ? h : w;
+        op.SourceHeight = swaps ? w : h;
         if (w <= 0 || h <= 0 || w > maxSide || h > maxSide || (long)w * h > maxPixels)
             return $"Image file '{name}' declares {w}x{h} pixels, over the limit of {maxSide} a side and {maxPixels} in all: not decoded";
 
         var size = new SKSizeI(w, h);
         if (wantedScale != null && codec.EncodedFormat == SKEncodedImageFormat.Jpeg)
         {
-            float want = Math.Clamp(wantedScale(w, h), 0f, 1f);
+            float want = Math.Clamp(wantedScale(op.SourceWidth, op.SourceHeight), 0f, 1f);
             for (int k = 1; k <= 8; k++)
             {
                 var scaled = codec.GetScaledDimensions(k / 8f);
@@ -76,6 +79,14 @@ public sealed class ImageDecoding
             return result == SKCodecResult.IncompleteInput
                 ? $"Image file '{name}' is cut short: the picture data ends before the picture does"
                 : $"Image file '{name}' cannot be decoded ({result})";
+        }
+        if (origin != SKEncodedOrigin.TopLeft)
+        {
+            var turned = PixelBufferPool.Rent(info.BytesSize);
+            PictureOrientation.Apply(origin, pixels.AsSpan(0, info.BytesSize), size.Width, size.Height, turned);
+            PixelBufferPool.Return(pixels);
+            pixels = turned;
+            if (swaps) size = new SKSizeI(size.Height, size.Width);
         }
         op.Width = size.Width;
         op.Height = size.Height;

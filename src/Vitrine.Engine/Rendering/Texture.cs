@@ -167,6 +167,15 @@ public sealed class Texture : Asset
                 // Incomplete input (a cut-off download or file) is a failure, not a picture with a blank lower part.
                 if (codec.GetPixels(info, (IntPtr)target) != SKCodecResult.Success) return null;
             }
+            // A photo's EXIF orientation: turned as the camera says it is to be shown.
+            var origin = codec.EncodedOrigin;
+            if (origin != SKEncodedOrigin.TopLeft)
+            {
+                var turned = GC.AllocateUninitializedArray<byte>(pixels.Length);
+                PictureOrientation.Apply(origin, pixels, w, h, turned);
+                pixels = turned;
+                if (PictureOrientation.SwapsSides(origin)) (w, h) = (h, w);
+            }
             width = w;
             height = h;
             return pixels;

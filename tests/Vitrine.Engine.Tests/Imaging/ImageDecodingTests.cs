@@ -75,4 +75,29 @@ public sealed class ImageDecodingTests : IDisposable
         second.Release();
         Assert.Same(rented, PixelBufferPool.Rent(320 * 240 * 4));
     }
+
+    [Theory]
+    // EXIF orientation, the shown size, the colour of the shown top-left and bottom-right corners
+    [InlineData(1, 40, 20, "red", "blue")]
+    [InlineData(3, 40, 20, "blue", "red")]  // upside down
+    [InlineData(6, 20, 40, "red", "blue")]  // stored on its side: turned a quarter clockwise, its left side on top
+    [InlineData(8, 20, 40, "blue", "red")]  // the other way
+    [InlineData(2, 40, 20, "blue", "red")]  // mirrored
+    public void A_photos_exif_orientation_is_followed(int orientation, int width, int height, string topLeft, string bottomRight)
+    {
+        var jpeg = TestJpegs.WithOrientation(TestJpegs.LeftRedRightBlue(40, 20), orientation);
+        var op = Decode(jpeg);
+        Assert.True(op.Succeeded, op.Error);
+        Assert.Equal((width, height), (op.SourceWidth, op.SourceHeight));
+        var texture = op.Texture!;
+        Assert.Equal((width, height), (texture.Width, texture.Height));
+        Assert.Equal(topLeft, ColourName(texture.GetPixel(1, 1)));
+        Assert.Equal(bottomRight, ColourName(texture.GetPixel(width - 2, height - 2)));
+        // The packaged pictures' decoder follows it too.
+        var packaged = Texture.Decode(jpeg, "photo")!;
+        Assert.Equal((width, height), (packaged.Width, packaged.Height));
+        Assert.Equal(topLeft, ColourName(packaged.GetPixel(1, 1)));
+    }
+
+    private static string ColourName(Color c) => c.R > 0.7f && c.B < 0.3f ? "red" : c.B > 0.7f && c.R < 0.3f ? "blue" : $"{c}";
 }
