@@ -67,4 +67,42 @@ public static class TestJpegs
         ];
         return [.. jpeg[..2], .. exif, .. jpeg[2..]];
     }
+
+    /// <summary>The picture as a progressive JPEG (its scans in passes), made by ImageMagick.</summary>
+    public static byte[] Progressive(int width, int height)
+    {
+        var folder = Directory.CreateTempSubdirectory("vitrine-jpeg-");
+        try
+        {
+            var from = Path.Combine(folder.FullName, "in.jpg");
+            var to = Path.Combine(folder.FullName, "out.jpg");
+            File.WriteAllBytes(from, Make(width, height));
+            using var convert = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("convert")
+            {
+                ArgumentList = { from, "-interlace", "JPEG", "-quality", "85", to },
+                RedirectStandardError = true,
+            }) ?? throw new InvalidOperationException("ImageMagick's convert did not start");
+            convert.WaitForExit();
+            if (convert.ExitCode != 0) throw new InvalidOperationException("convert failed: " + convert.StandardError.ReadToEnd());
+            return File.ReadAllBytes(to);
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
+    /// <summary>The JPEG without its first scan (in a progressive file, the first DC scan) and that scan's data.</summary>
+    public static byte[] WithoutFirstScan(byte[] jpeg)
+    {
+        int start = -1;
+        for (int i = 2; i + 3 < jpeg.Length; i++)
+        {
+            if (jpeg[i] != 0xFF) continue;
+            if (jpeg[i + 1] == 0xDA) { start = i; break; }
+            if (jpeg[i + 1] is 0xD8 or 0x01 or (>= 0xD0 and <= 0xD7) or 0xFF) continue;
+            i += 1 + ((jpeg[i + 2] << 8) | jpeg[i + 3]);
+        }
+        if (start < 0) throw new InvalidOperationException("no scan in the JPEG");
+        int end = start + 2 + ((jpeg[start + 2] << 8) | jpeg[start + 3]);
+        while (end + 1 < jpeg.Length && !(jpeg[end] == 0xFF && jpeg[end + 1] is not (0x00 or (>= 0xD0 and <= 0xD7)))) end++;
+        return [.. jpeg[..start], .. jpeg[end..]];
+    }
 }

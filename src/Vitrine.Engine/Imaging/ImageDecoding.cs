@@ -24,6 +24,15 @@ public sealed class ImageDecoding
     public long MaxPixels { get; set; } = 64L * 1000 * 1000;
 
     /// <summary>
+    /// The most pixels accepted in a progressive JPEG. Default 32 megapixels. A baseline JPEG shown small is
+    /// decoded small, a few rows at a time (a 6000x4000 photo shown at a quarter costs 3-7 MB); a progressive
+    /// one sends its picture in passes, so the decoder holds the coefficients of the whole picture, two bytes
+    /// for each of them (about 3 bytes a pixel for a colour photo), whatever size it is shown at: the same photo
+    /// progressive costs about 80 MB, and one at this limit about 100 MB.
+    /// </summary>
+    public long MaxProgressivePixels { get; set; } = 32L * 1000 * 1000;
+
+    /// <summary>
     /// Decodes the file at <paramref name="path"/>. <paramref name="wantedScale"/>, given the declared width and
     /// height, says how large the picture will be shown (1 = full size); a JPEG is decoded at the smallest
     /// scale k/8 that is at least that large, anything else at full size.
@@ -33,10 +42,12 @@ public sealed class ImageDecoding
         var op = new ImageDecode(path);
         int maxSide = MaxSide;
         long maxPixels = MaxPixels;
-        return _queue.Run(op, (o, token) => Task.FromResult(Decode(o, path, wantedScale, maxSide, maxPixels, token)));
+        long maxProgressivePixels = MaxProgressivePixels;
+        return _queue.Run(op, (o, token) => Task.FromResult(Decode(o, path, wantedScale, maxSide, maxPixels, maxProgressivePixels, token)));
     }
 
-    private static string? Decode(ImageDecode op, string path, Func<int, int, float>? wantedScale, int maxSide, long maxPixels, CancellationToken token)
+    private static string? Decode(ImageDecode op, string path, Func<int, int, float>? wantedScale, int maxSide, long maxPixels,
+        long maxProgressivePixels, CancellationToken token)
     {
         var name = LogText.Clean(Path.GetFileName(path));
         if (!File.Exists(path)) return $"Image file '{LogText.Clean(path)}' does not exist";
@@ -46,6 +57,14 @@ public sealed class ImageDecoding
         using var codec = SKCodec.Create(data);
         if (codec == null) return $"Image file '{name}' is not a JPEG or PNG image";
         int w = codec.Info.Width, h = codec.Info.Height;
+        bool progressive = false;
+        if (codec.EncodedFormat == SKEncodedImageFormat.Jpeg)
+        {
+            // The decoder gives a picture from data it only warns about; those faults are read here.
+            var structure = JpegStructure.Read(data.AsSpan());
+            if (structure.Problem != null) return $"Image file '{name}' {structure.Problem}";
+            progressive = structure.Progressive;
+        }
         // A photo's EXIF orientation turns it after decoding: its shown sides are what the caller sizes for.
         var origin = codec.EncodedOrigin;
         bool swaps = PictureOrientation.SwapsSides(origin);
@@ -53,6 +72,9 @@ public sealed class ImageDecoding
         op.SourceHeight = swaps ? w : h;
         if (w <= 0 || h <= 0 || w > maxSide || h > maxSide || (long)w * h > maxPixels)
             return $"Image file '{name}' declares {w}x{h} pixels, over the limit of {maxSide} a side and {maxPixels} in all: not decoded";
+        if (progressive && (long)w * h > maxProgressivePixels)
+            return $"Image file '{name}' is a progressive JPEG of {w}x{h} pixels, over the limit of {maxProgressivePixels} pixels for " +
+                   "progressive files (decoding one holds all its picture data, about 3 bytes a pixel, at any size shown): not decoded";
 
         var size = new SKSizeI(w, h);
         if (wantedScale != null && codec.EncodedFormat == SKEncodedImageFormat.Jpeg)
