@@ -47,7 +47,7 @@ public static class GalleryDataManager
                     if (rows.TryAdd(row.key, row)) continue;
                     problem = $"key '{LogText.Clean(row.key)}' is already used by an earlier row";
                 }
-                world!.Log.Warning($"GalleryData line {i + 1} skipped: {problem}: \"{lines[i]}\"");
+                world!.Log.Warning($"GalleryData line {i + 1} skipped: {problem}: \"{LogText.Clean(lines[i])}\"");
             }
         }
         isDataParsed = true;
