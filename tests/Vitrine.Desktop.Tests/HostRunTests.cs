@@ -117,4 +117,18 @@ public class HostRunTests
         Assert.Contains(nameof(FaultyRunner), log[at..]); // the stack comes with it
         Assert.Equal(at, log.LastIndexOf(Host.CrashLine, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task A_headless_run_that_ends_while_a_download_still_runs_says_so()
+    {
+        await using var server = new Vitrine.Testing.RawHttpServer("HTTP/1.1 200 OK\nContent-Length: 1000", new byte[1000], trickle: TimeSpan.FromMilliseconds(200));
+        using var t = new Vitrine.Testing.TestWorld("host-tests");
+        var request = t.World.Web.Get(server.Url("slow.jpg"));
+
+        new Headless.HeadlessRunner().Run(t.World, new Cli.HostOptions { Headless = true, Frames = 3 }, CancellationToken.None);
+
+        Assert.False(request.IsDone);
+        Assert.Contains($"The run ended with 1 download still running: {server.Url("slow.jpg")}", t.Log.Messages(Vitrine.Engine.Logging.LogLevel.Warning));
+        request.Release();
+    }
 }
