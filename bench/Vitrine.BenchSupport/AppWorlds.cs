@@ -6,13 +6,11 @@ namespace Vitrine.BenchSupport;
 /// <summary>The app's world as the host builds it for a headless run; every bench that runs the app makes it here.</summary>
 public static class AppWorlds
 {
-    /// <summary>The AR device, then the interface, then the app's components and the project settings.</summary>
+    /// <summary>The app's world (<see cref="AppModule"/>: the AR device, the interface, the app) and the project settings.</summary>
     public static World Create(WorldOptions options)
     {
         var world = new World(options);
-        world.Install(new Vitrine.XR.XRModule(new Vitrine.XR.XROptions()));
-        world.Install(new Vitrine.Engine.UI.UIModule());
-        world.Types.Register(typeof(SceneController).Assembly);
+        world.Install(new AppModule());
         world.LoadProjectSettings();
         return world;
     }

@@ -7,14 +7,13 @@ namespace Vitrine.App;
 /// The gallery screen's controller. <see cref="OpenImage"/> looks the key up in the catalogue, makes sure the
 /// image is on the device (packaged, cached, or downloaded from the image server into the persistent data
 /// folder and kept there), then shows it full screen. The image server is <see cref="imageServer"/>, an HTTPS
-/// address (plain HTTP only on this machine), or the environment variable VITRINE_IMAGE_SERVER when set; the
-/// images lie below its folder "Kestrawind/".
+/// address (plain HTTP only on this machine), or the world's <see cref="AppOptions.ImageServer"/> when set (the
+/// host reads it from the environment variable VITRINE_IMAGE_SERVER); the images lie below its folder "Kestrawind/".
 /// </summary>
 public class GalleryManager : GalleryScreenManager
 {
-    public const string ImageServerVariable = "VITRINE_IMAGE_SERVER";
-
-    public static GalleryManager? instance;
+    /// <summary>The current world's GalleryManager (kept in its <see cref="AppState"/>, never cleared: a destroyed one compares equal to none).</summary>
+    public static GalleryManager? instance => AppState.Current?.GalleryManager;
 
     private ChangedImageHandler? _onChangedImage;
     private GalleryCache? _cache;
@@ -51,12 +50,13 @@ public class GalleryManager : GalleryScreenManager
 
     protected override void OnCreated()
     {
-        if (instance != null && instance != this)
+        var app = AppState.Of(World);
+        if (app.GalleryManager != null && app.GalleryManager != this)
         {
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        app.GalleryManager = this;
     }
 
     public void Fire_OnChangedImage(string key) => Volatile.Read(ref _onChangedImage)?.Invoke(key);
@@ -69,7 +69,7 @@ public class GalleryManager : GalleryScreenManager
 
     private string ServerBase()
     {
-        var address = Environment.GetEnvironmentVariable(ImageServerVariable);
+        var address = AppState.Of(World).Options.ImageServer;
         if (string.IsNullOrWhiteSpace(address)) address = imageServer;
         return address.EndsWith('/') ? address : address + "/";
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vitrine.Engine;
-using Vitrine.Engine.UI;
 using Vitrine.Testing;
 using Vitrine.XR;
 
@@ -17,16 +16,7 @@ public class ShippedContentScenesTests
     public void Every_touch_handler_of_the_shipped_scenes_snaps_to_life_size()
     {
         using var folder = new TempAssets("app-tests");
-        var world = new World(new WorldOptions
-        {
-            AssetRoot = AppWorld.ShippedAssets,
-            DataDirectory = folder.DataDirectory,
-            PreferencesFile = folder.PreferencesFile,
-        });
-        world.Install(new XRModule(new XROptions()));
-        world.Install(new UIModule());
-        world.Types.Register(typeof(SceneController).Assembly);
-        world.LoadProjectSettings();
+        var world = AppWorld.OnShippedAssets(folder);
         var handlers = new List<string>();
         foreach (var entry in world.Scenes.BuildList.Entries)
             foreach (var root in world.SceneFiles.LoadScene(entry.File)) // read only, never woken
@@ -49,19 +39,9 @@ public class ShippedContentScenesTests
     public void The_view_scene_takes_over_the_exhibit_and_its_viewpoints(int scene, int viewpoints)
     {
         using var folder = new TempAssets("app-tests");
-        StaticState.ResetForTests();
-        var world = new World(new WorldOptions
-        {
-            AssetRoot = AppWorld.ShippedAssets,
-            DataDirectory = folder.DataDirectory,
-            PreferencesFile = folder.PreferencesFile,
-        });
+        var world = AppWorld.OnShippedAssets(folder);
         try
         {
-            world.Install(new XRModule(new XROptions()));
-            world.Install(new UIModule());
-            world.Types.Register(typeof(SceneController).Assembly);
-            world.LoadProjectSettings();
             world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, scene);
             world.Scenes.LoadSceneAsync(5);
             for (int i = 0; i < 3; i++) world.Step(1f / 60f);
@@ -99,7 +79,6 @@ public class ShippedContentScenesTests
         finally
         {
             world.Shutdown();
-            StaticState.ResetForTests();
         }
     }
 }

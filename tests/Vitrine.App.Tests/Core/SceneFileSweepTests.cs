@@ -1,7 +1,6 @@
 using CsCheck;
 using Vitrine.Engine;
 using Vitrine.Engine.Serialization;
-using Vitrine.Engine.UI;
 using Vitrine.Testing;
 
 namespace Vitrine.App.Tests;
@@ -22,9 +21,7 @@ public sealed class SceneFileSweepTests : IDisposable
             if (Directory.Exists(Path.Combine(TempAssets.ShippedAssets, sub)))
                 Directory.CreateSymbolicLink(Path.Combine(_folder.AssetRoot, sub), Path.Combine(TempAssets.ShippedAssets, sub));
         var world = new World(_folder.WorldOptions());
-        world.Install(new Vitrine.XR.XRModule());
-        world.Install(new UIModule());
-        world.Types.Register(typeof(SceneController).Assembly);
+        world.Install(new AppModule());
 
         var files = Directory.GetFiles(Path.Combine(TempAssets.ShippedAssets, "scenes"), "*.json")
             .Concat(Directory.GetFiles(Path.Combine(TempAssets.ShippedAssets, "prefabs"), "*.json")).Order().ToArray();

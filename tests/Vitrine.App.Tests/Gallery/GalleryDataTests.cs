@@ -100,8 +100,7 @@ public sealed class GalleryDataTests
         Vitrine.Testing.InputSweep.Run(Vitrine.Testing.InputSweep.MutatedBytes(shipped), bytes =>
         {
             File.WriteAllBytes(file, bytes);
-            GalleryDataManager.ResetForTests();
-            GalleryDataManager.Initialize();
+            GalleryDataManager.Initialize(); // reads the catalogue again
             foreach (var row in GalleryDataManager.parsedData.Values)
             {
                 if (cache.TryLocate(row, out _, out var located, out _)) Assert.StartsWith(cache.DataFolder + Path.DirectorySeparatorChar, located);

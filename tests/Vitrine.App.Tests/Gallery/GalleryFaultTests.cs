@@ -33,7 +33,8 @@ public sealed class GalleryFaultTests
             _ => BodyFault.None,
         };
         g.Server.Faults.AfterBytes = 2000;
-        g.World.Web.Timeout = TimeSpan.FromMilliseconds(300);
+        // Short only where the stall is the fault: elsewhere a busy machine's slow first answer must not read as one.
+        if (fault == Fault.Stall) g.World.Web.Timeout = TimeSpan.FromMilliseconds(300);
 
         g.Open(key);
 

@@ -7,6 +7,7 @@ using Vitrine.XR;
 namespace Vitrine.App.Tests;
 
 /// <summary>Stand-alone targets: the behaviour routing reports by name, a target, its scene and video companions, and the outline.</summary>
+[Collection(ChildProcessCounting.Name)]
 public sealed class StandAloneTargetTests : IDisposable
 {
     private const string Scene = """

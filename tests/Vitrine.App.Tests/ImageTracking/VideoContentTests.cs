@@ -5,6 +5,7 @@ using Vitrine.Testing;
 namespace Vitrine.App.Tests;
 
 /// <summary>The video kind of target content, playing the generated stopwatch clip.</summary>
+[Collection(ChildProcessCounting.Name)]
 public sealed class VideoContentTests : IDisposable
 {
     private const string Scene = """
