@@ -105,7 +105,7 @@ void MeasureLoop(string label, Replay? replay)
 // A shipped scene as the host runs it, headless: the AR device, then the interface, then the app's components.
 void MeasureShipped(string label, int scene)
 {
-    var world = ShippedWorld.Create(root, "scene" + scene.ToString(inv));
+    var world = AppWorlds.Shipped(root, "scene" + scene.ToString(inv));
     world.Scenes.LoadSceneAsync(scene);
     SettleAndMeasure(label, world, $", {world.Log.ErrorCount} errors logged");
     world.Shutdown();
@@ -175,7 +175,7 @@ void MeasureSceneLoad(int objects)
         return us;
     }
     var (us, rounds, settled) = Settling.Run(Round, window: 10, minRounds: 20, maxRounds: 300);
-    double perLoad = Settling.Median(bytes.Skip(bytes.Count - 10));
+    double perLoad = Figures.Median(bytes.Skip(bytes.Count - 10));
     Console.WriteLine(string.Format(inv, "scene load, {0} objects (settings, colliders, a routine each): {1:0.00} ms per {0} objects, {2:0.0} us and {3:0.0} KiB allocated per object; {4} {5} rounds",
         objects, us / 1000, us / objects, perLoad / 1024 / objects, settled ? "settled after" : "DID NOT SETTLE in", rounds));
     world.Shutdown();

@@ -18,43 +18,32 @@ internal static class VitrineLoop
         house.Transform.LocalScale = new System.Numerics.Vector3(RoomScene.HouseScale);
 
         var stats = new FrameStats(measured);
-        var probe = new AllocationProbe(warmup);
+        var probe = new AllocationProbe(warmup + measured + 1);
+        var drawn = new FramebufferSize();
         int code = WindowRunner.Run(world, new WindowOptions
         {
             Device = DevicePreset.Parse($"{RoomScene.Width}x{RoomScene.Height}@160"),
             VSync = false,
             MaxFrames = warmup + measured + 1,
             MaxWindowHeight = RoomScene.Height,
-            Overlays = new IRenderLayer[] { probe },
+            Overlays = new IRenderLayer[] { probe, drawn },
             Stats = stats,
             ScreenshotFile = screenshot,
             ScreenshotFrame = screenshot != null ? warmup + measured + 1 : 1,
             Title = "Vitrine exhibit bench: Vitrine",
         });
         if (code != WindowRunner.ExitOk) throw new InvalidOperationException($"the window run ended with code {code}");
-        Console.WriteLine($"ALLOC {probe.BytesPerFrame:0}");
-        Console.WriteLine($"SIZE {probe.Framebuffer.Width}x{probe.Framebuffer.Height}");
+        Console.WriteLine($"ALLOC {probe.BytesPerFrameFrom(warmup):0}");
+        Console.WriteLine($"SIZE {drawn.Width}x{drawn.Height}");
         return stats.ToArray();
     }
 }
 
-/// <summary>Reads the main thread's allocated bytes at each frame, to show what the steady state allocates.</summary>
-internal sealed class AllocationProbe(int startFrame) : IRenderLayer
+/// <summary>The framebuffer's size in the last frame drawn: what was really drawn, whatever the window was asked for.</summary>
+internal sealed class FramebufferSize : IRenderLayer
 {
-    private int _frame;
-    private long _atStart;
-    private long _last;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
 
-    public double BytesPerFrame => _frame > startFrame ? (double)(_last - _atStart) / (_frame - startFrame) : 0;
-
-    /// <summary>The framebuffer's size in the last frame drawn: what was really drawn, whatever the window was asked for.</summary>
-    public (int Width, int Height) Framebuffer { get; private set; }
-
-    public void Draw(World world)
-    {
-        _frame++;
-        Framebuffer = (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-        _last = GC.GetAllocatedBytesForCurrentThread();
-        if (_frame == startFrame) _atStart = _last;
-    }
+    public void Draw(World world) => (Width, Height) = (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
 }

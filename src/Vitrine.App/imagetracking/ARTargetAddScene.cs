@@ -51,6 +51,5 @@ public class ARTargetAddScene : Component
         arObj = null;
         running = false;
         if (SceneLoaded) World.Scenes.UnloadSceneAsync(SceneName);
-        GC.Collect();
     }
 }

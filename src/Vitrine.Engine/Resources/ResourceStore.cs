@@ -139,7 +139,7 @@ public sealed class ResourceStore
         var name = Path.GetFileNameWithoutExtension(relative);
         string? why;
         var model = _models != null ? _models.Load(bytes, name, out why) : GltfModelReader.Read(bytes, name, out why);
-        problem = model == null ? $"Model '{relative}' cannot be loaded: {why}" : null;
+        problem = model == null ? $"Model '{relative}' cannot be loaded: {why}." : null;
         return model;
     }
 

@@ -18,6 +18,7 @@ public class LifecycleTests
     public void Scene_load_wakes_all_then_enables_all_and_starts_in_the_next_frame()
     {
         using var t = new TestWorld();
+        t.World.Types.Register(typeof(LifecycleTests).Assembly); // the test components the scene files name
         t.WriteBuildList(("scenes/Start.json", TwoProbes));
         var op = t.World.Scenes.LoadSceneAsync(0);
         t.Step(); // frame 1: the load requested before it is applied in step 2
@@ -68,6 +69,7 @@ public class LifecycleTests
     public void Inactive_object_wakes_only_when_first_activated()
     {
         using var t = new TestWorld();
+        t.World.Types.Register(typeof(LifecycleTests).Assembly); // the test components the scene files name
         t.WriteBuildList(("scenes/S.json", """
             { "objects": [ { "name": "Off", "active": false, "components": [ { "type": "Probe" } ] } ] }
             """));
