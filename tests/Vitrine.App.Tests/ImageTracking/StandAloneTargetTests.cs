@@ -141,6 +141,17 @@ public sealed class StandAloneTargetTests : IDisposable
     }
 
     [Fact]
+    public void A_target_lost_while_its_scene_loads_leaves_no_scene_behind()
+    {
+        Open();
+        var image = _reports.Image("TargetTest1");
+        _target.OnUpdateTarget(image);
+        _target.OnRemoveTarget(image);
+        _w.Step(5);
+        Assert.False(_w.IsLoaded(1));
+    }
+
+    [Fact]
     public void Later_updates_of_a_tracking_period_leave_the_playing_clip_alone()
     {
         Open();
