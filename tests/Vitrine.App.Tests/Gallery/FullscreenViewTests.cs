@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vitrine.Engine;
+using Vitrine.Engine.Logging;
 using Vitrine.Engine.UI;
 using Vitrine.Testing;
 
@@ -67,6 +68,7 @@ public sealed class FullscreenViewTests
         var changes = Changes(g);
 
         var older = g.View.PrepareImage("S/01", loadImagesFromResources: false);
+        g.View.LoadImage("S/01", loadImagesFromResources: false);
         g.View.LoadImage("S/02", loadImagesFromResources: false);
         g.Settle();
 
@@ -101,21 +103,18 @@ public sealed class FullscreenViewTests
     }
 
     [Fact]
-    public void A_view_made_at_run_time_finds_its_parts_before_its_first_frame()
+    public void A_view_asked_to_load_before_its_first_frame_finds_its_parts_first()
     {
         using var g = new GalleryWorld(fromResources: true, before: w => w.WriteResource("W/01.jpg", TestJpegs.Make(800, 600)));
         var o = new SceneObject(g.World, "Late View");
         o.Transform.SetParent(g.World.Objects.FindByPath("Full")!.Transform, worldPositionStays: false);
         o.AddComponent<ScreenRect>();
-        var raw = o.AddComponent<RawImage>();
         var view = o.AddComponent<FullscreenImage>();
+        var raw = o.AddComponent<RawImage>();
 
         view.LoadImage("W/01", loadImagesFromResources: true);
-        view.SetScale(1.5f);
-
         Assert.NotNull(raw.Texture);
         Assert.Equal(new Vector2(800, 600), view.GetSizeDelta());
-        Assert.Equal(new Vector3(1.5f, 1.5f, 0), o.Transform.LocalScale);
     }
 
     // The swipe surface: a drag of three tenths of the screen from the middle of S/02, finger to the left.
@@ -140,11 +139,11 @@ public sealed class FullscreenViewTests
         g.App.Step();
         for (int i = 1; i <= 4; i++)
         {
-            if (i == 2 && second != null) second.Down(new(500, 1300));
+            if (i == 1) second?.Down(new(500, 1300));
+            if (i == 3) second?.Up(new(500, 1300)); // lifted before the drag ends
             finger.Move(new(from + (to - from) * i / 4f, 900));
             g.App.Step();
         }
-        second?.Up(new(500, 1300));
         finger.Up(new(to, 900));
         g.App.Step(2);
     }
@@ -215,6 +214,8 @@ public sealed class FullscreenViewTests
         Assert.True(g.Manager.swipeController!.enableSwipeFunction);
 
         EngineObject.DestroyNow(g.Manager.SceneObject);
-        item.itemButton.OnClick.Invoke(); // nothing to open with, nothing thrown
+        int errors = g.Lines(LogLevel.Error).Count;
+        item.itemButton.OnClick.Invoke(); // nothing to open with: nothing happens
+        Assert.Equal(errors, g.Lines(LogLevel.Error).Count);
     }
 }

@@ -152,6 +152,22 @@ public sealed class StandAloneTargetTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_already_loaded_when_tracking_starts_is_taken_over_not_loaded_twice()
+    {
+        Open();
+        _w.World.Scenes.LoadSceneAsync("S1", LoadSceneMode.Additive);
+        _w.Step(2);
+        int loads = 0;
+        _w.World.Scenes.SceneLoaded += (scene, _) => loads++;
+        var image = _reports.Image("TargetTest1", TrackingState.Tracking, new Vector3(-1, 1, 2));
+        _target.OnUpdateTarget(image);
+        _w.Step(3);
+
+        Assert.Equal(0, loads);
+        Assert.Equal(new Vector3(-1, 1, 2), _w.World.Find("S1")!.Transform.Position);
+    }
+
+    [Fact]
     public void Later_updates_of_a_tracking_period_leave_the_playing_clip_alone()
     {
         Open();
