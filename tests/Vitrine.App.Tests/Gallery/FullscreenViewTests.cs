@@ -139,7 +139,7 @@ public sealed class FullscreenViewTests
         g.App.Step();
         for (int i = 1; i <= 4; i++)
         {
-            if (i == 1) second?.Down(new(500, 1300));
+            if (i == 2) second?.Down(new(500, 1300)); // once the drag has begun
             if (i == 3) second?.Up(new(500, 1300)); // lifted before the drag ends
             finger.Move(new(from + (to - from) * i / 4f, 900));
             g.App.Step();
