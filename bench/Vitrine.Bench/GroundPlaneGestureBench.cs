@@ -19,7 +19,7 @@ public static class GroundPlaneGestureBench
 
     public static void Run(string root)
     {
-        var world = ShippedWorld.Create(root, "gp");
+        var world = AppWorlds.Shipped(root, "gp");
         var fingers = new TwoFingers();
         world.Input.AddSource(fingers);
         world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, 10);
@@ -65,8 +65,8 @@ public static class GroundPlaneGestureBench
         var ratios = on.Zip(off, (a, b) => a / b).ToList();
         var model = handler.GetHandlerParent()!;
         Console.WriteLine($"ground-plane scene, Maleta placed, two fingers turning and pinching ({warm} warm-up blocks, {Pairs} pairs of {BlockFrames} frames):");
-        Console.WriteLine($"  whole frame with the flow on {Median(on):F1} us, off {Median(off):F1} us; " +
-                          $"the flow's logic {Median(diffs):F1} us/frame (median of pairs, target at most 50), on/off ratio {Median(ratios):F3}");
+        Console.WriteLine($"  whole frame with the flow on {Figures.Median(on):F1} us, off {Figures.Median(off):F1} us; " +
+                          $"the flow's logic {Figures.Median(diffs):F1} us/frame (median of pairs, target at most 50), on/off ratio {Figures.Median(ratios):F3}");
         Console.WriteLine($"  {(double)allocated / (Pairs * BlockFrames):F2} bytes/frame with the flow on ({allocated} bytes over {Pairs * BlockFrames} frames; target 0); " +
                           $"the suitcase at scale {model.LocalScale.X:F3}, heading {model.EulerAngles.Y:F0}; {world.Log.ErrorCount} errors logged");
         world.Shutdown();
@@ -100,10 +100,4 @@ public static class GroundPlaneGestureBench
         return clock.Elapsed.TotalMilliseconds * 1000 / frames;
     }
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        int n = sorted.Count;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
-    }
 }

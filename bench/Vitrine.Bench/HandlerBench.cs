@@ -20,7 +20,7 @@ public static class HandlerBench
 
     public static void Run(string root)
     {
-        var world = ShippedWorld.Create(root, "handler");
+        var world = AppWorlds.Shipped(root, "handler");
         world.Scenes.LoadSceneAsync(5);
 
         // The device starts looking at the floor: wait for it, set the house on it, wait for the take-over.
@@ -75,7 +75,7 @@ public static class HandlerBench
         handler.Enabled = true;
 
         Console.WriteLine($"content handler, {label} (scene 5 with scene 2): " +
-                          $"{Median(diffs):F1} us/frame (median of {Pairs} paired blocks of {Block} frames; frame on/off {Median(ratios):F3}x), " +
+                          $"{Figures.Median(diffs):F1} us/frame (median of {Pairs} paired blocks of {Block} frames; frame on/off {Figures.Median(ratios):F3}x), " +
                           $"{(double)onBytes / (Pairs * Block):F1} bytes/frame with the handler, {(double)offBytes / (Pairs * Block):F1} without; " +
                           $"scale now {handler.offset!.LocalScale.X:F3}, pinching {handler.scaling}, {world.Log.ErrorCount} errors logged");
     }
@@ -95,9 +95,4 @@ public static class HandlerBench
         for (int i = 0; i < frames; i++) world.Step(Frame);
     }
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
 }

@@ -13,8 +13,9 @@ using Vitrine.Engine;
 // - loading a content-like scene of 200 objects (settings, colliders, children): time and bytes per object;
 // - the content handler's share of a view-scene frame with two fingers pinching the house (HandlerBench);
 // - the ground-plane flow with an exhibit placed and two fingers on it, its components on and off in pairs.
-// Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler | ground-plane]
-// ("handler" or "ground-plane" runs only that measurement).
+// Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler | ground-plane | frames]
+// ("handler" or "ground-plane" runs only that measurement; "frames" only the per-frame figures: the two frame
+// loops and the shipped menu, ground-plane, view and gallery scenes standing idle).
 const int Objects = 1000;
 const int Measured = 3000;    // frames whose allocations are counted once the loop has settled
 const float Frame = 1f / 60f;
@@ -38,6 +39,12 @@ try
     MeasureLoop("frame loop, 1,000 objects, replay touches", BusyReplay());
     MeasureShipped("the app's menu (scene 0)", 0);
     MeasureShipped("the app's ground-plane scene (scene 1)", 1);
+    if (args.Contains("frames"))
+    {
+        MeasureShipped("the app's view scene (scene 5)", 5);
+        MeasureShipped("the app's gallery (scene 8)", 8);
+        return;
+    }
     foreach (int n in new[] { 200, 2000, 20000 }) MeasureTeardown(n);
     MeasureSceneLoad(200);
     HandlerBench.Run(root);
@@ -98,7 +105,7 @@ void MeasureLoop(string label, Replay? replay)
 // A shipped scene as the host runs it, headless: the AR device, then the interface, then the app's components.
 void MeasureShipped(string label, int scene)
 {
-    var world = ShippedWorld.Create(root, "scene" + scene.ToString(inv));
+    var world = AppWorlds.Shipped(root, "scene" + scene.ToString(inv));
     world.Scenes.LoadSceneAsync(scene);
     SettleAndMeasure(label, world, $", {world.Log.ErrorCount} errors logged");
     world.Shutdown();
@@ -168,7 +175,7 @@ void MeasureSceneLoad(int objects)
         return us;
     }
     var (us, rounds, settled) = Settling.Run(Round, window: 10, minRounds: 20, maxRounds: 300);
-    double perLoad = Settling.Median(bytes.Skip(bytes.Count - 10));
+    double perLoad = Figures.Median(bytes.Skip(bytes.Count - 10));
     Console.WriteLine(string.Format(inv, "scene load, {0} objects (settings, colliders, a routine each): {1:0.00} ms per {0} objects, {2:0.0} us and {3:0.0} KiB allocated per object; {4} {5} rounds",
         objects, us / 1000, us / objects, perLoad / 1024 / objects, settled ? "settled after" : "DID NOT SETTLE in", rounds));
     world.Shutdown();

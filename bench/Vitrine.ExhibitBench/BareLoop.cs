@@ -91,10 +91,7 @@ internal static unsafe class BareLoop
             Raylib.EndMode3D();
             if (screenshot != null && frame == total)
             {
-                Rlgl.DrawRenderBatchActive();
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(img, screenshot);
-                Raylib.UnloadImage(img);
+                Screenshot.SaveScreen(screenshot);
             }
             Raylib.EndDrawing();
             double now = clock.Elapsed.TotalMilliseconds;

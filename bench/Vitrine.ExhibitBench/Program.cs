@@ -28,15 +28,13 @@ if (mode is "bare" or "vitrine")
     string? shot = shots != null ? Path.Combine(shots, $"exhibit-bench-{mode}.png") : null;
     if (shots != null) Directory.CreateDirectory(shots);
     var ms = mode == "bare" ? BareLoop.Run(warmup, frames, shot) : VitrineLoop.Run(warmup, frames, shot);
-    Console.WriteLine("FRAMES " + (1000.0 / ms.Average()).ToString("0.0", inv) + " " + Median(ms).ToString("0.000", inv));
+    Console.WriteLine("FRAMES " + (1000.0 / ms.Average()).ToString("0.0", inv) + " " + Figures.Median(ms).ToString("0.000", inv));
     return 0;
 }
 
 LoadFigures.Run(loads);
 Console.WriteLine();
 
-// Same allocator settings for both children, whatever the caller's environment says.
-const string Tunables = "glibc.malloc.trim_threshold=268435456";
 var ratios = new List<double>();
 var bareFps = new List<double>();
 var vitrineFps = new List<double>();
@@ -57,31 +55,20 @@ for (int pair = 0; pair < pairs; pair++)
     vitrineFps.Add(fps["vitrine"]);
     ratios.Add(fps["vitrine"] / fps["bare"]);
 }
-Console.WriteLine($"House in the room: {RoomScene.Width}x{RoomScene.Height}, vsync off, {warmup} warm-up + {frames} measured frames, {pairs} pairs of fresh processes, GLIBC_TUNABLES={Tunables}, LP_NUM_THREADS=4");
+Console.WriteLine($"House in the room: {RoomScene.Width}x{RoomScene.Height}, vsync off, {warmup} warm-up + {frames} measured frames, {pairs} pairs of fresh processes, GLIBC_TUNABLES={BenchChild.AllocatorSettings}, LP_NUM_THREADS=4");
 Console.WriteLine("pair   bare fps   vitrine fps   ratio");
 for (int i = 0; i < ratios.Count; i++)
     Console.WriteLine(string.Format(inv, "{0,4} {1,10:0.0} {2,13:0.0} {3,7:0.00}", i + 1, bareFps[i], vitrineFps[i], ratios[i]));
-double median = Median(ratios.ToArray());
+double median = Figures.Median(ratios);
 Console.WriteLine(string.Format(inv, "median ratio vitrine/bare fps: {0:0.00} (target at least 0.90: {1}); Vitrine's steady frames allocate {2} bytes", median, median >= 0.9 ? "met" : "NOT met", alloc));
 return 0;
 
-static double Median(double[] values)
-{
-    var sorted = values.Order().ToArray();
-    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-}
-
 (double Fps, string? Alloc)? RunChild(string m)
 {
-    var self = Environment.ProcessPath!;
-    var psi = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(self) == "dotnet") { psi.FileName = self; psi.ArgumentList.Add(typeof(RoomScene).Assembly.Location); }
-    else psi.FileName = self;
-    psi.Environment["GLIBC_TUNABLES"] = Tunables;
+    var psi = BenchChild.Of(typeof(RoomScene).Assembly, ["--mode", m, "--frames", frames.ToString(inv), "--warmup", warmup.ToString(inv)]);
     // Mesa's software renderer takes as many threads as there are cores; give both loops the same few, so the
     // figure depends less on what else the machine is doing.
     psi.Environment["LP_NUM_THREADS"] = "4";
-    foreach (var a in new[] { "--mode", m, "--frames", frames.ToString(inv), "--warmup", warmup.ToString(inv) }) psi.ArgumentList.Add(a);
     if (shots != null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
     using var p = Process.Start(psi)!;
     double? fps = null;

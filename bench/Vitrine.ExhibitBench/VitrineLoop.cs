@@ -18,7 +18,7 @@ internal static class VitrineLoop
         house.Transform.LocalScale = new System.Numerics.Vector3(RoomScene.HouseScale);
 
         var stats = new FrameStats(measured);
-        var probe = new AllocationProbe(warmup);
+        var probe = new AllocationProbe(warmup + measured + 1);
         int code = WindowRunner.Run(world, new WindowOptions
         {
             Device = DevicePreset.Parse($"{RoomScene.Width}x{RoomScene.Height}@160"),
@@ -32,24 +32,7 @@ internal static class VitrineLoop
             Title = "Vitrine exhibit bench: Vitrine",
         });
         if (code != WindowRunner.ExitOk) throw new InvalidOperationException($"the window run ended with code {code}");
-        Console.WriteLine($"ALLOC {probe.BytesPerFrame:0}");
+        Console.WriteLine($"ALLOC {probe.BytesPerFrameFrom(warmup):0}");
         return stats.ToArray();
-    }
-}
-
-/// <summary>Reads the main thread's allocated bytes at each frame, to show what the steady state allocates.</summary>
-internal sealed class AllocationProbe(int startFrame) : IRenderLayer
-{
-    private int _frame;
-    private long _atStart;
-    private long _last;
-
-    public double BytesPerFrame => _frame > startFrame ? (double)(_last - _atStart) / (_frame - startFrame) : 0;
-
-    public void Draw(World world)
-    {
-        _frame++;
-        _last = GC.GetAllocatedBytesForCurrentThread();
-        if (_frame == startFrame) _atStart = _last;
     }
 }

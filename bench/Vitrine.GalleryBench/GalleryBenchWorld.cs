@@ -15,15 +15,12 @@ public sealed class GalleryBenchWorld : IDisposable
 
     public GalleryBenchWorld(string repo)
     {
-        _world = new World(new WorldOptions
+        _world = AppWorlds.Create(new WorldOptions
         {
             AssetRoot = Path.Combine(repo, "assets"),
             DataDirectory = Path.Combine(_root, "data"),
             PreferencesFile = Path.Combine(_root, "preferences.json"),
         });
-        _world.LoadProjectSettings();
-        _world.Install(new UIModule());
-        _world.Types.Register(typeof(GalleryManager).Assembly);
         _world.Scenes.LoadSceneAsync(8, LoadSceneMode.Single);
         for (int i = 0; i < 5; i++) _world.Step(Frame);
         Manager.OnChangedImage += _ => _changed = true;

@@ -28,7 +28,7 @@ if (args.Contains("--decode-only"))
     {
         var ts = new List<double>();
         for (int i = 0; i < 20; i++) ts.Add(Time(() => gallery.DecodeOnly(photo, sc)));
-        Console.WriteLine($"decode at {sc}: {Median(ts):0.0} ms");
+        Console.WriteLine($"decode at {sc}: {Figures.Median(ts):0.0} ms");
     }
     return 0;
 }
@@ -70,7 +70,7 @@ return 0;
         tb.Add(y);
         ratios.Add(x / y);
     }
-    return (Median(ta), Median(tb), Median(ratios));
+    return (Figures.Median(ta), Figures.Median(tb), Figures.Median(ratios));
 }
 
 static double Time(Action action)
@@ -78,12 +78,6 @@ static double Time(Action action)
     var clock = Stopwatch.StartNew();
     action();
     return clock.Elapsed.TotalMilliseconds;
-}
-
-static double Median(List<double> values)
-{
-    var sorted = values.Order().ToList();
-    return sorted[sorted.Count / 2];
 }
 
 static void Report(string what, string a, double va, string b, double vb, double ratio, string target, bool met, bool higherIsBetter = false)

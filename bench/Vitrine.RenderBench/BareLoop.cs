@@ -116,10 +116,7 @@ internal static unsafe class BareLoop
             }
             if (screenshot != null && frame == total)
             {
-                Rlgl.DrawRenderBatchActive();
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(img, screenshot);
-                Raylib.UnloadImage(img);
+                Screenshot.SaveScreen(screenshot);
             }
             Raylib.EndDrawing();
 

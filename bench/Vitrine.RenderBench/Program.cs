@@ -41,7 +41,7 @@ if (mode != null)
 
 Console.WriteLine($"Render bench: {BenchContent.Cubes} cubes, {BenchContent.Quads} textured quads, {BenchContent.Labels} text labels, " +
                   $"{BenchContent.WindowWidth}x{BenchContent.WindowHeight}, vsync off; each run {total} frames, {measured} measured once " +
-                  $"the frame time settles; {pairs} pairs of fresh processes, {AllocatorSettings}");
+                  $"the frame time settles; {pairs} pairs of fresh processes, GLIBC_TUNABLES={BenchChild.AllocatorSettings}");
 Console.WriteLine("pair  first    bare fps  vitrine fps  ratio   settled at frame (bare, vitrine)");
 var bare = new List<BenchResult>();
 var vitrine = new List<BenchResult>();
@@ -65,36 +65,18 @@ for (int pair = 0; pair < pairs; pair++)
         ratios[^1], At(b.Value), At(v.Value)));
 }
 
-static double Median(IEnumerable<double> values)
-{
-    var s = values.OrderBy(x => x).ToArray();
-    return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
-}
-
 Console.WriteLine("loop     median of the runs: fps    median ms   p99 ms   process start to first frame ms");
 foreach (var (name, runs) in new[] { ("bare", bare), ("vitrine", vitrine) })
-    Console.WriteLine(string.Format(inv, "{0,-8} {1,24:0.0} {2,12:0.000} {3,8:0.000} {4,12:0}", name, Median(runs.Select(r => r.Fps)),
-        Median(runs.Select(r => r.MedianMs)), Median(runs.Select(r => r.P99Ms)), Median(runs.Select(r => r.FirstFrameMs))));
-double ratio = Median(ratios);
+    Console.WriteLine(string.Format(inv, "{0,-8} {1,24:0.0} {2,12:0.000} {3,8:0.000} {4,12:0}", name, Figures.Median(runs.Select(r => r.Fps)),
+        Figures.Median(runs.Select(r => r.MedianMs)), Figures.Median(runs.Select(r => r.P99Ms)), Figures.Median(runs.Select(r => r.FirstFrameMs))));
+double ratio = Figures.Median(ratios);
 Console.WriteLine(string.Format(inv, "median ratio vitrine/bare fps over {0} pairs: {1:0.00} (range {2:0.00} to {3:0.00}; target at least 0.80: {4})",
     pairs, ratio, ratios.Min(), ratios.Max(), ratio >= 0.8 ? "met" : "NOT met"));
 return 0;
 
 BenchResult? RunChild(string m)
 {
-    var self = Environment.ProcessPath!;
-    var psi = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-    {
-        psi.FileName = self;
-        psi.ArgumentList.Add(typeof(BenchResult).Assembly.Location);
-    }
-    else psi.FileName = self;
-    // The C library gives freed memory back to the system when the top of the heap passes a threshold; with the
-    // default, a loop that frees a little every frame pays a system call per frame that the other may not. Both
-    // get the same, high threshold, so the figure compares the renderers and not the allocator's mood.
-    psi.Environment["GLIBC_TUNABLES"] = AllocatorSettings;
-    foreach (var a in new[] { "--mode", m, "--frames", total.ToString(inv), "--measured", measured.ToString(inv) }) psi.ArgumentList.Add(a);
+    var psi = BenchChild.Of(typeof(BenchResult).Assembly, ["--mode", m, "--frames", total.ToString(inv), "--measured", measured.ToString(inv)]);
     if (shots != null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
     using var p = Process.Start(psi)!;
     BenchResult? found = null;
@@ -105,9 +87,4 @@ BenchResult? RunChild(string m)
     p.WaitForExit();
     if (p.ExitCode != 0 || found == null) Console.Error.WriteLine($"the {m} loop failed (exit code {p.ExitCode})");
     return found;
-}
-
-internal static partial class Program
-{
-    private const string AllocatorSettings = "glibc.malloc.trim_threshold=268435456";
 }

@@ -57,10 +57,5 @@ List<(double Measured, double Anchor)> Pairs(Func<double> measured, Func<double>
 
 static void Report(string label, List<(double Measured, double Anchor)> pairs)
 {
-    double Median(IEnumerable<double> values)
-    {
-        var v = values.OrderBy(x => x).ToArray();
-        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
-    }
-    Console.WriteLine($"{label}: median {Median(pairs.Select(p => p.Measured)) * 1000:0.0} ms; ffmpeg alone {Median(pairs.Select(p => p.Anchor)) * 1000:0.0} ms; median ratio {Median(pairs.Select(p => p.Measured / p.Anchor)):0.00}");
+    Console.WriteLine($"{label}: median {Figures.Median(pairs.Select(p => p.Measured)) * 1000:0.0} ms; ffmpeg alone {Figures.Median(pairs.Select(p => p.Anchor)) * 1000:0.0} ms; median ratio {Figures.Median(pairs.Select(p => p.Measured / p.Anchor)):0.00}");
 }

@@ -1,9 +1,28 @@
+using Vitrine.App;
+using Vitrine.Engine;
+
 namespace Vitrine.Desktop;
 
-/// <summary>What a run gets from outside the command line: where to write, the assets, and a stop signal.</summary>
+/// <summary>
+/// What a run gets from outside the command line: where to write, the assets, a stop signal, and the settings
+/// read from the process environment (read once, here, and handed to the app's world).
+/// </summary>
 internal sealed record HostEnvironment(TextWriter Output, TextWriter Error, string AssetRoot, CancellationToken Stop)
 {
-    /// <summary>The console, and the assets copied next to the executable.</summary>
+    /// <summary>The image server's address from <see cref="AppOptions.ImageServerVariable"/>, or null for the gallery's own.</summary>
+    public string? ImageServer { get; init; }
+
+    /// <summary>Modules installed after the app's (tests add their own components this way); none in a normal run.</summary>
+    public IReadOnlyList<IEngineModule> ExtraModules { get; init; } = [];
+
+    /// <summary>The console, the assets copied next to the executable, and the process environment's settings.</summary>
     public static HostEnvironment ForConsole(CancellationToken stop) =>
-        new(Console.Out, Console.Error, Path.Combine(AppContext.BaseDirectory, "assets"), stop);
+        new HostEnvironment(Console.Out, Console.Error, Path.Combine(AppContext.BaseDirectory, "assets"), stop)
+            .WithSettingsFrom(Environment.GetEnvironmentVariable);
+
+    /// <summary>This environment with the settings an environment gives (<paramref name="variable"/> looks one up); a blank value is none.</summary>
+    public HostEnvironment WithSettingsFrom(Func<string, string?> variable) => this with
+    {
+        ImageServer = variable(AppOptions.ImageServerVariable) is { } address && !string.IsNullOrWhiteSpace(address) ? address : null,
+    };
 }

@@ -3,7 +3,7 @@ using Vitrine.AssetGen.Stamp;
 
 namespace Vitrine.AssetGen.Tests;
 
-/// <summary>The generator gives the same bytes on every run, and the build's stamp tells fresh outputs from stale ones.</summary>
+/// <summary>The generator gives the same bytes on every run, and its stamp tells fresh outputs from stale ones.</summary>
 public sealed class DeterminismTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "vitrine-assetgen-tests", Guid.NewGuid().ToString("N"));
@@ -48,6 +48,39 @@ public sealed class DeterminismTests : IDisposable
         File.Delete(output.FullPath("assets/models/A.glb"));
         Assert.False(GenerationStamp.IsFresh(_root, "key1"));
         Assert.False(GenerationStamp.IsFresh(Path.Combine(_root, "elsewhere"), "key1"));
+    }
+
+    [Fact]
+    public void The_key_changes_with_a_source_file_and_with_nothing_else()
+    {
+        var repo = Path.Combine(_root, "repo");
+        void Write(string relative, string text)
+        {
+            var path = Path.Combine(repo, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+        Write("tools/Vitrine.AssetGen/Program.cs", "one");
+        Write("tools/Vitrine.AssetGen/Vitrine.AssetGen.csproj", "<Project />");
+        Write("assets/fonts/A.ttf", "font");
+        Write(Gallery.GalleryImages.CatalogueFile, "rows");
+        var key = GeneratorSources.Key(repo);
+        Assert.Equal(
+            ["assets/fonts/A.ttf", "assets/resources/GalleryData.txt", "tools/Vitrine.AssetGen/Program.cs", "tools/Vitrine.AssetGen/Vitrine.AssetGen.csproj"],
+            GeneratorSources.Files(repo));
+
+        // Build outputs and the generated files themselves are no sources.
+        Write("tools/Vitrine.AssetGen/obj/Generated.cs", "x");
+        Write("tools/Vitrine.AssetGen/bin/Debug/Other.cs", "x");
+        Write("assets/models/House.glb", "x");
+        Assert.Equal(key, GeneratorSources.Key(repo));
+
+        Write("tools/Vitrine.AssetGen/Program.cs", "two");
+        Assert.NotEqual(key, GeneratorSources.Key(repo));
+        Write("tools/Vitrine.AssetGen/Program.cs", "one");
+        Assert.Equal(key, GeneratorSources.Key(repo));
+        Write(Gallery.GalleryImages.CatalogueFile, "other rows");
+        Assert.NotEqual(key, GeneratorSources.Key(repo));
     }
 
     [Fact]

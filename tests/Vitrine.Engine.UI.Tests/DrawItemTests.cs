@@ -52,6 +52,35 @@ public class DrawItemTests
     }
 
     [Fact]
+    public void Canvases_switched_on_or_off_added_or_sorted_anew_count_at_the_next_collection()
+    {
+        using var w = new UIWorld();
+        string Canvas(string name, int order) => $$"""
+            { "name": "{{name}}", "components": [ { "type": "ScreenRect" }, { "type": "Canvas", "sortingOrder": {{order}} } ],
+              "children": [ { "name": "{{name}}Image", "components": [ {{Scenes.Stretch}}, { "type": "Image" } ] } ] }
+            """;
+        w.LoadScene($"[ {Canvas("Top", 5)}, {Canvas("Bottom", 0)} ]");
+        Assert.Equal("BottomImage TopImage", Paths(w));
+
+        w.Get<Canvas>("Bottom").SortingOrder = 9;
+        Assert.Equal("TopImage BottomImage", Paths(w));
+        w.Get("Top").SetActive(false);
+        Assert.Equal("BottomImage", Paths(w));
+        w.Get("Top").SetActive(true);
+        var late = new SceneObject(w.World, "Late");
+        late.AddComponent<ScreenRect>();
+        late.AddComponent<Canvas>().SortingOrder = 7;
+        var image = new SceneObject(w.World, "LateImage");
+        image.AddComponent<ScreenRect>();
+        image.AddComponent<Image>();
+        image.Transform.SetParent(late.Transform, worldPositionStays: false);
+        Assert.Equal("TopImage LateImage BottomImage", Paths(w));
+        EngineObject.Destroy(w.Get("Bottom"));
+        w.Step();
+        Assert.Equal("TopImage LateImage", Paths(w));
+    }
+
+    [Fact]
     public void Scroll_content_is_clipped_to_the_viewport_for_drawing_and_pointing()
     {
         using var w = new UIWorld();

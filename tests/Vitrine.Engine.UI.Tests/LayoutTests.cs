@@ -44,10 +44,65 @@ public class LayoutTests
               { "name": "Hidden", "active": false, "components": [ { "type": "ScreenRect", "sizeDelta": [100, 999] } ] },
               { "name": "B", "components": [ { "type": "ScreenRect", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0.5], "sizeDelta": [100, 200] } ] } ] }
             """, 0f));
-        w.Step(2);
         Assert.Equal(550f, w.Get<ScreenRect>("Canvas/List").SizeDelta.Y); // 20 + 300 + 10 + 200 + 20
         AssertRect(new Rect(490, 1920 - 20 - 300, 100, 300), w.Get<ScreenRect>("Canvas/List/A").ScreenBounds);
         AssertRect(new Rect(490, 1920 - 330 - 200, 100, 200), w.Get<ScreenRect>("Canvas/List/B").ScreenBounds);
+    }
+
+    [Fact]
+    public void Children_added_to_nested_groups_are_in_place_after_one_frame()
+    {
+        using var w = new UIWorld(1080, 1920);
+        w.LoadScene(Scenes.Canvas("""
+            { "name": "List", "components": [ { "type": "ScreenRect", "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1] },
+                { "type": "VerticalLayoutGroup", "spacing": 10 } ], "children": [
+              { "name": "Section", "components": [ { "type": "ScreenRect", "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1] },
+                  { "type": "VerticalLayoutGroup" } ] },
+              { "name": "Footer", "components": [ { "type": "ScreenRect", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "sizeDelta": [100, 50] } ] } ] }
+            """, 0f));
+        // A new group with a new row, made in a running frame's own step, with the section's new row.
+        var section = w.Get("Canvas/List/Section");
+        var maker = w.Get("Canvas").AddComponent<RowMaker>();
+        maker.Section = section;
+        w.Step();
+
+        Assert.Equal(80f + 40f + 10f + 50f, w.Get<ScreenRect>("Canvas/List").SizeDelta.Y);
+        Assert.Equal(120f, w.Get<ScreenRect>("Canvas/List/Section").SizeDelta.Y); // the inner group's height counts at once
+        AssertRect(new Rect(490, 1920 - 80, 100, 80), w.Get<ScreenRect>("Canvas/List/Section/Row 1").ScreenBounds);
+        AssertRect(new Rect(490, 1920 - 120, 100, 40), w.Get<ScreenRect>("Canvas/List/Section/Row 2/Cell").ScreenBounds);
+        AssertRect(new Rect(490, 1920 - 130 - 50, 100, 50), w.Get<ScreenRect>("Canvas/List/Footer").ScreenBounds);
+    }
+
+    // Adds, in its first per-frame step, a row to the section and a group of its own holding one cell.
+    private sealed class RowMaker : Component
+    {
+        public SceneObject? Section;
+        private bool _made;
+
+        protected override void OnFrame()
+        {
+            if (_made || Section == null) return;
+            _made = true;
+            Row("Row 1", 80f).Transform.SetParent(Section.Transform, worldPositionStays: false);
+            var group = new SceneObject(World, "Row 2");
+            var rect = group.AddComponent<ScreenRect>();
+            rect.AnchorMin = new Vector2(0f, 1f);
+            rect.AnchorMax = new Vector2(1f, 1f);
+            rect.Pivot = new Vector2(0.5f, 1f);
+            group.AddComponent<VerticalLayoutGroup>();
+            group.Transform.SetParent(Section.Transform, worldPositionStays: false);
+            Row("Cell", 40f).Transform.SetParent(group.Transform, worldPositionStays: false);
+        }
+
+        private SceneObject Row(string name, float height)
+        {
+            var row = new SceneObject(World, name);
+            var rect = row.AddComponent<ScreenRect>();
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+            rect.Pivot = new Vector2(0.5f, 1f);
+            rect.SizeDelta = new Vector2(100f, height);
+            return row;
+        }
     }
 
     [Fact]

@@ -47,13 +47,21 @@ public sealed class TempAssets : IDisposable
         }
     }
 
-    /// <summary>Copies the assets shipped next to the test binaries (the project's assets/ folder) in.</summary>
-    public void CopyShippedAssets() => CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), AssetRoot);
+    /// <summary>
+    /// Copies the assets shipped next to the test binaries (the project's assets/ folder) in; the generated ones must
+    /// be among them (<paramref name="generated"/> names those the test reads, paths under assets/).
+    /// </summary>
+    public void CopyShippedAssets(params string[] generated)
+    {
+        foreach (var path in generated) GeneratedAssets.NextToTests(path);
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), AssetRoot);
+    }
 
     /// <summary>Copies a shipped asset, a file or a folder given as a path under assets/, in.</summary>
     public void CopyShipped(string relative)
     {
         var from = Path.Combine(ShippedAssets, relative);
+        if (GeneratedAssets.IsGenerated(relative)) GeneratedAssets.Require(from, "assets/" + relative);
         var to = Path.Combine(AssetRoot, relative);
         if (Directory.Exists(from)) CopyTree(from, to);
         else

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vitrine.Testing;
 
 namespace Vitrine.XR.Tests;
 
@@ -40,6 +41,9 @@ public class RoomFileTests
     [InlineData("{ \"quads\": [ { \"name\": \"Floor\", \"position\": [0, 0] } ] }", "environment/bad.json: 'Floor': \"position\" must be a list of 3 numbers; the AR camera sees an empty room")]
     [InlineData("{ \"quads\": [ { \"position\": [0, 0, 0] } ] }", "environment/bad.json: a quad has no \"name\"; the AR camera sees an empty room")]
     [InlineData("{ \"quads\": [ { \"name\": \"F\", \"position\": [0,0,0], \"size\": [1,1], \"detect\": \"sideways\" } ] }", "environment/bad.json: quad 'F': detect 'sideways' is not horizontal or vertical; the AR camera sees an empty room")]
+    [InlineData("{ \"quads\": [ { \"name\": \"F\", \"position\": [0,0,0], \"size\": [2147483647, 1], \"detect\": \"horizontal\" } ] }", "environment/bad.json: 'F': \"size\" has 2147483647, beyond the ±100 a room file may use; the AR camera sees an empty room")]
+    [InlineData("{ \"boxes\": [ { \"name\": \"B\", \"position\": [0,1e39,0], \"size\": [1,1,1] } ] }", "environment/bad.json: 'B': \"position\" has 1e39, beyond the ±1000 a room file may use; the AR camera sees an empty room")]
+    [InlineData("{ \"posters\": [ { \"name\": \"P\", \"texture\": 7 } ] }", "environment/bad.json: 'P': \"texture\" must be a string; the AR camera sees an empty room")]
     [InlineData("{ \"quads\": [ ", "environment/bad.json: is not valid JSON (line 1: Expected depth to be zero at the end of the JSON payload); the AR camera sees an empty room")]
     public void A_broken_room_file_is_logged_and_the_device_works_in_an_empty_room(string json, string error)
     {
@@ -101,5 +105,22 @@ public class RoomFileTests
         var line = Assert.Single(t.Log.All);
         Assert.StartsWith("environment/room3.json: 'Chair': Model 'models/Chair.glb' cannot be read", line);
         Assert.Empty(t.Device.Room.Models);
+    }
+
+    [Fact]
+    public void Damaged_room_files_give_a_room_or_one_error_line_and_the_device_can_always_watch_it()
+    {
+        using var t = new XRTestWorld(install: false);
+        var shipped = File.ReadAllText(Path.Combine(TempAssets.ShippedAssets, "environment", "room.json"));
+        var file = Path.Combine(t.Root, "assets", "environment", "damaged.json");
+        InputSweep.Run(InputSweep.DamagedJson(shipped), bytes =>
+        {
+            File.WriteAllBytes(file, bytes);
+            int before = t.Log.All.Count();
+            var room = RoomFile.Load(t.World, "environment/damaged.json");
+            // The device's grid over every surface it may find is made at once, as when the session starts.
+            _ = new PlaneDiscovery(room, new XROptions());
+            if (room.Quads.Count == 0 && room.Surfaces.Count == 0 && room.Posters.Count == 0) Assert.True(t.Log.All.Count() > before);
+        }, cases: 300, print: InputSweep.Print);
     }
 }

@@ -11,7 +11,8 @@ namespace Vitrine.App;
 /// </summary>
 public class ARController_GP : Component
 {
-    public static ARController_GP? instance;
+    /// <summary>The current world's ARController_GP (kept in its <see cref="AppState"/>, never cleared: a destroyed one compares equal to none).</summary>
+    public static ARController_GP? instance => AppState.Current?.ARController_GP;
 
     /// <summary>Plane scanning has started.</summary>
     public event GroundPlaneHandler? OnScanStart;
@@ -38,7 +39,8 @@ public class ARController_GP : Component
 
     protected override void OnCreated()
     {
-        if (instance == null) instance = this;
+        var app = AppState.Of(World);
+        if (app.ARController_GP == null) app.ARController_GP = this;
         else Destroy(this);
         isReady = false;
     }

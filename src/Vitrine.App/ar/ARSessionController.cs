@@ -39,7 +39,7 @@ public class ARSessionController : Component
     public bool isGPActive { get; private set; }
 
     /// <summary>One result buffer for every raycast of the class, reused each frame so raycasts allocate nothing.</summary>
-    private static readonly List<PlaneHit> hits = new(8);
+    private readonly List<PlaneHit> hits = new(8);
 
     private Vector3 camCenterVec = new(0.5f, 0.5f, 0f);
     private Vector3 camWorldCenterVec;

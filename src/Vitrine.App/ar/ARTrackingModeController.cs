@@ -18,7 +18,8 @@ public class ARTrackingModeController : Component
         GP = 2,
     }
 
-    public static ARTrackingModeController? instance;
+    /// <summary>The current world's ARTrackingModeController (kept in its <see cref="AppState"/>, never cleared: a destroyed one compares equal to none).</summary>
+    public static ARTrackingModeController? instance => AppState.Current?.ARTrackingModeController;
 
     private TrackingModeHandler? _onTrackingModeChange;
     private TrackingModeHandlerr? _onCloseAR;
@@ -67,7 +68,8 @@ public class ARTrackingModeController : Component
 
     protected override void OnCreated()
     {
-        if (instance == null) instance = this;
+        var app = AppState.Of(World);
+        if (app.ARTrackingModeController == null) app.ARTrackingModeController = this;
         else Destroy(this);
         World.KeepAcrossScenes(SceneObject);
         isAREnabled = false;

@@ -10,7 +10,8 @@ namespace Vitrine.App;
 /// </summary>
 public class AR_CheckSupported : Component
 {
-    public static AR_CheckSupported? instance;
+    /// <summary>The current world's AR_CheckSupported (kept in its <see cref="AppState"/>, never cleared: a destroyed one compares equal to none).</summary>
+    public static AR_CheckSupported? instance => AppState.Current?.AR_CheckSupported;
 
     /// <summary>Tells the visitor AR is not supported; may be unset, and then an unsupported result is silent.</summary>
     public CanvasGroupFader? unsuportedPanel;
@@ -23,7 +24,8 @@ public class AR_CheckSupported : Component
 
     protected override void OnCreated()
     {
-        if (instance == null) instance = this;
+        var app = AppState.Of(World);
+        if (app.AR_CheckSupported == null) app.AR_CheckSupported = this;
         else Destroy(SceneObject);
         World.KeepAcrossScenes(SceneObject);
     }

@@ -20,7 +20,7 @@ public class ARAutomaticPlanePlacement : Component
     public SceneObject?[] objectsToActivate = [];
 
     /// <summary>Shared result list of the raycasts (only the first hit is read).</summary>
-    private static readonly List<PlaneHit> s_Hits = [];
+    private readonly List<PlaneHit> _hits = [];
 
     private ARRaycastService? raycastService;
 
@@ -90,7 +90,7 @@ public class ARAutomaticPlanePlacement : Component
         var hub = ARManager.Instance;
         if (cam == null || raycastService == null || hub == null) return;
         camWorldCenterVec = cam.ViewportToScreenPoint(camCenterVec);
-        var hit = raycastService.Raycast(new Vector2(camWorldCenterVec.X, camWorldCenterVec.Y), s_Hits) && s_Hits.Count > 0;
+        var hit = raycastService.Raycast(new Vector2(camWorldCenterVec.X, camWorldCenterVec.Y), _hits) && _hits.Count > 0;
         if (!isAutomaticPlacement)
         {
             if (!hit)
@@ -116,7 +116,7 @@ public class ARAutomaticPlanePlacement : Component
 
     private void ComputeStartingPos()
     {
-        hitPose = s_Hits[0].Pose;
+        hitPose = _hits[0].Pose;
         startingPos = FloorAhead.Point(cam!.Transform, hitPose.Position.Y);
     }
 

@@ -319,7 +319,7 @@ public class Handler3DTouch : Component
         else if (count == 2)
         {
             // The finger lower on the screen becomes the first; on equal heights the two are swapped.
-            firstTid = currentPosition[0].Y < currentPosition[1].Y ? 0 : 1;
+            firstTid = TwoFingerGesture.LowerFinger(currentPosition[0], currentPosition[1]);
             Reorder();
             CopyToCache();
             touchDefined = true;
@@ -357,13 +357,10 @@ public class Handler3DTouch : Component
         cachePositionN[1] = currentPositionN[1];
     }
 
-    /// <summary>The angle of two fingers in degrees; 0 when one is straight above the other.</summary>
-    private static float Angle(Vector2 p0, Vector2 p1) => MathF.Atan2(p0.X - p1.X, p0.Y - p1.Y) * 57.29578f;
-
     private void Turn()
     {
         if (handlerParent == null) return;
-        float delta = Angle(currentPosition[0], currentPosition[1]) - Angle(cachePosition[0], cachePosition[1]);
+        float delta = TwoFingerGesture.Turn(cachePosition, currentPosition);
         float heading = Rotations.ToEuler(handlerParent.LocalRotation).Y;
         handlerParent.LocalRotation = Rotations.Euler(0f, Rotations.Wrap360(delta + heading), 0f);
     }
@@ -371,9 +368,7 @@ public class Handler3DTouch : Component
     private void Pinch()
     {
         if (handlerParent == null) return;
-        float dc = Vector2.Distance(currentPositionN[0], currentPositionN[1]);
-        float dp = Vector2.Distance(cachePositionN[0], cachePositionN[1]);
-        float factor = (dc - dp) * scaleMult;
+        float factor = TwoFingerGesture.Pinch(cachePositionN, currentPositionN) * scaleMult;
         handlerParent.LocalScale += new Vector3(factor);
         if (handlerParent.LocalScale.X < minZoom) handlerParent.LocalScale = minZoom_Vector;
         if (handlerParent.LocalScale.X > maxZoom_Model) handlerParent.LocalScale = new Vector3(maxZoom_Model);
@@ -428,7 +423,9 @@ public class Handler3DTouch : Component
     {
         var groundPlane = ARController_GP.instance;
         if (groundPlane == null || handlerParent == null) return;
-        groundPlane.SetCurrentModelScalePerc((handlerParent.LocalScale.X - minZoom) / (maxZoom_Model - minZoom));
+        // Equal limits leave no range to be a share of: the model is at its one size, the whole of the range.
+        float range = maxZoom_Model - minZoom;
+        groundPlane.SetCurrentModelScalePerc(range > 0f ? (handlerParent.LocalScale.X - minZoom) / range : 1f);
     }
 
     private void ReportPosition()

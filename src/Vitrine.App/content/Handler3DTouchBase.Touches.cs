@@ -9,9 +9,6 @@ namespace Vitrine.App;
 // until every finger is up; a pinch can still turn into a turn. Lifting one of two fingers keeps the gesture.
 public partial class Handler3DTouchBase
 {
-    /// <summary>Degrees per radian, as the angle of two fingers is worked out.</summary>
-    private const float RadToDeg = 57.29578f;
-
     /// <summary>Degrees the two fingers' angle must differ from the reference to reveal a turn.</summary>
     public const float TurnThreshold = 5f;
 
@@ -73,7 +70,7 @@ public partial class Handler3DTouchBase
     public void GetLowerScreenTouch()
     {
         // Screen y grows upwards. Equal heights (or a not-a-number) swap the two.
-        firstTid = currentPositionN[0].Y < currentPositionN[1].Y ? 0 : 1;
+        firstTid = TwoFingerGesture.LowerFinger(currentPositionN[0], currentPositionN[1]);
         ReorderTouches(true);
         touchDefined = true;
     }
@@ -103,8 +100,8 @@ public partial class Handler3DTouchBase
     /// <summary>Decides between turning and pinching, and performs the step.</summary>
     public void CheckRotAndScaleIntention()
     {
-        float angle = AngleOf(currentPositionN);
-        float distance = DistanceOf(currentPositionN);
+        float angle = TwoFingerGesture.Angle(currentPositionN[0], currentPositionN[1]);
+        float distance = TwoFingerGesture.Distance(currentPositionN[0], currentPositionN[1]);
         if (!startCheckingIntention)
         {
             initialAngle = angle;
@@ -156,7 +153,7 @@ public partial class Handler3DTouchBase
 
     /// <summary>One finger, or two closer than <see cref="doubleMovementFingersProximity"/>, count as a move.</summary>
     public bool CheckMoveIntention() =>
-        touchCount < 2 ? touchCount == 1 : DistanceOf(currentPositionN) < doubleMovementFingersProximity;
+        touchCount < 2 ? touchCount == 1 : TwoFingerGesture.Distance(currentPositionN[0], currentPositionN[1]) < doubleMovementFingersProximity;
 
     /// <summary>Ends every gesture; runs in each frame without touches. The finger order is kept.</summary>
     public virtual void ResetActions()
@@ -176,18 +173,6 @@ public partial class Handler3DTouchBase
             if (!isMoverPivotReset && movementWithRelativePivot) ResetContentMoverPivot();
         }
     }
-
-    /// <summary>
-    /// The angle of two fingers in degrees: 0 when the first is straight above or below the second (the x
-    /// difference is the first argument of atan2).
-    /// </summary>
-    public static float AngleOf(Vector2[] positions)
-    {
-        var d = positions[0] - positions[1];
-        return MathF.Atan2(d.X, d.Y) * RadToDeg;
-    }
-
-    public static float DistanceOf(Vector2[] positions) => Vector2.Distance(positions[0], positions[1]);
 
     private void CopyCurrentToCache()
     {

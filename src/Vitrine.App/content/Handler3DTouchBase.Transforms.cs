@@ -120,13 +120,12 @@ public partial class Handler3DTouchBase
     {
         handling = true;
         if (m_ScaleContent == null) return;
-        float dc = DistanceOf(currentPositionN);
-        float dp = DistanceOf(cachePositionN);
+        float pinch = TwoFingerGesture.Pinch(cachePositionN, currentPositionN);
         float s = m_ScaleContent.LocalScale.X;
         if (_snappedToLifeSize && s == 1f) s = _unsnappedScale;
         _snappedToLifeSize = false;
 
-        float next = s + (dc - dp) * s * 1.5f;
+        float next = s + pinch * s * 1.5f;
         scaleContent = new Vector3(next, next, next);
         float max = MaxScale, min = MinScale;
         if (m_ScaleContent.LocalScale.X >= max) scaleContent = new Vector3(max, max, max);
@@ -145,8 +144,7 @@ public partial class Handler3DTouchBase
     public void RotateObject()
     {
         handling = true;
-        // No wrap-around correction: a jump across ±180 gives about ±360, a full turn.
-        float delta = AngleOf(currentPositionN) - AngleOf(cachePositionN);
+        float delta = TwoFingerGesture.Turn(cachePositionN, currentPositionN);
         if (m_isAR)
         {
             // About the world vertical; any tilt of the kept rotation is dropped.

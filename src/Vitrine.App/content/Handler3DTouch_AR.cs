@@ -26,7 +26,7 @@ public class Handler3DTouch_AR : Handler3DTouchBase
     public Vector3 firstTouchContentPosition { get; protected internal set; }
 
     /// <summary>One hit list for every AR raycast of every handler; only its first element is read.</summary>
-    private static readonly List<PlaneHit> s_Hits = new();
+    private readonly List<PlaneHit> _hits = new();
 
     public ARRaycastService? raycastService { get; private set; }
     public PlaneDetector? planeDetector { get; private set; }
@@ -153,9 +153,9 @@ public class Handler3DTouch_AR : Handler3DTouchBase
     private bool ARRaycast(Vector2 screenPoint, out Vector3 floor)
     {
         floor = default;
-        if (raycastService == null || !raycastService.Raycast(screenPoint, s_Hits, PlaneHitKind.PlaneWithinPolygon) || s_Hits.Count == 0)
+        if (raycastService == null || !raycastService.Raycast(screenPoint, _hits, PlaneHitKind.PlaneWithinPolygon) || _hits.Count == 0)
             return false;
-        floor = s_Hits[0].Pose.Position;
+        floor = _hits[0].Pose.Position;
         return true;
     }
 }

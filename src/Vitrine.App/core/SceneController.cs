@@ -15,7 +15,8 @@ namespace Vitrine.App;
 /// </summary>
 public class SceneController : Component
 {
-    public static SceneController? instance;
+    /// <summary>The current world's SceneController (kept in its <see cref="AppState"/>, never cleared: a destroyed one compares equal to none).</summary>
+    public static SceneController? instance => AppState.Current?.SceneController;
 
     /// <summary>The template every startable scene copies, so the run's controllers exist whichever scene it starts in.</summary>
     public const string ControllersTemplate = "prefabs/AppControllers";
@@ -51,11 +52,12 @@ public class SceneController : Component
 
     protected override void OnCreated()
     {
-        if (instance == null) instance = this;
+        var app = AppState.Of(World);
+        if (app.SceneController == null) app.SceneController = this;
         else Destroy(SceneObject);
         World.KeepAcrossScenes(SceneObject);
         _loadedIndexes = new List<int>();
-        if (instance != this) return;
+        if (app.SceneController != this) return;
         World.Scenes.SceneUnloaded += OnEngineUnloaded;
         _watching = true;
     }

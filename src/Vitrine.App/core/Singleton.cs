@@ -4,69 +4,60 @@ namespace Vitrine.App;
 
 /// <summary>
 /// Base of the hubs that exist once and are reached from anywhere (<see cref="ARManager"/>,
-/// <see cref="ContentLoaderManager"/>). <see cref="Instance"/> finds the one T in the loaded scenes or, if
-/// there is none, makes one on an object that survives scene loads. Once any T has been destroyed the
-/// accessor refuses for the rest of the run: at shutdown, subscribers removing their handlers must not
-/// bring a fresh hub back to life.
+/// <see cref="ContentLoaderManager"/>). <see cref="Instance"/> finds the one T in the loaded scenes of the current
+/// world or, if there is none, makes one on an object that survives scene loads. Once any T of a world has been
+/// destroyed the accessor refuses in that world for the rest of its run: at shutdown, subscribers removing their
+/// handlers must not bring a fresh hub back to life. The slot and the flag are the world's (<see cref="AppState"/>).
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? _instance;
-    private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
-
-    static Singleton() => StaticState.RegisterSingleton(ResetStatic);
-
     public static T? Instance
     {
         get
         {
             var name = typeof(T).Name;
-            if (applicationIsQuitting)
+            var world = World.Current ?? throw new InvalidOperationException($"{name}.Instance needs a running world");
+            var app = AppState.Of(world);
+            lock (app.SingletonLock)
             {
-                LogWarning("[Singleton] Instance '" + name + "' already destroyed on application quit. Won't create again - returning null.");
-                return null;
-            }
-
-            lock (_lock)
-            {
-                if (_instance == null)
+                var slot = app.Singleton(typeof(T));
+                if (slot.Quitting)
                 {
-                    var world = World.Current ?? throw new InvalidOperationException($"{name}.Instance needs a running world");
-                    _instance = world.FindFirst<T>();
+                    world.Log.Warning("[Singleton] Instance '" + name + "' already destroyed on application quit. Won't create again - returning null.");
+                    return null;
+                }
+                var instance = (T?)slot.Instance;
+                if (instance == null)
+                {
+                    instance = world.FindFirst<T>();
+                    slot.Instance = instance;
                     if (world.FindAll<T>().Count > 1)
                     {
                         world.Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
                     }
-                    else if (_instance == null)
+                    else if (instance == null)
                     {
                         var holder = new SceneObject(world);
-                        _instance = holder.AddComponent<T>();
+                        slot.Instance = instance = holder.AddComponent<T>();
                         holder.Name = "(singleton) " + name;
                         world.KeepAcrossScenes(holder);
                         world.Log.Info("[Singleton] An instance of " + name + " is needed in the scene, so '" + holder + "' was created with DontDestroyOnLoad.");
                     }
                     else
                     {
-                        world.Log.Info("[Singleton] Using instance already created: " + _instance.SceneObject.Name);
+                        world.Log.Info("[Singleton] Using instance already created: " + instance.SceneObject.Name);
                     }
                 }
-                return _instance;
+                return instance;
             }
         }
     }
 
-    /// <summary>Destroying any T, the registered one or a duplicate, ends the accessor's service. Subclasses that override this call it.</summary>
-    protected override void OnDestroyed() => applicationIsQuitting = true;
-
-    private static void LogWarning(string message) => World.Current?.Log.Warning(message);
-
-    private static void ResetStatic()
+    /// <summary>Destroying any T, the registered one or a duplicate, ends the accessor's service in its world. Subclasses that override this call it.</summary>
+    protected override void OnDestroyed()
     {
-        lock (_lock)
-        {
-            _instance = null;
-            applicationIsQuitting = false;
-        }
+        var app = AppState.Find(World);
+        if (app == null) return;
+        lock (app.SingletonLock) app.Singleton(typeof(T)).Quitting = true;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vitrine.Engine;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.App;
 
@@ -7,15 +8,18 @@ namespace Vitrine.App;
 /// The gallery catalogue: the packaged text "GalleryData" (tab-separated, a header line, then one row a line,
 /// lines split at line feeds only) read once into a table by key, for the whole run. Rows with fewer than five
 /// fields, or whose numbers are not integers, are skipped with a warning that names the line; so is a repeated
-/// key (the first row stays). A line feed at the very end of the text is allowed. Main thread only.
+/// key (the first row stays). A line feed at the very end of the text is allowed. Main thread only. The table is
+/// the current world's (<see cref="AppState"/>): each world reads its own catalogue.
 /// </summary>
 public static class GalleryDataManager
 {
     public const string fileName = "GalleryData";
 
-    public static Dictionary<string, GalleryData> parsedData { get; private set; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, GalleryData> parsedData => App.GalleryRows;
 
-    public static bool isDataParsed { get; private set; }
+    public static bool isDataParsed => App.GalleryParsed;
+
+    private static AppState App => AppState.Require(nameof(GalleryDataManager));
 
     public static void Initialize() => ParseData();
 
@@ -31,10 +35,11 @@ public static class GalleryDataManager
 
     private static void ParseData()
     {
-        var world = World.Current;
+        var app = App;
+        var world = World.Current!;
         var rows = new Dictionary<string, GalleryData>(StringComparer.Ordinal);
-        parsedData = rows;
-        var text = world?.Resources.Load<TextAsset>(fileName)?.Text;
+        app.GalleryRows = rows;
+        var text = world.Resources.Load<TextAsset>(fileName)?.Text;
         if (text != null)
         {
             var lines = text.Split('\n');
@@ -44,13 +49,13 @@ public static class GalleryDataManager
                 if (TryParseRow(lines[i], out var row, out var problem))
                 {
                     if (rows.TryAdd(row.key, row)) continue;
-                    problem = $"key '{row.key}' is already used by an earlier row";
+                    problem = $"key '{LogText.Clean(row.key)}' is already used by an earlier row";
                 }
-                world!.Log.Warning($"GalleryData line {i + 1} skipped: {problem}: \"{lines[i]}\"");
+                world.Log.Warning($"GalleryData line {i + 1} skipped: {problem}: \"{LogText.Clean(lines[i])}\"");
             }
         }
-        isDataParsed = true;
-        world?.Resources.ReleaseUnusedResources();
+        app.GalleryParsed = true;
+        world.Resources.ReleaseUnusedResources();
     }
 
     private static bool TryParseRow(string line, out GalleryData row, out string problem)
@@ -64,23 +69,16 @@ public static class GalleryDataManager
         }
         if (!int.TryParse(f[(int)GalleryDataColumn.INDEX], NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
         {
-            problem = $"INDEX '{f[(int)GalleryDataColumn.INDEX]}' is not an integer";
+            problem = $"INDEX '{LogText.Clean(f[(int)GalleryDataColumn.INDEX])}' is not an integer";
             return false;
         }
         if (!int.TryParse(f[(int)GalleryDataColumn.INDEX_MAX], NumberStyles.Integer, CultureInfo.InvariantCulture, out var max))
         {
-            problem = $"INDEX_MAX '{f[(int)GalleryDataColumn.INDEX_MAX]}' is not an integer";
+            problem = $"INDEX_MAX '{LogText.Clean(f[(int)GalleryDataColumn.INDEX_MAX])}' is not an integer";
             return false;
         }
         row = new GalleryData(f[(int)GalleryDataColumn.KEY], f[(int)GalleryDataColumn.PATH], index, max, f[(int)GalleryDataColumn.OBJ_NAME]);
         problem = "";
         return true;
-    }
-
-    /// <summary>Back to the state of a fresh process. Tests only.</summary>
-    internal static void ResetForTests()
-    {
-        parsedData = new Dictionary<string, GalleryData>(StringComparer.Ordinal);
-        isDataParsed = false;
     }
 }

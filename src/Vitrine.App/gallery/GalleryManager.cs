@@ -1,4 +1,5 @@
 using Vitrine.Engine;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.App;
 
@@ -6,14 +7,13 @@ namespace Vitrine.App;
 /// The gallery screen's controller. <see cref="OpenImage"/> looks the key up in the catalogue, makes sure the
 /// image is on the device (packaged, cached, or downloaded from the image server into the persistent data
 /// folder and kept there), then shows it full screen. The image server is <see cref="imageServer"/>, an HTTPS
-/// address (plain HTTP only on this machine), or the environment variable VITRINE_IMAGE_SERVER when set; the
-/// images lie below its folder "Kestrawind/".
+/// address (plain HTTP only on this machine), or the world's <see cref="AppOptions.ImageServer"/> when set (the
+/// host reads it from the environment variable VITRINE_IMAGE_SERVER); the images lie below its folder "Kestrawind/".
 /// </summary>
 public class GalleryManager : GalleryScreenManager
 {
-    public const string ImageServerVariable = "VITRINE_IMAGE_SERVER";
-
-    public static GalleryManager? instance;
+    /// <summary>The current world's GalleryManager (kept in its <see cref="AppState"/>, never cleared: a destroyed one compares equal to none).</summary>
+    public static GalleryManager? instance => AppState.Current?.GalleryManager;
 
     private ChangedImageHandler? _onChangedImage;
     private GalleryCache? _cache;
@@ -50,12 +50,13 @@ public class GalleryManager : GalleryScreenManager
 
     protected override void OnCreated()
     {
-        if (instance != null && instance != this)
+        var app = AppState.Of(World);
+        if (app.GalleryManager != null && app.GalleryManager != this)
         {
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        app.GalleryManager = this;
     }
 
     public void Fire_OnChangedImage(string key) => Volatile.Read(ref _onChangedImage)?.Invoke(key);
@@ -68,7 +69,7 @@ public class GalleryManager : GalleryScreenManager
 
     private string ServerBase()
     {
-        var address = Environment.GetEnvironmentVariable(ImageServerVariable);
+        var address = AppState.Of(World).Options.ImageServer;
         if (string.IsNullOrWhiteSpace(address)) address = imageServer;
         return address.EndsWith('/') ? address : address + "/";
     }
@@ -81,7 +82,7 @@ public class GalleryManager : GalleryScreenManager
         {
             if (string.IsNullOrWhiteSpace(row.key))
             {
-                World.Log.Warning($"Gallery image '{key}' is not in the catalogue: nothing to open");
+                World.Log.Warning($"Gallery image '{LogText.Clean(key)}' is not in the catalogue: nothing to open");
                 yield break;
             }
             if (loadImagesFromResources)
@@ -92,14 +93,18 @@ public class GalleryManager : GalleryScreenManager
             }
             if (!Cache.TryLocate(row, out var folder, out var file, out var problem))
             {
-                World.Log.Warning($"Gallery image '{row.key}' refused: {problem}");
+                World.Log.Warning($"Gallery image '{LogText.Clean(row.key)}' refused: {problem}");
                 yield return ShowError(downloadShown: false);
                 yield break;
             }
             persistentPath = folder;
             filename = file;
-            Directory.CreateDirectory(folder);
-            AtomicFile.RemoveLeftovers(folder); // what a write cut short by a crash left behind
+            if (MakeFolder(folder) is { } storeProblem)
+            {
+                World.Log.Error($"Gallery image '{LogText.Clean(row.key)}' cannot be kept on the device: the folder '{LogText.Clean(folder)}' cannot be made ({storeProblem})");
+                yield return ShowError(downloadShown: false);
+                yield break;
+            }
 
             if (!File.Exists(file))
             {
@@ -118,7 +123,7 @@ public class GalleryManager : GalleryScreenManager
                 pending.Request.Release(); // the bytes are in the file now (or of no use)
                 if (error != null)
                 {
-                    World.Log.Error($"{error} ({pending.Request.Url})");
+                    World.Log.Error($"{error} ({LogText.Clean(pending.Request.Url)})");
                     yield return ShowError(downloadShown: true);
                     yield break;
                 }
@@ -156,6 +161,21 @@ public class GalleryManager : GalleryScreenManager
             // Also when the routine is stopped (leaving full screen): the scheduler runs this as it lets go.
             OpensInProgress--;
             World.Background.EndBusy();
+        }
+    }
+
+    /// <summary>Makes the cache folder; the reason when it cannot be (a file in its place, a path too long).</summary>
+    private static string? MakeFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.RemoveLeftovers(folder); // what a write cut short by a crash left behind
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
         }
     }
 

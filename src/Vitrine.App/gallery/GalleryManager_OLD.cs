@@ -7,7 +7,8 @@ namespace Vitrine.App;
 /// </summary>
 public class GalleryManager_OLD : GalleryScreenManager
 {
-    public static GalleryManager_OLD? instance;
+    /// <summary>The current world's GalleryManager_OLD (kept in its <see cref="AppState"/>, never cleared: a destroyed one compares equal to none).</summary>
+    public static GalleryManager_OLD? instance => AppState.Current?.GalleryManager_OLD;
 
     private ChangedImageHandler? _onChangedImage;
 
@@ -19,12 +20,13 @@ public class GalleryManager_OLD : GalleryScreenManager
 
     protected override void OnCreated()
     {
-        if (instance != null && instance != this)
+        var app = AppState.Of(World);
+        if (app.GalleryManager_OLD != null && app.GalleryManager_OLD != this)
         {
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        app.GalleryManager_OLD = this;
     }
 
     public void Fire_OnChangedImage(string key) => Volatile.Read(ref _onChangedImage)?.Invoke(key);

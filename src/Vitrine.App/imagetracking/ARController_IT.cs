@@ -16,7 +16,8 @@ public class ARController_IT : Component
 {
     public const int targetLostBuffer_Max = 5;
 
-    public static ARController_IT? instance;
+    /// <summary>The current world's ARController_IT (kept in its <see cref="AppState"/>, never cleared: a destroyed one compares equal to none).</summary>
+    public static ARController_IT? instance => AppState.Current?.ARController_IT;
 
     private readonly char[] charSeparators = [','];
     // Names already warned about, so an unlisted poster in view gives one line, not one a frame.
@@ -49,7 +50,8 @@ public class ARController_IT : Component
 
     protected override void OnCreated()
     {
-        if (instance == null) instance = this;
+        var app = AppState.Of(World);
+        if (app.ARController_IT == null) app.ARController_IT = this;
         else Destroy(this);
         imageManager = GetComponent<TrackedImageService>();
         isDictionaryInit = false;

@@ -12,7 +12,7 @@ namespace Vitrine.App;
 public class ARExtendedTrackingController : Component
 {
     // One result buffer for every instance: a second controller in the same frame overwrites it.
-    private static readonly List<PlaneHit> hits = new();
+    private readonly List<PlaneHit> hits = new();
 
     /// <summary>Hidden at creation, shown once the floor is found.</summary>
     public SceneObject[] objectsToActivate = [];

@@ -57,6 +57,5 @@ public class ARTargetAddScene : Component
         running = false;
         if (SceneLoaded || Loading) World.Scenes.UnloadSceneAsync(SceneName);
         _load = null;
-        GC.Collect();
     }
 }

@@ -12,25 +12,29 @@ namespace Vitrine.App;
 /// </summary>
 public class DeviceChange : Component, IRectResizeHandler
 {
-    private static DeviceChange? _instance;
-    private static Action? _onResolutionChange;
-    private static Action? _onOrientationChange;
+    // The watcher, its listeners and the screen it last saw are the world's (AppState): the names below reach
+    // the current world's.
+    public static DeviceChange? Instance => AppState.Current?.ScreenWatcher;
 
-    public static DeviceChange? Instance => _instance;
-
-    public static Vector2 resolution { get; private set; }
-    public static ScreenOrientation orientation { get; private set; }
+    public static Vector2 resolution => AppState.Current?.WatchedResolution ?? default;
+    public static ScreenOrientation orientation => AppState.Current?.WatchedOrientation ?? default;
 
     public static event Action? OnResolutionChange
     {
-        add => AtomicEvent.Add(ref _onResolutionChange, value);
-        remove => AtomicEvent.Remove(ref _onResolutionChange, value);
+        add => AtomicEvent.Add(ref AppState.Require(nameof(DeviceChange)).OnResolutionChange, value);
+        remove
+        {
+            if (AppState.Current is { } app) AtomicEvent.Remove(ref app.OnResolutionChange, value);
+        }
     }
 
     public static event Action? OnOrientationChange
     {
-        add => AtomicEvent.Add(ref _onOrientationChange, value);
-        remove => AtomicEvent.Remove(ref _onOrientationChange, value);
+        add => AtomicEvent.Add(ref AppState.Require(nameof(DeviceChange)).OnOrientationChange, value);
+        remove
+        {
+            if (AppState.Current is { } app) AtomicEvent.Remove(ref app.OnOrientationChange, value);
+        }
     }
 
     public static void AddResolutionChangeListener(Action callback)
@@ -47,44 +51,45 @@ public class DeviceChange : Component, IRectResizeHandler
 
     public static void RemoveResolutionChangeListener(Action callback)
     {
-        if (_instance == null) return;
+        if (Instance == null) return;
         OnResolutionChange -= callback;
     }
 
     public static void RemoveOrientationChangeListener(Action callback)
     {
-        if (_instance == null) return;
+        if (Instance == null) return;
         OnOrientationChange -= callback;
     }
 
     private static void init()
     {
-        if (_instance != null) return;
-        var world = World.Current;
-        if (world == null) return;
+        var app = AppState.Require(nameof(DeviceChange));
+        if (app.ScreenWatcher != null) return;
+        var world = World.Current!;
         var screen = world.Screen;
-        resolution = new Vector2(screen.Width, screen.Height);
-        orientation = screen.Orientation;
-        _onResolutionChange = null;
-        _onOrientationChange = null;
+        app.WatchedResolution = new Vector2(screen.Width, screen.Height);
+        app.WatchedOrientation = screen.Orientation;
+        app.OnResolutionChange = null;
+        app.OnOrientationChange = null;
         var obj = new SceneObject(world, "ScreenWatcher");
         obj.AddComponent<ScreenRect>();
         obj.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
-        _instance = obj.AddComponent<DeviceChange>();
+        app.ScreenWatcher = obj.AddComponent<DeviceChange>();
         world.KeepAcrossScenes(obj);
     }
 
     protected override void OnFirstFrame()
     {
-        if (_instance != this) Destroy(this);
+        if (AppState.Of(World).ScreenWatcher != this) Destroy(this);
     }
 
     protected override void OnDestroyed()
     {
-        if (!ReferenceEquals(_instance, this)) return;
-        _onResolutionChange = null;
-        _onOrientationChange = null;
-        _instance = null;
+        var app = AppState.Find(World);
+        if (app == null || !ReferenceEquals(app.ScreenWatcher, this)) return;
+        app.OnResolutionChange = null;
+        app.OnOrientationChange = null;
+        app.ScreenWatcher = null;
     }
 
     public void OnRectResized() => Check();
@@ -92,32 +97,26 @@ public class DeviceChange : Component, IRectResizeHandler
     /// <summary>The watcher's check: a turn fires the orientation notice, a change of size that is not a swap the resolution one.</summary>
     private void Check()
     {
+        var app = AppState.Of(World);
         var screen = World.Screen;
         var o = screen.Orientation;
-        if (o != ScreenOrientation.Unknown && o != orientation)
+        if (o != ScreenOrientation.Unknown && o != app.WatchedOrientation)
         {
-            orientation = o;
-            Volatile.Read(ref _onOrientationChange)?.Invoke();
+            app.WatchedOrientation = o;
+            Volatile.Read(ref app.OnOrientationChange)?.Invoke();
         }
         float w = screen.Width, h = screen.Height;
+        var resolution = app.WatchedResolution;
         if (resolution.X != w && resolution.X != h)
         {
-            resolution = new Vector2(w, h);
-            Volatile.Read(ref _onResolutionChange)?.Invoke();
+            app.WatchedResolution = new Vector2(w, h);
+            Volatile.Read(ref app.OnResolutionChange)?.Invoke();
             return;
         }
         if (resolution.Y != h && resolution.Y != w)
         {
-            resolution = new Vector2(w, h);
-            Volatile.Read(ref _onResolutionChange)?.Invoke();
+            app.WatchedResolution = new Vector2(w, h);
+            Volatile.Read(ref app.OnResolutionChange)?.Invoke();
         }
-    }
-
-    /// <summary>Back to the state of a fresh process. Tests only.</summary>
-    internal static void ResetForTests()
-    {
-        _instance = null;
-        _onResolutionChange = null;
-        _onOrientationChange = null;
     }
 }

@@ -16,8 +16,8 @@ namespace Vitrine.App;
 /// </summary>
 public class OrientationManager : Component
 {
-    /// <summary>The live manager. Never cleared: a destroyed one compares equal to none.</summary>
-    public static OrientationManager? Instance;
+    /// <summary>The current world's OrientationManager (kept in its <see cref="AppState"/>, never cleared: a destroyed one compares equal to none).</summary>
+    public static OrientationManager? Instance => AppState.Current?.OrientationManager;
 
     private const float CanvasScalerDelay = 0.2f;
 
@@ -37,13 +37,14 @@ public class OrientationManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance != null)
+        var app = AppState.Of(World);
+        if (app.OrientationManager != null)
         {
             destroyFlag = true;
             Destroy(SceneObject);
             return;
         }
-        Instance = this;
+        app.OrientationManager = this;
     }
 
     protected override void OnFirstFrame()

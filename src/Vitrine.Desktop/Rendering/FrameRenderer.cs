@@ -26,7 +26,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     /// <summary>The light falls from above, a little from the left and from behind a camera looking along +z.</summary>
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
 
-    private readonly MeshCache _meshes = new();
+    private readonly GpuCache<EngineMesh, GpuMesh> _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly List<IRenderLayer> _backgrounds = new();
     private readonly List<IRenderLayer> _overlays = new();
@@ -137,7 +137,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     /// </summary>
     public void DrawTextureCovering(Vitrine.Engine.Texture texture, EngineColor tint)
     {
-        var gpu = _textures.Get(texture, _frame);
+        var gpu = _textures.Get(texture, _frame).Handle;
         if (gpu.Id == 0) return;
         float screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
         float scale = MathF.Max(screenW / texture.Width, screenH / texture.Height);
@@ -158,7 +158,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         {
             var player = players[i];
             if (player.Output != VideoOutput.OverCamera || !player.IsPrepared || player.Texture is not { } texture) continue;
-            var gpu = _textures.Get(texture, _frame);
+            var gpu = _textures.Get(texture, _frame).Handle;
             if (gpu.Id == 0) continue;
             float screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
             float scale = MathF.Min(screenW / texture.Width, screenH / texture.Height);
@@ -250,7 +250,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         ref var item = ref Next(transparent);
         item.Model = GlSpace.ToLibrary(toWorld);
         item.Mesh = gpu;
-        item.Texture = material?.MainTexture is { } tex ? _textures.Get(tex, _frame) : _textures.White;
+        item.Texture = material?.MainTexture is { } tex ? _textures.Get(tex, _frame).Handle : _textures.White;
         if (item.Texture.Id == 0) item.Texture = _textures.White;
         item.Color = ToLibrary(color, opaque: false);
         item.Unlit = material?.Unlit ?? false;

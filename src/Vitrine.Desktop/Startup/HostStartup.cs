@@ -1,9 +1,8 @@
 using System.Text.Json;
+using Vitrine.App;
 using Vitrine.Desktop.Cli;
 using Vitrine.Engine;
 using Vitrine.Engine.Logging;
-using Vitrine.Engine.UI;
-using Vitrine.XR;
 
 namespace Vitrine.Desktop.Startup;
 
@@ -99,12 +98,11 @@ internal static class HostStartup
         }
     }
 
-    /// <summary>The AR device first (its per-frame work comes before everything else), then the interface, then the app's components.</summary>
-    private static void InstallModules(World world, HostOptions options)
+    /// <summary>The app's world (the AR device, the interface, the app: <see cref="AppModule"/>), then any extra modules the environment names.</summary>
+    private static void InstallModules(World world, HostOptions options, HostEnvironment env)
     {
-        world.Install(new XRModule(options.XR));
-        world.Install(new UIModule());
-        world.Types.Register(typeof(Vitrine.App.SceneController).Assembly);
+        world.Install(new AppModule(new AppOptions { XR = options.XR, ImageServer = env.ImageServer }));
+        foreach (var extra in env.ExtraModules) world.Install(extra);
     }
 
     private static void Configure(HostSession session, HostOptions options, HostEnvironment env, string logPath)
@@ -124,7 +122,7 @@ internal static class HostStartup
             world.Log.Error($"Project settings in '{env.AssetRoot}' cannot be read: {e.Message}");
         }
 
-        InstallModules(world, options);
+        InstallModules(world, options, env);
         // A person answers in the window; headless, nobody would, so requests are granted unless told otherwise.
         world.Permissions.Policy = options.Permissions ?? new PermissionPolicy(options.Headless ? PermissionAnswer.Grant : PermissionAnswer.Ask);
 

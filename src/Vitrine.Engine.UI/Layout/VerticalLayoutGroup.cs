@@ -6,15 +6,14 @@ namespace Vitrine.Engine.UI;
 /// Stacks the active child rectangles of its object from the top down, <see cref="Spacing"/> apart and
 /// <see cref="Padding"/> from the top, each keeping its own size and horizontal place; with
 /// <see cref="FitHeight"/> its own height grows or shrinks to hold them (a scroll view's content, a list page).
-/// It arranges before the layout pass of the frame, so a child that changed size is in place when drawn.
+/// The layout pass arranges it, before placing its own rectangle and then its children, so a child that was added
+/// or changed size is in place after the next pass.
 /// </summary>
 public sealed class VerticalLayoutGroup : Component
 {
     public float Spacing { get; set; }
     public float Padding { get; set; }
     public bool FitHeight { get; set; } = true;
-
-    protected override void OnAfterFrame() => Arrange();
 
     /// <summary>Places the children now.</summary>
     public void Arrange()

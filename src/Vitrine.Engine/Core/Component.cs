@@ -31,10 +31,15 @@ public abstract class Component : EngineObject
     internal bool StartQueued;
     internal int StartQueuedFrame;
 
+    /// <summary>The steps this component's type overrides: the only ones the runner calls.</summary>
+    internal readonly LifecycleSteps Overrides;
+
     // Owned by the routine scheduler: the first of this component's running routines, and how many delayed
     // calls it has pending (so a component with none is passed over without a search).
     internal Routine? FirstRoutine;
     internal int PendingCalls;
+
+    protected Component() => Overrides = OverriddenSteps.Of(GetType());
 
     public SceneObject SceneObject => _object ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;

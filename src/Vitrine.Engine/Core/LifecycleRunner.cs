@@ -47,7 +47,7 @@ internal sealed class LifecycleRunner
             var c = _batch[i];
             if (c.Awoken || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
             c.Awoken = true;
-            Call(c, Step.OnCreated);
+            Call(c, LifecycleSteps.OnCreated);
         }
         for (int i = start; i < end; i++) EnableIfDue(_batch[i]);
         _batch.RemoveRange(start, end - start);
@@ -63,7 +63,7 @@ internal sealed class LifecycleRunner
     {
         if (!c.Awoken || c.EnabledNow || c.IsDestroyed || !c.IsActiveAndEnabled) return;
         c.EnabledNow = true;
-        Call(c, Step.OnEnabled);
+        Call(c, LifecycleSteps.OnEnabled);
         if (!c.Started && !c.StartQueued && c.EnabledNow)
         {
             c.StartQueued = true;
@@ -100,7 +100,7 @@ internal sealed class LifecycleRunner
     {
         if (!c.EnabledNow) return;
         c.EnabledNow = false;
-        Call(c, Step.OnDisabled);
+        Call(c, LifecycleSteps.OnDisabled);
     }
 
     /// <summary>A component added to a live, active object wakes and is enabled at once.</summary>
@@ -136,18 +136,19 @@ internal sealed class LifecycleRunner
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed || !c.EnabledNow) continue;
             c.Started = true;
-            Call(c, Step.OnFirstFrame);
+            Call(c, LifecycleSteps.OnFirstFrame);
         }
         _startRunning.Clear();
     }
 
-    public void RunPhysicsSteps() => RunEach(Step.OnPhysicsStep);
-    public void RunFrames() => RunEach(Step.OnFrame);
-    public void RunAfterFrames() => RunEach(Step.OnAfterFrame);
+    public void RunPhysicsSteps() => RunEach(LifecycleSteps.OnPhysicsStep);
+    public void RunFrames() => RunEach(LifecycleSteps.OnFrame);
+    public void RunAfterFrames() => RunEach(LifecycleSteps.OnAfterFrame);
 
-    private void RunEach(Step step)
+    private void RunEach(LifecycleSteps step)
     {
-        var ordered = _world.Objects.Ordered();
+        // Only the components whose type overrides the step, in the frame's order.
+        var ordered = _world.Objects.Ordered(step);
         for (int i = 0; i < ordered.Length; i++)
         {
             var c = ordered[i];
@@ -222,7 +223,7 @@ internal sealed class LifecycleRunner
             {
                 _world.Routines.ForgetOwner(c);
                 c.IsDestroyRequested = true;
-                if (c.Awoken && !c.IsDestroyed) Call(c, Step.OnDestroyed);
+                if (c.Awoken && !c.IsDestroyed) Call(c, LifecycleSteps.OnDestroyed);
             }
             if (!sceneGoes)
                 foreach (var r in roots)
@@ -254,35 +255,37 @@ internal sealed class LifecycleRunner
         DisableIfEnabled(c);
         _world.Routines.ForgetOwner(c);
         c.IsDestroyRequested = true;
-        if (c.Awoken) Call(c, Step.OnDestroyed);
+        if (c.Awoken) Call(c, LifecycleSteps.OnDestroyed);
         c.IsDestroyed = true;
         c.SceneObject.RemoveComponent(c);
     }
 
-    private enum Step { OnCreated, OnEnabled, OnFirstFrame, OnPhysicsStep, OnFrame, OnAfterFrame, OnDisabled, OnDestroyed }
+    // Indexed by the step's bit, for the fault log (naming a flag would allocate).
+    private static readonly string[] StepNames =
+        [.. Enum.GetValues<LifecycleSteps>().Where(s => s != LifecycleSteps.None).Select(s => s.ToString())];
 
-    private static readonly string[] StepNames = Enum.GetNames<Step>();
-
-    private void Call(Component c, Step step)
+    /// <summary>Calls one step of a component, unless its type leaves that step to the base (it would do nothing).</summary>
+    private void Call(Component c, LifecycleSteps step)
     {
+        if ((c.Overrides & step) == 0) return;
         try
         {
             switch (step)
             {
-                case Step.OnCreated: c.OnCreated(); break;
-                case Step.OnEnabled: c.OnEnabled(); break;
-                case Step.OnFirstFrame: c.OnFirstFrame(); break;
-                case Step.OnPhysicsStep: c.OnPhysicsStep(); break;
-                case Step.OnFrame: c.OnFrame(); break;
-                case Step.OnAfterFrame: c.OnAfterFrame(); break;
-                case Step.OnDisabled: c.OnDisabled(); break;
-                case Step.OnDestroyed: c.OnDestroyed(); break;
+                case LifecycleSteps.OnCreated: c.OnCreated(); break;
+                case LifecycleSteps.OnEnabled: c.OnEnabled(); break;
+                case LifecycleSteps.OnFirstFrame: c.OnFirstFrame(); break;
+                case LifecycleSteps.OnPhysicsStep: c.OnPhysicsStep(); break;
+                case LifecycleSteps.OnFrame: c.OnFrame(); break;
+                case LifecycleSteps.OnAfterFrame: c.OnAfterFrame(); break;
+                case LifecycleSteps.OnDisabled: c.OnDisabled(); break;
+                case LifecycleSteps.OnDestroyed: c.OnDestroyed(); break;
             }
         }
         catch (Exception e)
         {
             // Logged once per component and step: a step that throws every frame is counted, not repeated.
-            _world.Log.Fault(e, c, StepNames[(int)step]);
+            _world.Log.Fault(e, c, StepNames[System.Numerics.BitOperations.Log2((uint)step)]);
         }
     }
 }

@@ -1,20 +1,34 @@
 namespace Vitrine.Engine;
 
 /// <summary>
-/// Where objects live: placing objects in scenes, moving them in the tree, finding them, and the ordered list
-/// of components the frame loop walks (scene order, hierarchy order, component order), rebuilt only after the
-/// structure changed.
+/// Where objects live: placing objects in scenes, moving them in the tree, finding them, and the ordered lists
+/// of components the frame loop walks (scene order, hierarchy order, component order), one per repeating step
+/// with only the components whose type overrides it, rebuilt only after the structure changed.
 /// </summary>
 public sealed class ObjectRegistry
 {
     private readonly World _world;
-    private Component[] _order = new Component[256];
-    private int _orderCount;
+    // The three steps' lists side by side in one array: physics steps, then per-frame, then after-frame.
+    private Component[] _order = [];
+    private int _frameStart, _afterFrameStart;
     private bool _orderDirty = true;
+    private readonly List<Component> _physicsBuild = new(), _frameBuild = new(), _afterFrameBuild = new();
 
     internal ObjectRegistry(World world) => _world = world;
 
-    internal void StructureChanged() => _orderDirty = true;
+    /// <summary>
+    /// Changes whenever an object is placed, moved, removed or switched on or off, or gains or loses a component:
+    /// what a system found by walking the tree is still true while this number is the same.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void StructureChanged()
+    {
+        _orderDirty = true;
+        HierarchyVersion++;
+    }
+
+    internal void ActivityChanged() => HierarchyVersion++;
 
     /// <summary>Puts a (dormant or detached) object into a scene, under a parent or at the root, and brings it to life.</summary>
     internal void Place(SceneObject obj, Scene scene, Transform? parent)
@@ -101,38 +115,55 @@ public sealed class ObjectRegistry
         }
     }
 
-    /// <summary>The ordered components to call this phase. The span stays valid while the phase runs.</summary>
-    internal ReadOnlySpan<Component> Ordered()
+    /// <summary>
+    /// The ordered components to call in a repeating step (physics, per-frame or after-frame): those whose type
+    /// overrides it. The span stays valid while the phase runs.
+    /// </summary>
+    internal ReadOnlySpan<Component> Ordered(LifecycleSteps step)
     {
         if (_orderDirty) RebuildOrder();
-        return new ReadOnlySpan<Component>(_order, 0, _orderCount);
+        return step switch
+        {
+            LifecycleSteps.OnPhysicsStep => new ReadOnlySpan<Component>(_order, 0, _frameStart),
+            LifecycleSteps.OnFrame => new ReadOnlySpan<Component>(_order, _frameStart, _afterFrameStart - _frameStart),
+            LifecycleSteps.OnAfterFrame => new ReadOnlySpan<Component>(_order, _afterFrameStart, _order.Length - _afterFrameStart),
+            _ => throw new ArgumentOutOfRangeException(nameof(step), step, "only the repeating steps have lists"),
+        };
     }
 
     private void RebuildOrder()
     {
         _orderDirty = false;
-        // A fresh array when the structure changes, so a phase still walking the old one is not disturbed.
-        var next = new Component[Math.Max(_order.Length, 16)];
-        int n = 0;
         var scenes = _world.Scenes.LoadedScenes;
         for (int i = 0; i <= scenes.Count; i++)
         {
             var scene = i < scenes.Count ? scenes[i] : _world.Scenes.PersistentScene;
-            foreach (var root in scene.RootList) Collect(root, ref next, ref n);
+            foreach (var root in scene.RootList) Collect(root);
         }
+        // A fresh array when the structure changes, so a phase still walking the old one is not disturbed.
+        var next = new Component[_physicsBuild.Count + _frameBuild.Count + _afterFrameBuild.Count];
+        _physicsBuild.CopyTo(next, 0);
+        _frameBuild.CopyTo(next, _physicsBuild.Count);
+        _afterFrameBuild.CopyTo(next, _physicsBuild.Count + _frameBuild.Count);
+        _frameStart = _physicsBuild.Count;
+        _afterFrameStart = _physicsBuild.Count + _frameBuild.Count;
         _order = next;
-        _orderCount = n;
+        _physicsBuild.Clear();
+        _frameBuild.Clear();
+        _afterFrameBuild.Clear();
     }
 
-    private static void Collect(SceneObject obj, ref Component[] into, ref int n)
+    private void Collect(SceneObject obj)
     {
         foreach (var c in obj.ComponentList)
         {
             if (c is Transform) continue;
-            if (n == into.Length) Array.Resize(ref into, into.Length * 2);
-            into[n++] = c;
+            var steps = c.Overrides;
+            if ((steps & LifecycleSteps.OnPhysicsStep) != 0) _physicsBuild.Add(c);
+            if ((steps & LifecycleSteps.OnFrame) != 0) _frameBuild.Add(c);
+            if ((steps & LifecycleSteps.OnAfterFrame) != 0) _afterFrameBuild.Add(c);
         }
-        foreach (var child in obj.Transform.ChildList) Collect(child.SceneObject, ref into, ref n);
+        foreach (var child in obj.Transform.ChildList) Collect(child.SceneObject);
     }
 
     /// <summary>

@@ -73,6 +73,7 @@ public sealed class SceneObject : EngineObject
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
         if (!IsLive) return;
+        WorldRef!.Objects.ActivityChanged();
         bool nowActive = ActiveInHierarchy;
         if (wasActive == nowActive) return;
         if (nowActive) WorldRef!.Lifecycle.Activate(this);

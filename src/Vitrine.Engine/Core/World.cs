@@ -8,14 +8,17 @@ namespace Vitrine.Engine;
 /// One running engine: the scenes and their objects, and the services components use (time, input, screen,
 /// preferences, resources, physics, logging). Hosts and tests make one, install the feature modules they need,
 /// and call <see cref="Step"/> once a frame. Nothing here is global except <see cref="Current"/>, the world being
-/// run on this thread, for the few static accessors that have no component to start from.
+/// run in this flow of execution, for the few static accessors that have no component to start from.
 /// </summary>
 public sealed class World
 {
-    [ThreadStatic] private static World? _current;
+    // Follows the flow of execution, not the thread: work an async test or a background task continues on another
+    // thread still sees the world it started with, and a pool thread that stepped one world never hands that world
+    // to the next piece of work it runs. Setting the value it already has costs nothing, so stepping stays free.
+    private static readonly AsyncLocal<World?> _current = new();
 
     private readonly List<IFrameSystem> _systems = new();
-    private readonly HashSet<Type> _modules = new();
+    private readonly Dictionary<Type, IEngineModule> _modules = new();
     private readonly FrameLoop _loop;
 
     public World(WorldOptions? options = null)
@@ -37,6 +40,7 @@ public sealed class World
         Permissions = new Permissions(Log);
         Addresses = new AddressOpener(Log);
         Preferences = new PreferenceStore(Options.PreferencesFile, Log);
+        ClearInterruptedWrites();
         Resources = new ResourceStore(Options.AssetRoot, Log);
         Physics = new PhysicsWorld(this);
         Background = new MainThreadQueue(Log);
@@ -44,11 +48,21 @@ public sealed class World
         Images = new ImageDecoding(Background);
         Video = new VideoService(Options.Video);
         _loop = new FrameLoop(this);
-        _current = this;
+        _current.Value = this;
     }
 
-    /// <summary>The world most recently made or stepped on this thread.</summary>
-    public static World? Current => _current;
+    /// <summary>A download cut short by a kill leaves its temporary file; it goes when the next run starts.</summary>
+    private void ClearInterruptedWrites()
+    {
+        int removed = AtomicFile.RemoveLeftoversBelow(Options.DataDirectory);
+        if (removed > 0) Log.Info($"Removed {removed} unfinished file{(removed == 1 ? "" : "s")} an interrupted run left in the data folder");
+    }
+
+    /// <summary>
+    /// The world most recently made, stepped or made current in this flow of execution (a thread, and the tasks
+    /// and continuations started from it); null in a flow that has touched none.
+    /// </summary>
+    public static World? Current => _current.Value;
 
     public WorldOptions Options { get; }
     public Log Log { get; }
@@ -98,10 +112,14 @@ public sealed class World
     /// </summary>
     public void Install(IEngineModule module)
     {
-        if (!_modules.Add(module.GetType()))
+        if (!_modules.TryAdd(module.GetType(), module))
             throw new InvalidOperationException($"{module.GetType().Name} is installed already; a world takes each module once.");
         module.Install(this);
     }
+
+    /// <summary>The installed module of type <typeparamref name="T"/>, or null: where a module keeps its per-world state.</summary>
+    public T? Module<T>() where T : class, IEngineModule =>
+        _modules.TryGetValue(typeof(T), out var module) ? (T)module : null;
 
     /// <summary>Systems run in the order added, before the components in the per-frame step.</summary>
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
@@ -116,16 +134,17 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
     {
-        _current = this;
+        _current.Value = this;
         _loop.RunFrame(deltaTime);
     }
 
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this the <see cref="Current"/> world of the calling flow without stepping it.</summary>
+    public void MakeCurrent() => _current.Value = this;
 
     /// <summary>Ends the run: every object of every scene, survivors included, is disabled and destroyed.</summary>
     public void Shutdown()
     {
-        _current = this;
+        _current.Value = this;
         var roots = new List<SceneObject>();
         foreach (var s in Scenes.LoadedScenes) roots.AddRange(s.RootObjects);
         roots.AddRange(Scenes.PersistentScene.RootObjects);

@@ -114,7 +114,7 @@ public sealed class ResourceStore
         var model = GltfModelReader.Read(bytes, name, out var why);
         if (model == null)
         {
-            problem = $"Model '{relative}' cannot be loaded: {why}";
+            problem = $"Model '{relative}' cannot be loaded: {why}.";
             return null;
         }
         problem = null;

@@ -4,18 +4,22 @@ namespace Vitrine.Engine.Serialization;
 
 /// <summary>
 /// Finds component classes by the name a scene file gives: the class name, or the full name where two
-/// assemblies have classes of the same name. Looks through every loaded assembly that uses the engine.
+/// registered assemblies have classes of the same name. Knows the engine's own components and those of the
+/// assemblies registered (each module registers its own; a test registers its assembly's): an assembly that
+/// happens to be loaded in the process adds nothing, so what a scene can name does not depend on what else runs.
 /// </summary>
 public sealed class ComponentTypes
 {
     private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
     private readonly HashSet<string> _ambiguous = new(StringComparer.Ordinal);
-    private readonly HashSet<Assembly> _scanned = new();
+    private readonly HashSet<Assembly> _registered = new();
 
-    /// <summary>Makes sure an assembly's components are known even before the runtime has loaded it for other reasons.</summary>
+    public ComponentTypes() => Register(typeof(Component).Assembly);
+
+    /// <summary>Makes an assembly's concrete component classes known to scene files; a second call changes nothing.</summary>
     public void Register(Assembly assembly)
     {
-        if (!_scanned.Add(assembly)) return;
+        if (!_registered.Add(assembly)) return;
         Type?[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types; }
@@ -31,7 +35,6 @@ public sealed class ComponentTypes
     public Type? Resolve(string name, out string? problem)
     {
         problem = null;
-        if (!_byName.ContainsKey(name)) ScanLoadedAssemblies();
         if (_ambiguous.Contains(name))
         {
             problem = $"component name '{name}' is ambiguous; give its full name";
@@ -40,16 +43,5 @@ public sealed class ComponentTypes
         if (_byName.TryGetValue(name, out var type)) return type;
         problem = $"unknown component '{name}'";
         return null;
-    }
-
-    private void ScanLoadedAssemblies()
-    {
-        var engine = typeof(Component).Assembly;
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (_scanned.Contains(a) || a.IsDynamic) continue;
-            if (a == engine || a.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name)) Register(a);
-            else _scanned.Add(a);
-        }
     }
 }

@@ -15,14 +15,16 @@ public sealed class XRDevice : IFrameSystem
     private readonly SessionMachine _session;
     private readonly PlaneDiscovery _discovery;
     private readonly Random _jitter;
-    private readonly List<ARSession> _sessions = new();
-    private readonly List<SessionInput> _inputs = new();
-    private readonly List<AROrigin> _origins = new();
-    private readonly List<ARCamera> _cameras = new();
-    private readonly List<DevicePoseDriver> _poseDrivers = new();
-    private readonly List<CameraImageBackground> _backgrounds = new();
-    private readonly List<PlaneDetector> _detectors = new();
-    private readonly List<TrackedImageService> _imageServices = new();
+    private readonly DeviceComponents _components = new();
+    // The registry's lists the frame reads, taken once.
+    private readonly List<ARSession> _sessions;
+    private readonly List<SessionInput> _inputs;
+    private readonly List<AROrigin> _origins;
+    private readonly List<ARCamera> _cameras;
+    private readonly List<DevicePoseDriver> _poseDrivers;
+    private readonly List<CameraImageBackground> _backgrounds;
+    private readonly List<PlaneDetector> _detectors;
+    private readonly List<TrackedImageService> _imageServices;
 
     internal XRDevice(World world, XROptions options)
     {
@@ -36,6 +38,14 @@ public sealed class XRDevice : IFrameSystem
         Controller = new DeviceController();
         Controller.UseRoom(Room);
         TrackedPose = Controller.Pose;
+        _sessions = _components.Of<ARSession>();
+        _inputs = _components.Of<SessionInput>();
+        _origins = _components.Of<AROrigin>();
+        _cameras = _components.Of<ARCamera>();
+        _poseDrivers = _components.Of<DevicePoseDriver>();
+        _backgrounds = _components.Of<CameraImageBackground>();
+        _detectors = _components.Of<PlaneDetector>();
+        _imageServices = _components.Of<TrackedImageService>();
     }
 
     public static XRDevice? Of(World? world) => world?.GetSystem<XRDevice>();
@@ -122,7 +132,7 @@ public sealed class XRDevice : IFrameSystem
     void IFrameSystem.OnFrame(World world)
     {
         if (world.Input.TryGetDevicePose(out var position, out var euler)) Controller.SetPose(position, euler);
-        Purge();
+        _components.Purge();
         _session.Update(world.Time.TimeAsDouble, world.Time.DeltaTime, world.Time.FrameCount, sessionWanted: _sessions.Count > 0);
         if (_session.IsTracking) TrackedPose = Jittered(Controller.Pose);
         if (IsPoseTracked)
@@ -166,44 +176,8 @@ public sealed class XRDevice : IFrameSystem
         return false;
     }
 
-    // Components whose objects went without their disable or destroy step (a destroyed world) are dropped.
-    private void Purge()
-    {
-        PurgeList(_sessions);
-        PurgeList(_inputs);
-        PurgeList(_origins);
-        PurgeList(_cameras);
-        PurgeList(_poseDrivers);
-        PurgeList(_backgrounds);
-        PurgeList(_detectors);
-        PurgeList(_imageServices);
-    }
+    /// <summary>A component of this assembly takes part in the device's frame, as its own type.</summary>
+    internal void Register<T>(T component) where T : Component => _components.Add(component);
 
-    private static void PurgeList<T>(List<T> list) where T : Component
-    {
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i] == null) list.RemoveAt(i);
-    }
-
-    internal void Register(ARSession c) => AddOnce(_sessions, c);
-    internal void Unregister(ARSession c) => _sessions.Remove(c);
-    internal void Register(SessionInput c) => AddOnce(_inputs, c);
-    internal void Unregister(SessionInput c) => _inputs.Remove(c);
-    internal void Register(AROrigin c) => AddOnce(_origins, c);
-    internal void Unregister(AROrigin c) => _origins.Remove(c);
-    internal void Register(ARCamera c) => AddOnce(_cameras, c);
-    internal void Unregister(ARCamera c) => _cameras.Remove(c);
-    internal void Register(DevicePoseDriver c) => AddOnce(_poseDrivers, c);
-    internal void Unregister(DevicePoseDriver c) => _poseDrivers.Remove(c);
-    internal void Register(CameraImageBackground c) => AddOnce(_backgrounds, c);
-    internal void Unregister(CameraImageBackground c) => _backgrounds.Remove(c);
-    internal void Register(PlaneDetector c) => AddOnce(_detectors, c);
-    internal void Unregister(PlaneDetector c) => _detectors.Remove(c);
-    internal void Register(TrackedImageService c) => AddOnce(_imageServices, c);
-    internal void Unregister(TrackedImageService c) => _imageServices.Remove(c);
-
-    private static void AddOnce<T>(List<T> list, T item) where T : class
-    {
-        if (!list.Contains(item)) list.Add(item);
-    }
+    internal void Unregister<T>(T component) where T : Component => _components.Remove(component);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vitrine.Engine;
-using Vitrine.Engine.UI;
 using Vitrine.Testing;
 using Vitrine.XR;
 
@@ -13,6 +12,26 @@ namespace Vitrine.App.Tests;
 /// </summary>
 public class ShippedContentScenesTests
 {
+    [Fact]
+    public void Every_touch_handler_of_the_shipped_scenes_snaps_to_life_size()
+    {
+        using var folder = new TempAssets("app-tests");
+        var world = AppWorld.OnShippedAssets(folder);
+        var handlers = new List<string>();
+        foreach (var entry in world.Scenes.BuildList.Entries)
+            foreach (var root in world.SceneFiles.LoadScene(entry.File)) // read only, never woken
+                Collect(entry.Name, root, handlers);
+
+        Assert.NotEmpty(handlers);
+        Assert.All(handlers, h => Assert.EndsWith(": on", h));
+    }
+
+    private static void Collect(string scene, SceneObject obj, List<string> into)
+    {
+        foreach (var h in obj.GetComponents<Handler3DTouchBase>()) into.Add($"{scene}/{obj.Path}: {(h.snapToLifeSize ? "on" : "off")}");
+        for (int i = 0; i < obj.Transform.ChildCount; i++) Collect(scene, obj.Transform.GetChild(i).SceneObject, into);
+    }
+
     [Theory]
     [InlineData(2, 3)] // the house: both floors and the street
     [InlineData(3, 2)] // Maleta
@@ -20,19 +39,9 @@ public class ShippedContentScenesTests
     public void The_view_scene_takes_over_the_exhibit_and_its_viewpoints(int scene, int viewpoints)
     {
         using var folder = new TempAssets("app-tests");
-        StaticState.ResetForTests();
-        var world = new World(new WorldOptions
-        {
-            AssetRoot = AppWorld.ShippedAssets,
-            DataDirectory = folder.DataDirectory,
-            PreferencesFile = folder.PreferencesFile,
-        });
+        var world = AppWorld.OnShippedAssets(folder);
         try
         {
-            world.Install(new XRModule(new XROptions()));
-            world.Install(new UIModule());
-            world.Types.Register(typeof(SceneController).Assembly);
-            world.LoadProjectSettings();
             world.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, scene);
             world.Scenes.LoadSceneAsync(5);
             for (int i = 0; i < 3; i++) world.Step(1f / 60f);
@@ -70,7 +79,6 @@ public class ShippedContentScenesTests
         finally
         {
             world.Shutdown();
-            StaticState.ResetForTests();
         }
     }
 }

@@ -63,7 +63,6 @@ public sealed class GalleryWorld : IDisposable
         Served = Path.Combine(App.Root, "served");
         for (int i = 1; i <= 3; i++) Serve($"S/{i:00}.jpg", TestJpegs.Make(400, 300));
         Server = ImageServerHost.StartAsync(Served).GetAwaiter().GetResult();
-        Environment.SetEnvironmentVariable(GalleryManager.ImageServerVariable, null);
         WriteResource("GalleryData.txt", System.Text.Encoding.UTF8.GetBytes(catalogue));
         before?.Invoke(this);
         App.WriteBuildList(Scene(fromResources));

@@ -7,6 +7,7 @@ using Vitrine.XR;
 namespace Vitrine.App.Tests;
 
 /// <summary>Stand-alone targets: the behaviour routing reports by name, a target, its scene and video companions, and the outline.</summary>
+[Collection(ChildProcessCounting.Name)]
 public sealed class StandAloneTargetTests : IDisposable
 {
     private const string Scene = """
@@ -88,10 +89,14 @@ public sealed class StandAloneTargetTests : IDisposable
         Assert.True(_w.IsLoaded(1));
         Assert.True(Player.IsPlaying);
 
-        Report(Reports.Updated(_reports.Image("TargetTest1", TrackingState.Limited)));
+        // Limited report after limited report, as while the visitor looks away: one stop for the change, and
+        // none of the stops forces a collection.
+        int collections = GC.CollectionCount(GC.MaxGeneration);
+        for (int i = 0; i < 5; i++) Report(Reports.Updated(_reports.Image("TargetTest1", TrackingState.Limited)));
         _w.Step(2);
         Assert.False(Root.ActiveSelf);
         Assert.Equal(1, stops);
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) - collections <= 1, "the stops forced full collections");
         Assert.False(_w.IsLoaded(1));
         Assert.Equal(VideoState.Idle, Player.State);
         Assert.Null(Player.Clip);

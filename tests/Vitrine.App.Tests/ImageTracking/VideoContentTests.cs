@@ -5,6 +5,7 @@ using Vitrine.Testing;
 namespace Vitrine.App.Tests;
 
 /// <summary>The video kind of target content, playing the generated stopwatch clip.</summary>
+[Collection(ChildProcessCounting.Name)]
 public sealed class VideoContentTests : IDisposable
 {
     private const string Scene = """
@@ -151,5 +152,23 @@ public sealed class VideoContentTests : IDisposable
         Assert.False(Player.IsPlaying);
         Assert.False(Plane.ActiveSelf);
         Assert.Equal(12.5, _video.videoTime, 6); // the resume point survives the flicker
+    }
+
+    [Fact]
+    public void Lost_while_preparing_the_resume_point_is_the_one_kept_not_where_the_preparing_player_stands()
+    {
+        Open();
+        Found(0);
+        Player.Time = 12.5;
+        _w.Step();
+        _it.FireTrackLost();
+        _it.FireTrackFound(0, 0, _image);
+        Assert.True(_video.isPreparing);
+        Player.Time = 3; // the player still preparing stands elsewhere
+        _it.FireTrackLost();
+        Assert.Equal(12.5, _video.videoTime, 6);
+
+        Found(0);
+        Assert.Equal(375, TestClips.FrameCode(Player.Texture));
     }
 }

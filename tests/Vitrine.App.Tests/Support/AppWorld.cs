@@ -1,16 +1,15 @@
 using Vitrine.Engine;
 using Vitrine.Engine.Logging;
-using Vitrine.Engine.UI;
 using Vitrine.Testing;
 using Vitrine.XR;
 
 namespace Vitrine.App.Tests;
 
 /// <summary>
-/// The test world (<see cref="TestWorld"/>) with the app's component types, and the app's static state
-/// fresh: cleared when made and again after the run has been shut down. The interface toolkit is installed;
-/// the simulated AR device too when options for it are given (before the toolkit, as the host does), seeing the
-/// shipped room.
+/// The test world (<see cref="TestWorld"/>) built as the app's world (<see cref="AppModule"/>), with this
+/// assembly's test components known too. The simulated AR device is there when options for it are given, seeing
+/// the shipped room; without them the app sees a device with no AR. The image server's address is the world's own
+/// setting, as the host would pass it in.
 /// </summary>
 public sealed class AppWorld : IDisposable
 {
@@ -25,9 +24,8 @@ public sealed class AppWorld : IDisposable
     public CaptureLogSink Log => _t.Log;
     public string Root => _t.Root;
 
-    public AppWorld(XROptions? xr = null)
+    public AppWorld(XROptions? xr = null, string? imageServer = null)
     {
-        StaticState.ResetForTests();
         if (xr != null)
         {
             CopyShipped(xr.RoomFile);
@@ -35,10 +33,8 @@ public sealed class AppWorld : IDisposable
             CopyShipped("resources/generated/posters");
             CopyShipped("resources/generated/textures");
             CopyShipped("models");
-            World.Install(new XRModule(xr));
         }
-        World.Install(new UIModule());
-        World.Types.Register(typeof(SceneController).Assembly);
+        World.Install(new AppModule(new AppOptions { XR = xr, ImageServer = imageServer }));
         World.Types.Register(typeof(AppWorld).Assembly);
     }
 
@@ -46,6 +42,20 @@ public sealed class AppWorld : IDisposable
 
     /// <summary>The repository's assets folder, found above the test output.</summary>
     public static string ShippedAssets => TempAssets.ShippedAssets;
+
+    /// <summary>The app's world on the shipped assets themselves (read only), with its data and preferences in <paramref name="folder"/>.</summary>
+    public static World OnShippedAssets(TempAssets folder)
+    {
+        var world = new World(new WorldOptions
+        {
+            AssetRoot = ShippedAssets,
+            DataDirectory = folder.DataDirectory,
+            PreferencesFile = folder.PreferencesFile,
+        });
+        world.Install(new AppModule());
+        world.LoadProjectSettings();
+        return world;
+    }
 
     /// <summary>Copies a shipped asset (a path under assets/) into this world's asset folder.</summary>
     public void CopyShipped(string relative) => _t.Folder.CopyShipped(relative);
@@ -104,7 +114,6 @@ public sealed class AppWorld : IDisposable
     public void Dispose()
     {
         World.Shutdown();
-        StaticState.ResetForTests();
         _t.Dispose();
     }
 }

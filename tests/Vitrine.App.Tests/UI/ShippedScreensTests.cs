@@ -21,16 +21,7 @@ public class ShippedScreensTests
     public void Every_screen_space_canvas_of_the_build_list_scales_per_device_and_keeps_to_the_safe_area()
     {
         using var folder = new TempAssets("app-tests");
-        var world = new World(new WorldOptions
-        {
-            AssetRoot = AppWorld.ShippedAssets,
-            DataDirectory = folder.DataDirectory,
-            PreferencesFile = folder.PreferencesFile,
-        });
-        world.Install(new Vitrine.XR.XRModule());
-        world.Install(new UIModule());
-        world.Types.Register(typeof(SceneController).Assembly);
-        world.LoadProjectSettings();
+        var world = AppWorld.OnShippedAssets(folder);
 
         var problems = new List<string>();
         int canvases = 0;

@@ -9,7 +9,6 @@ using Vitrine.Engine.UI;
 namespace Vitrine.Desktop.Tests;
 
 /// <summary>The shipped scenes on the devices the host stands for: tablet scaling, safe areas, permissions, the about link.</summary>
-[Collection("app flows")]
 public class DeviceFlowTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using System.Text.Json;
 namespace Vitrine.Desktop.Tests;
 
 /// <summary>The shipped content scenes, loaded on the ground-plane scene by the host: each exhibit's parts, named in the dump.</summary>
-[Collection("app flows")]
 public class ExhibitSceneTests
 {
     [Theory]

@@ -10,7 +10,6 @@ namespace Vitrine.Desktop.Tests;
 /// The shipped gallery against the real image server: the tour replay run headless by the host, and the app
 /// killed (SIGKILL, as a child process) in the middle of downloads.
 /// </summary>
-[Collection("image server address")]
 public sealed class GalleryFlowTests : IAsyncLifetime
 {
     private readonly DirectoryInfo _served = Directory.CreateTempSubdirectory("vitrine-gallery-flow-");
@@ -32,7 +31,6 @@ public sealed class GalleryFlowTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        Environment.SetEnvironmentVariable(Vitrine.App.GalleryManager.ImageServerVariable, null);
         await _server.DisposeAsync();
         _served.Delete(recursive: true);
     }
@@ -40,8 +38,7 @@ public sealed class GalleryFlowTests : IAsyncLifetime
     [Fact]
     public void The_gallery_tour_downloads_three_pictures_once_and_ends_on_the_menu()
     {
-        using var app = new ShippedApp();
-        Environment.SetEnvironmentVariable(Vitrine.App.GalleryManager.ImageServerVariable, _server.BaseAddress.ToString());
+        using var app = new ShippedApp { ImageServer = _server.BaseAddress.ToString() };
         var (code, error) = app.Run(400, "--replay", Path.Combine(ShippedApp.Assets, "replays", "gallery-tour.json"));
         Assert.True(code == 0, error);
 
@@ -109,7 +106,7 @@ public sealed class GalleryFlowTests : IAsyncLifetime
         string[] args = ["--headless", "--scene", "8", "--data-dir", host.DataDir, "--log-file", host.LogFile, "--replay", replay];
         foreach (var a in args) start.ArgumentList.Add(a);
         if (frames is { } n) { start.ArgumentList.Add("--frames"); start.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture)); }
-        start.Environment[Vitrine.App.GalleryManager.ImageServerVariable] = _server.BaseAddress.ToString();
+        start.Environment[Vitrine.App.AppOptions.ImageServerVariable] = _server.BaseAddress.ToString();
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         var process = Process.Start(start)!;

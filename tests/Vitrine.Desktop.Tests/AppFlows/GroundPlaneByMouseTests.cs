@@ -10,7 +10,6 @@ namespace Vitrine.Desktop.Tests;
 /// The ground-plane scene worked as a visitor at the window works it: the mouse's button as the finger, Ctrl for the
 /// mirrored second finger, the wheel to pinch, through the window's own mouse-to-touch conversion.
 /// </summary>
-[Collection("app flows")]
 public class GroundPlaneByMouseTests
 {
     /// <summary>The mouse as the test moves it: each frame samples the pointer as last set.</summary>

@@ -4,7 +4,6 @@ using System.Text.Json;
 namespace Vitrine.Desktop.Tests;
 
 /// <summary>The shipped ground-plane flow, replayed headless by the host from the menu, checked through its dumps.</summary>
-[Collection("app flows")]
 public class GroundPlaneFlowTests
 {
     private sealed record Obj(string Path, string Scene, bool Active, Vector3 Position, Vector3 Rotation, Vector3 Scale);

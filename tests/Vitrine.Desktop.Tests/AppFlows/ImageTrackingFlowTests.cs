@@ -6,7 +6,7 @@ using Vitrine.Testing;
 namespace Vitrine.Desktop.Tests;
 
 /// <summary>The shipped image-tracking scene, driven by its replay through the headless host.</summary>
-[Collection("app flows")]
+[Collection(ChildProcessCounting.Name)]
 public class ImageTrackingFlowTests
 {
     private static string Replay => Path.Combine(ShippedApp.Assets, "replays", "image-tracking.json");

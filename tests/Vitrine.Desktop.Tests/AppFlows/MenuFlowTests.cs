@@ -10,7 +10,6 @@ using Xunit.Abstractions;
 namespace Vitrine.Desktop.Tests;
 
 /// <summary>The shipped menu and ground-plane scene, run by the host.</summary>
-[Collection("app flows")]
 public class MenuFlowTests(ITestOutputHelper output)
 {
     private static Dictionary<string, JsonElement> Preferences(JsonElement dump) =>

@@ -12,7 +12,6 @@ namespace Vitrine.Desktop.Tests;
 /// A session driven through the window's input layer (mouse to fingers, held keys to device moves) is recorded,
 /// and the recording played back headless gives the same world.
 /// </summary>
-[Collection("app flows")]
 public sealed class RecordingTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "vitrine-recording-tests", Guid.NewGuid().ToString("N"));

@@ -10,8 +10,8 @@ namespace Vitrine.Desktop.Tests;
 /// <summary>
 /// The host on the shipped assets (copied next to the tests), with its log, data folder and dump in a temporary
 /// folder. Runs are whole host runs (<see cref="Run"/>) or a host-made world stepped by the test (<see cref="Start"/>).
-/// The app keeps process-wide slots for its long-lived controllers; they are cleared around every run, as a
-/// fresh process would have them.
+/// Each run's world has its own app state, so shipped apps run side by side; the image server's address is given
+/// to the run as the host would read it from its environment.
 /// </summary>
 public sealed class ShippedApp : IDisposable
 {
@@ -19,8 +19,6 @@ public sealed class ShippedApp : IDisposable
 
     private readonly HostFixture _folder = new();
     private HostSession? _session;
-
-    public ShippedApp() => Vitrine.App.StaticState.ResetForTests();
 
     public static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -36,14 +34,19 @@ public sealed class ShippedApp : IDisposable
 
     public CaptureLogSink Log { get; } = new();
 
+    /// <summary>The image server's address the runs get, as from VITRINE_IMAGE_SERVER; null leaves the gallery's own.</summary>
+    public string? ImageServer { get; set; }
+
+    private HostEnvironment Environment(TextWriter output, TextWriter error) =>
+        new(output, error, Assets, CancellationToken.None) { ImageServer = ImageServer };
+
     /// <summary>A headless host run of some frames with a dump, failing on any logged error.</summary>
     public (int Code, string Error) Run(int frames, params string[] more)
     {
-        Vitrine.App.StaticState.ResetForTests();
         var output = new StringWriter();
         var error = new StringWriter();
         int code = Host.Run([.. _folder.Paths, "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--dump", DumpFile, "--fail-on-error", .. more],
-            new HostEnvironment(output, error, Assets, CancellationToken.None));
+            Environment(output, error));
         return (code, error.ToString() + output);
     }
 
@@ -61,7 +64,6 @@ public sealed class ShippedApp : IDisposable
     /// <summary>As <see cref="Start"/>, with the options changed first (the device, the start scene, the permission answers).</summary>
     internal World StartWith(Func<HostOptions, HostOptions> adjust, XROptions? xr = null, string? replay = null)
     {
-        Vitrine.App.StaticState.ResetForTests();
         var options = new HostOptions
         {
             Headless = true,
@@ -70,7 +72,7 @@ public sealed class ShippedApp : IDisposable
             ReplayFile = replay,
             XR = xr ?? new XROptions(),
         };
-        _session = HostStartup.Start(adjust(options), new HostEnvironment(TextWriter.Null, TextWriter.Null, Assets, CancellationToken.None));
+        _session = HostStartup.Start(adjust(options), Environment(TextWriter.Null, TextWriter.Null));
         _session.World.Log.AddSink(Log);
         return _session.World;
     }
@@ -82,7 +84,6 @@ public sealed class ShippedApp : IDisposable
             _session.World.Shutdown();
             _session.Dispose();
         }
-        Vitrine.App.StaticState.ResetForTests();
         _folder.Dispose();
     }
 }

@@ -12,7 +12,6 @@ namespace Vitrine.Desktop.Tests;
 /// (search, found, placed on confirmation, moved, to 3D and back) and in the 3D view opened from the menu
 /// (orbit, pinch, another exhibit in place of the first).
 /// </summary>
-[Collection("app flows")]
 public class ViewFlowTests
 {
     private const string Holder = "Content/Holder";

@@ -8,7 +8,6 @@ using Xunit.Abstractions;
 namespace Vitrine.Desktop.Tests;
 
 /// <summary>The shipped view scene with the house handled by the shipped replay, run by the host, with a dump at each step.</summary>
-[Collection("app flows")]
 public class ViewHandlingTests(ITestOutputHelper output)
 {
     private const string Holder = "Content/Holder";

@@ -1,32 +1,33 @@
 namespace Vitrine.Desktop.Tests;
 
 /// <summary>
-/// The app's components that no shipped scene or template places yet, each with the reason. One line each, in
-/// alphabetical order: add a line when a component lands before its scene does, and take it off when a scene
-/// places it (the sweep in <see cref="ShippedContentTests"/> says which).
+/// The app's components that no shipped scene or template places, each with the reason it is not placed now (what
+/// the shipped scenes do instead, or why nothing needs it). One line each, in alphabetical order: add a line for a
+/// component no scene places, and take it off when a scene places it (the sweep in
+/// <see cref="ShippedContentTests"/> fails on an entry that has gone stale).
 /// </summary>
 internal static class NotYetPlaced
 {
     public static readonly Dictionary<string, string> Reasons = new()
     {
-        ["ARButton_ChangeTrackingMode"] = "the switch between ground plane and image tracking comes with the AR mode scenes",
-        ["ARChooseActivationType"] = "the AR/3D switcher comes with the view scene (5)",
+        ["ARButton_ChangeTrackingMode"] = "the menu enters the ground plane (1) and the posters (6) by scene-loader buttons, full scene switches; no shipped screen switches the tracking mode in place or limits image tracking to some poster categories, which is what this button adds",
+        ["ARChooseActivationType"] = "every shipped AR scene is made for one tracking mode and is entered in it from the menu; none offers the visitor a choice between the two, which is what this component carries out",
         ["ARContent_Object_2D"] = "the poster scene's target table names two categories (the house and the film); a picture kind waits for a third poster",
         ["ARContent_Object_360"] = "the poster scene's target table names two categories; a 360-degree image waits for a third poster",
         ["ARContent_Object_3D"] = "the poster scene's target table names two categories; a plain model kind waits for a third poster",
         ["ARContent_Object_Additive"] = "the poster scene's target table names two categories; the stand-alone targets scene adds its scene through ARTargetAddScene",
         ["ARExtendedTrackingController"] = "no shipped poster keeps its content after it is lost; the controller is tested on its own",
         ["ARManager"] = "made by its single-instance accessor on first use; no scene needs to place it",
-        ["AspectRatioSetter"] = "a helper of the gallery's full-screen images and the camera-image panels, which come with their scenes",
-        ["BackToMenuBehaviour"] = "comes with the screens that lead back to the menu (the gallery, 8)",
+        ["AspectRatioSetter"] = "the gallery's full-screen view sizes its picture itself (FullscreenImage, pixel size and zoom) and no shipped screen shows the camera image in a panel, so no aspect-ratio fitter needs its proportions set",
+        ["BackToMenuBehaviour"] = "only the menu (0) is entered through scene-loader buttons with an area to show at once, and MenuController does that there; the gallery (8) opens on its list with nothing to reveal",
         ["ContentLoaderManager"] = "made by its single-instance accessor on first use; no scene needs to place it",
         ["DeviceChange"] = "the screen watcher makes its own object when a first listener registers; no scene places it",
         ["FollowTransformBehaviour"] = "a helper for world-space panels that follow the camera; no shipped scene needs one yet",
         ["GalleryManager_OLD"] = "the earlier gallery manager, kept for scenes that want packaged images only; the shipped gallery uses GalleryManager",
         ["Handler3DTouchBase"] = "the view scene places the AR variant (Handler3DTouch_AR); the base serves the plain 3D view",
-        ["MaintainScaleWorldCanvas"] = "a marker for world-space canvases, which come with the interaction buttons",
-        ["ScrollContentController"] = "the paged lists come with the gallery (8)",
+        ["MaintainScaleWorldCanvas"] = "a marker that does nothing while running; the view scene's world-space signs keep their authored scale without it, since nothing in the app rescales a world-space canvas",
+        ["ScrollContentController"] = "the gallery's list (8) is one vertical scroll view the visitor drags; no shipped screen has buttons that jump to a page",
         ["SelfDestruct"] = "a helper for short-lived hints; no shipped scene needs one yet",
-        ["SetScrollElementSizeToScreen"] = "the paged lists come with the gallery (8)",
+        ["SetScrollElementSizeToScreen"] = "the gallery's list (8) stacks items of their authored size in one vertical scroll view; no shipped screen is a paged list of screen-sized pages",
     };
 }

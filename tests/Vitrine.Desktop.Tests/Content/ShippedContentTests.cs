@@ -10,8 +10,6 @@ namespace Vitrine.Desktop.Tests;
 /// host builds, without an error line; and every component of the app is placed in some shipped scene or
 /// template, or is on the not-yet-placed list with the reason (<see cref="NotYetPlaced"/>).
 /// </summary>
-// The app keeps process-wide slots for its long-lived controllers: runs of the shipped app take turns.
-[Collection("app flows")]
 public class ShippedContentTests
 {
     public static TheoryData<int> BuildIndexes()

@@ -52,7 +52,7 @@ public sealed class HostFixture : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = Host.Run(args, new HostEnvironment(output, error, Assets, CancellationToken.None));
+        int code = Host.Run(args, new HostEnvironment(output, error, Assets, CancellationToken.None) { ExtraModules = [new TestComponents()] });
         return (code, output.ToString(), error.ToString());
     }
 

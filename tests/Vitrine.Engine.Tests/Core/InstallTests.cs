@@ -19,5 +19,7 @@ public class InstallTests
         Assert.Equal("Module is installed already; a world takes each module once.", e.Message);
         Assert.Throws<InvalidOperationException>(() => t.World.Install(first));
         Assert.Equal(1, first.Installs);
+        Assert.Same(first, t.World.Module<Module>());
+        Assert.Null(new TestWorld().World.Module<Module>());
     }
 }

@@ -18,6 +18,7 @@ public class LifecycleTests
     public void Scene_load_wakes_all_then_enables_all_and_starts_in_the_next_frame()
     {
         using var t = new TestWorld();
+        t.World.Types.Register(typeof(LifecycleTests).Assembly); // the test components the scene files name
         t.WriteBuildList(("scenes/Start.json", TwoProbes));
         var op = t.World.Scenes.LoadSceneAsync(0);
         t.Step(); // frame 1: the load requested before it is applied in step 2
@@ -68,6 +69,7 @@ public class LifecycleTests
     public void Inactive_object_wakes_only_when_first_activated()
     {
         using var t = new TestWorld();
+        t.World.Types.Register(typeof(LifecycleTests).Assembly); // the test components the scene files name
         t.WriteBuildList(("scenes/S.json", """
             { "objects": [ { "name": "Off", "active": false, "components": [ { "type": "Probe" } ] } ] }
             """));
@@ -126,6 +128,66 @@ public class LifecycleTests
         Assert.Contains(Journal(t), l => l == "2:Good:OnFrame");
         Assert.Contains(t.Log.Entries, e => e.Level == Logging.LogLevel.Error && e.Message.Contains("boom"));
     }
+
+    [Fact]
+    public void Each_component_gets_the_steps_its_type_overrides_in_the_frame_order()
+    {
+        using var t = new TestWorld();
+        var a = t.Make("A");
+        a.AddComponent<FrameAndAfter>();
+        a.AddComponent<FirstFrameOnly>();
+        var a1 = t.Make("A1");
+        a1.Transform.SetParent(a.Transform);
+        a1.AddComponent<LoudDerived>();   // its base overrides only the creation step
+        t.Make("B").AddComponent<InheritsLoud>(); // overrides nothing itself: what it inherits counts
+        t.Make("C").AddComponent<Probe>();
+        Assert.Equal(new[] { "0:A1:OnCreated", "0:B:OnCreated", "0:C:OnCreated", "0:C:OnEnabled" }, Journal(t, withFixed: true));
+
+        Probe.JournalOf(t.World).Clear();
+        t.Step(2); // the first physics step falls in frame 2 (0.033 s)
+        Assert.Equal(new[]
+        {
+            "1:A:OnFirstFrame", "1:C:OnFirstFrame",
+            "1:A:OnFrame", "1:A1:OnFrame", "1:B:OnFrame", "1:C:OnFrame",
+            "1:A:OnAfterFrame", "1:C:OnAfterFrame",
+            "2:A1:OnPhysicsStep", "2:B:OnPhysicsStep", "2:C:OnPhysicsStep",
+            "2:A:OnFrame", "2:A1:OnFrame", "2:B:OnFrame", "2:C:OnFrame",
+            "2:A:OnAfterFrame", "2:C:OnAfterFrame",
+        }, Journal(t, withFixed: true));
+
+        // Moving an object rebuilds the lists in the new hierarchy order; switching off reaches only who listens.
+        Probe.JournalOf(t.World).Clear();
+        a1.Transform.SetParent(null);
+        a.SetActive(false);
+        t.Step();
+        Assert.Equal(new[] { "3:B:OnFrame", "3:C:OnFrame", "3:A1:OnFrame", "3:C:OnAfterFrame" }, Journal(t));
+    }
+
+    private static void Note(Component c, string step) => Probe.JournalOf(c.World).Add($"{c.World.Time.FrameCount}:{c.Name}:{step}");
+
+    private sealed class FrameAndAfter : Component
+    {
+        protected internal override void OnFrame() => Note(this, "OnFrame");
+        protected internal override void OnAfterFrame() => Note(this, "OnAfterFrame");
+    }
+
+    private sealed class FirstFrameOnly : Component
+    {
+        protected internal override void OnFirstFrame() => Note(this, "OnFirstFrame");
+    }
+
+    private class QuietBase : Component
+    {
+        protected internal override void OnCreated() => Note(this, "OnCreated");
+    }
+
+    private class LoudDerived : QuietBase
+    {
+        protected internal override void OnPhysicsStep() => Note(this, "OnPhysicsStep");
+        protected internal override void OnFrame() => Note(this, "OnFrame");
+    }
+
+    private sealed class InheritsLoud : LoudDerived;
 
     private sealed class Thrower : Component
     {

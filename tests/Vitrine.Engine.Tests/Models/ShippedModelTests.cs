@@ -13,7 +13,7 @@ public sealed class ShippedModelTests : IDisposable
     {
         var target = Path.Combine(_t.World.Options.AssetRoot, "models", file);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "models", file), target);
+        File.Copy(GeneratedAssets.NextToTests("models/" + file), target);
         var model = _t.World.Resources.LoadModel("models/" + file);
         Assert.Empty(_t.Log.Entries);
         return model!;

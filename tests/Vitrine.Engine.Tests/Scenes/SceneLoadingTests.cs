@@ -11,6 +11,7 @@ public class SceneLoadingTests
     private static TestWorld ThreeScenes()
     {
         var t = new TestWorld();
+        t.World.Types.Register(typeof(SceneLoadingTests).Assembly); // the test components the scene files name
         t.WriteBuildList(("scenes/Zero.json", ProbeScene("Z")), ("scenes/One.json", ProbeScene("O")), ("scenes/Two.json", ProbeScene("T")));
         return t;
     }

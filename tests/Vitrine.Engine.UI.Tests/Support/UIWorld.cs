@@ -22,6 +22,7 @@ public sealed class UIWorld : IDisposable
     {
         World.Screen.SetSize(width, height, World.Screen.Dpi);
         World.Install(new UIModule());
+        World.Types.Register(typeof(UIWorld).Assembly); // the test components scene files name
         World.Input.AddSource(Finger);
     }
 

@@ -22,7 +22,7 @@ public sealed class XRTestWorld : IDisposable
 
     public XRTestWorld(XROptions? options = null, bool install = true)
     {
-        _t.Folder.CopyShippedAssets();
+        _t.Folder.CopyShippedAssets("resources/generated/posters", "resources/generated/textures", "models");
         if (install) World.Install(new XRModule(options));
     }
 

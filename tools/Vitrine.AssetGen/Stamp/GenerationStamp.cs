@@ -3,10 +3,10 @@ using Vitrine.AssetGen.Clips;
 namespace Vitrine.AssetGen.Stamp;
 
 /// <summary>
-/// What the build checks before running the generator: a file naming the key of the generator's sources (given by
-/// the build), every file the run wrote, and a "needs PROGRAM" line for each program whose absence made a family
-/// skip. The outputs are fresh when the key matches, every listed file is still there and none of the needed
-/// programs has appeared on the PATH since (the build's hook makes the same checks).
+/// How the generator knows its outputs are fresh: a file naming the key of its sources (<see cref="GeneratorSources"/>),
+/// every file the run wrote, and a "needs PROGRAM" line for each program whose absence made a family skip. The
+/// outputs are fresh when the key matches, every listed file is still there and none of the needed programs has
+/// appeared on the PATH since. This is the only place the rule lives: the build calls the generator every time.
 /// </summary>
 public static class GenerationStamp
 {

@@ -18,13 +18,13 @@ internal sealed unsafe class RoomRenderer
 {
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
     private readonly TextureCache _textures;
-    private readonly MeshCache _meshes;
+    private readonly GpuCache<EngineMesh, GpuMesh> _meshes;
     private readonly Raylib_cs.Material _lit;
     private readonly SurfaceUniforms _uniforms;
     private RoomLayout? _flattenedFor;
     private FurniturePiece[] _pieces = [];
 
-    public RoomRenderer(TextureCache textures, MeshCache meshes, Raylib_cs.Material lit, SurfaceUniforms uniforms)
+    public RoomRenderer(TextureCache textures, GpuCache<EngineMesh, GpuMesh> meshes, Raylib_cs.Material lit, SurfaceUniforms uniforms)
     {
         _textures = textures;
         _meshes = meshes;
@@ -54,7 +54,7 @@ internal sealed unsafe class RoomRenderer
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
-            uint texture = q.Texture != null ? _textures.Get(q.Texture, frame).Id : 0;
+            uint texture = q.Texture != null ? _textures.Get(q.Texture, frame).Handle.Id : 0;
             if (texture == 0) texture = white;
             var normal = Vector3.TransformNormal(q.Normal, toWorld);
             float facing = normal.LengthSquared() > 0 ? MathF.Max(0f, Vector3.Dot(Vector3.Normalize(normal), -LightDirection)) : 0f;
@@ -94,7 +94,7 @@ internal sealed unsafe class RoomRenderer
             var gpu = _meshes.Get(piece.Mesh, frame);
             if (gpu.IsEmpty) continue;
             var m = piece.Material;
-            var texture = m.MainTexture is { } t ? _textures.Get(t, frame) : _textures.White;
+            var texture = m.MainTexture is { } t ? _textures.Get(t, frame).Handle : _textures.White;
             if (texture.Id == 0) texture = _textures.White;
             _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             _lit.Maps[(int)MaterialMapIndex.Albedo].Color = FrameRenderer.ToLibrary(m.Color, opaque: true);

@@ -138,7 +138,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             case UIDrawKind.Image:
                 if (item.Sprite is { } sprite)
                 {
-                    var tex = _textures.Get(sprite.Texture, _frame);
+                    var tex = _textures.Get(sprite.Texture, _frame).Handle;
                     var s = sprite.Rect;
                     if (tex.Id != 0) Raylib.DrawTexturePro(tex, new Rectangle(s.X, s.Y, s.Width, s.Height), rect, Vector2.Zero, 0f, color);
                 }
@@ -147,7 +147,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             case UIDrawKind.RawImage:
                 if (item.Texture is { } texture)
                 {
-                    var tex = _textures.Get(texture, _frame);
+                    var tex = _textures.Get(texture, _frame).Handle;
                     var uv = item.UvRect;
                     var src = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
                     if (tex.Id != 0) Raylib.DrawTexturePro(tex, src, rect, Vector2.Zero, 0f, color);

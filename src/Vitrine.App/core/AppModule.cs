@@ -1,0 +1,33 @@
+using Vitrine.Engine;
+using Vitrine.Engine.UI;
+using Vitrine.XR;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// The app's world in one definition: installs the AR device (first: its per-frame work comes before
+/// everything else), then the interface toolkit, then makes the app's components known to scene files and
+/// gives the world its <see cref="AppState"/>. Hosts, tests and benches build the app's world by installing this.
+/// </summary>
+public sealed class AppModule : IEngineModule
+{
+    private AppState? _state;
+
+    public AppModule(AppOptions? options = null) => Options = options ?? new AppOptions();
+
+    public AppOptions Options { get; }
+
+    /// <summary>The state of the world this module was installed in.</summary>
+    public AppState State => _state ?? throw new InvalidOperationException($"{nameof(AppModule)} is not installed in a world yet");
+
+    public void Install(World world)
+    {
+        // The state is the world's own: one module installed in two worlds would make them share it.
+        if (_state != null) throw new InvalidOperationException($"This {nameof(AppModule)} is installed in another world already; make one per world.");
+        if (Options.XR is { } xr) world.Install(new XRModule(xr));
+        else world.Types.Register(typeof(XRModule).Assembly); // the app's scenes still name AR components; they find no device
+        world.Install(new UIModule());
+        world.Types.Register(typeof(AppModule).Assembly);
+        _state = new AppState(Options);
+    }
+}

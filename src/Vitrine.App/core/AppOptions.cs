@@ -1,0 +1,20 @@
+using Vitrine.XR;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// What the app takes from outside its scene files, given once when its world is built: the AR device's
+/// options and the settings the host reads from its environment. The app reads these, never the process
+/// environment, so two worlds in one process can have different ones.
+/// </summary>
+public sealed record AppOptions
+{
+    /// <summary>The simulated AR device; null builds the world without one (the app then sees a device with no AR).</summary>
+    public XROptions? XR { get; init; } = new();
+
+    /// <summary>The image server's base address, used in place of the gallery's own when set (the host takes it from <see cref="ImageServerVariable"/>).</summary>
+    public string? ImageServer { get; init; }
+
+    /// <summary>The environment variable the host reads <see cref="ImageServer"/> from.</summary>
+    public const string ImageServerVariable = "VITRINE_IMAGE_SERVER";
+}
