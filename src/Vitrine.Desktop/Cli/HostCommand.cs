@@ -93,7 +93,7 @@ internal static class HostCommand
             }
             var start = loaded?.Start ?? Vitrine.Engine.ReplayStart.None;
             bool Given(Option option) => result.GetResult(option) is { Implicit: false };
-            string startSource = loaded == null ? "" : $"replay file '{loaded.File}': \"start\"";
+            string startSource = loaded == null ? "" : $"Replay file '{loaded.File}': \"start\"";
 
             var arArgs = new List<string>();
             foreach (var (option, value) in start.AR) { arArgs.Add(option); arArgs.Add(value); }
@@ -101,7 +101,7 @@ internal static class HostCommand
                 if (result.GetValue(o) is { } v) { arArgs.Add(o.Name); arArgs.Add(v); }
             if (!XROptions.TryParse(arArgs, out var xr, out var problem))
             {
-                error.WriteLine(start.AR.Count > 0 ? $"{problem} (the command line or the {startSource})" : problem);
+                error.WriteLine(start.AR.Count > 0 ? $"{problem} (the command line or the replay file '{loaded!.File}': \"start\")" : problem);
                 error.WriteLine("Run with --help to see the options.");
                 return ExitCodes.Usage;
             }
