@@ -37,7 +37,7 @@ public class MaterialAnimationHandler : Component, IAnimatedValue
             renderers.Clear();
             root.GetComponentsInChildren(includeInactive: true, renderers);
             foreach (var r in renderers)
-                if (r.Material != null) found.Add(r.OwnMaterial());
+                found.Add(r.OwnMaterial());
         }
         matMaterials = [.. found];
     }
