@@ -112,12 +112,25 @@ internal sealed class SceneBuilder
         _settings.Add((component, json, path));
     }
 
-    /// <summary>Settings for a component already on a template copy: { "path": "Label", "type": "Text", ... }.</summary>
+    /// <summary>
+    /// Settings for a component already on a template copy: { "path": "Label", "type": "Text", ... }; or, without a
+    /// type, whether an object of the copy is active: { "path": "roof", "active": false }.
+    /// </summary>
     private void AddOverride(SceneObject instance, JsonElement json, string path)
     {
-        var typeName = TypeName(json, path);
-        string sub = json.TryGetProperty("path", out var p) ? p.GetString() ?? "" : "";
+        string sub = json.ValueKind == JsonValueKind.Object && json.TryGetProperty("path", out var p) ? p.GetString() ?? "" : "";
         var target = sub is "" or "." ? instance.Transform : instance.Transform.Find(sub);
+        if (json.ValueKind == JsonValueKind.Object && !json.TryGetProperty("type", out _) && json.TryGetProperty("active", out var active))
+        {
+            if (target == null) throw new SceneFileException(_file, path, $"override path '{sub}' is not in the template");
+            foreach (var key in json.EnumerateObject())
+                if (key.Name is not ("path" or "active")) throw new SceneFileException(_file, Join(path, sub), $"unknown key '{key.Name}' in an override of \"active\"");
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw new SceneFileException(_file, Join(path, sub), "\"active\" must be true or false");
+            target.SceneObject.SetActiveSilently(active.GetBoolean());
+            return;
+        }
+        var typeName = TypeName(json, path);
         if (target == null) throw new SceneFileException(_file, path, $"override path '{sub}' is not in the template");
         var type = _world.Types.Resolve(typeName, out var problem) ?? throw new SceneFileException(_file, path, problem!);
         var component = target.SceneObject.GetComponent(type) ??
