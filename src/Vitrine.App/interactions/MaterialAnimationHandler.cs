@@ -20,6 +20,12 @@ public class MaterialAnimationHandler : Component, IAnimatedValue
     /// </summary>
     public SceneObject[] materialsOf = [];
 
+    /// <summary>
+    /// How fine the dissolve's pattern is on these materials, in noise cells a metre of the model
+    /// (<see cref="Material.DissolveScaleProperty"/>); 0 leaves each material's own (4 when it has none).
+    /// </summary>
+    public float noiseScale;
+
     /// <summary>The dissolve value, -0.1 to 1.</summary>
     public float fltAlphaValue = 1f;
 
@@ -44,6 +50,8 @@ public class MaterialAnimationHandler : Component, IAnimatedValue
 
     protected override void OnFirstFrame()
     {
+        if (noiseScale > 0f)
+            for (int i = 0; i < matMaterials.Length; i++) matMaterials[i]?.SetFloat(Material.DissolveScaleProperty, noiseScale);
         Apply(fltAlphaValue);
         _fltAlphaValue = fltAlphaValue;
     }

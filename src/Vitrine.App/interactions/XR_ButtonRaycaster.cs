@@ -8,7 +8,8 @@ namespace Vitrine.App;
 /// Finds taps on world buttons, on the camera's object: a touch (the first one) that ends without having moved
 /// more than <see cref="DragPixels"/> from where it began casts the camera's ray through where it ended, and the
 /// <see cref="XR_Button"/> on the collider it hits (on <see cref="layers"/>, within 100 units) runs its actions.
-/// Touches over the interface are left to the interface.
+/// Touches over the interface are left to the interface. The ray is the camera's on the same object; on an object
+/// without one (a scene whose camera comes from a shared rig), the main camera's.
 /// </summary>
 public class XR_ButtonRaycaster : Component
 {
@@ -28,7 +29,13 @@ public class XR_ButtonRaycaster : Component
     /// <summary>The pointer asked about in the over-interface test.</summary>
     public int handlerFingerId;
 
-    protected override void OnCreated() => cam = GetComponent<Camera>();
+    private bool _ownCamera;
+
+    protected override void OnCreated()
+    {
+        cam = GetComponent<Camera>();
+        _ownCamera = cam != null;
+    }
 
     protected override void OnFrame()
     {
@@ -41,7 +48,9 @@ public class XR_ButtonRaycaster : Component
             pos = touch.Position;
         }
         if (Vector2.Distance(pos, touch.Position) > DragPixels) isDrag = true;
-        if (touch.Phase != TouchPhase.Ended || isDrag || cam == null) return;
+        if (touch.Phase != TouchPhase.Ended || isDrag) return;
+        if (!_ownCamera && cam == null) cam = World.MainCamera;
+        if (cam == null) return;
         if (!World.Physics.RaycastFromScreen(cam, touch.Position, out var hit, RayLength, layers.Value)) return;
         hit.Collider?.GetComponent<XR_Button>()?.Execute();
     }

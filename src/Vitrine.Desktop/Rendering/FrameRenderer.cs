@@ -270,6 +270,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         item.Unlit = material?.Unlit ?? false;
         item.DoubleSided = renderer.DoubleSided || (material?.DoubleSided ?? false);
         item.Dissolve = dissolve;
+        item.DissolveScale = dissolve < 1f ? material!.DissolveScale : 0f;
         if (material != null)
         {
             var scale = material.TextureScale;
@@ -303,7 +304,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         if (item.Dissolve < 1f)
         {
             material = item.Unlit ? _unlitDissolve : _litDissolve;
-            (item.Unlit ? _unlitDissolveUniforms : _litDissolveUniforms).Set(item.TexTransform, item.Surface, item.Dissolve);
+            (item.Unlit ? _unlitDissolveUniforms : _litDissolveUniforms).Set(item.TexTransform, item.Surface, new Vector2(item.Dissolve, item.DissolveScale));
         }
         else
         {

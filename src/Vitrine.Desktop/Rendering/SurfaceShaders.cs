@@ -97,12 +97,12 @@ internal static class SurfaceShaders
         """;
 
     /// <summary>
-    /// Value noise in 0..1 over the mesh's coordinates, two octaves (blotches about 25 cm across with finer
-    /// ragged edges).
+    /// Value noise in 0..1 over the mesh's coordinates, two octaves (blotches of <c>dissolve.y</c> cells a unit
+    /// with finer ragged edges); <c>dissolve.x</c> is the value.
     /// </summary>
     private const string DissolveDeclarations = """
         in vec3 fragLocal;
-        uniform float dissolve;
+        uniform vec2 dissolve;
         float dissolveHash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);
@@ -122,7 +122,7 @@ internal static class SurfaceShaders
         """;
 
     private const string DissolveClip = """
-        float dissolveLeft = dissolve - (0.7 * dissolveNoise(fragLocal * 4.0) + 0.3 * dissolveNoise(fragLocal * 11.0));
+        float dissolveLeft = dissolve.x - (0.7 * dissolveNoise(fragLocal * dissolve.y) + 0.3 * dissolveNoise(fragLocal * dissolve.y * 2.75));
             if (dissolveLeft < 0.0) discard;
         """;
 

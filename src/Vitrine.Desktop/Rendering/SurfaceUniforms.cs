@@ -24,11 +24,12 @@ internal readonly struct SurfaceUniforms
         _dissolve = Raylib.GetShaderLocation(shader, "dissolve");
     }
 
-    public void Set(Vector4 texTransform, Vector3 surface, float dissolve = 1f)
+    /// <summary><paramref name="dissolve"/>: the value and the pattern's cells a unit, for the dissolving programs.</summary>
+    public void Set(Vector4 texTransform, Vector3 surface, Vector2 dissolve = default)
     {
         Raylib.SetShaderValue(_shader, _texTransform, texTransform, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _surface, surface, ShaderUniformDataType.Vec3);
-        if (_dissolve >= 0) Raylib.SetShaderValue(_shader, _dissolve, dissolve, ShaderUniformDataType.Float);
+        if (_dissolve >= 0) Raylib.SetShaderValue(_shader, _dissolve, dissolve, ShaderUniformDataType.Vec2);
     }
 
     public void SetViewPosition(Vector3 position)

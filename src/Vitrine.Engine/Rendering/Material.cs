@@ -60,6 +60,14 @@ public sealed class Material : Asset
     /// <summary>The dissolve value (<see cref="DissolveProperty"/>), 1 when unset.</summary>
     public float Dissolve => _floats.TryGetValue(DissolveProperty, out var v) ? v : 1f;
 
+    /// <summary>
+    /// How fine the dissolve's pattern is: noise cells per unit of the mesh (4 when unset, blotches of about
+    /// 25 cm on a model in metres; a house wants about 0.6).
+    /// </summary>
+    public const string DissolveScaleProperty = "AlphaDissolve_Scale";
+
+    public float DissolveScale => _floats.TryGetValue(DissolveScaleProperty, out var v) && v > 0f ? v : 4f;
+
     /// <summary>Named float properties, for scene files: { "floats": { "_Dissolve": 0.5 } }.</summary>
     public Dictionary<string, float> Floats
     {
