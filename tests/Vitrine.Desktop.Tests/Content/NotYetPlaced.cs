@@ -20,6 +20,9 @@ internal static class NotYetPlaced
         ["ARManager"] = "made by its single-instance accessor on first use; no scene needs to place it",
         ["AspectRatioSetter"] = "the gallery's full-screen view sizes its picture itself (FullscreenImage, pixel size and zoom) and no shipped screen shows the camera image in a panel, so no aspect-ratio fitter needs its proportions set",
         ["BackToMenuBehaviour"] = "only the menu (0) is entered through scene-loader buttons with an area to show at once, and MenuController does that there; the gallery (8) opens on its list with nothing to reveal",
+        ["ButtonChange_Label"] = "the one shipped button group (the house's size choice, scene 9) marks the chosen button with a bar as well as a restyled caption, which is ButtonChange_SpriteAndLabel; no screen restyles a caption alone",
+        ["ButtonChange_Sprite"] = "the one shipped button group (the house's size choice, scene 9) restyles its captions as well as showing a bar, which is ButtonChange_SpriteAndLabel; no screen swaps pictures alone",
+        ["ButtonGroupElement"] = "the base of the group member kinds; every shipped member shows its state, so each is one of the kinds",
         ["ButtonOn3DPosition"] = "the screen buttons over the exhibits' points are being placed in the view and content scenes; until then no shipped scene carries them",
         ["ContentLoaderManager"] = "made by its single-instance accessor on first use; no scene needs to place it",
         ["DeviceChange"] = "the screen watcher makes its own object when a first listener registers; no scene places it",
@@ -40,6 +43,10 @@ internal static class NotYetPlaced
         ["ScrollContentController"] = "the gallery's list (8) is one vertical scroll view the visitor drags; no shipped screen has buttons that jump to a page",
         ["SelfDestruct"] = "a helper for short-lived hints; no shipped scene needs one yet",
         ["SetScrollElementSizeToScreen"] = "the gallery's list (8) stacks items of their authored size in one vertical scroll view; no shipped screen is a paged list of screen-sized pages",
+        ["ShortcutController"] = "its table is a fixed four-level menu (main areas, three sets of sub-areas, a web view) and its shortcut 1 replaces every scene with content scene 2 alone; no shipped screen has such a menu, and in the shipped flows content scene 2 needs the view scene under it",
         ["Toggle3DObjects"] = "the screen buttons over the exhibits' points are being placed in the view and content scenes; until then no shipped scene carries them",
+        ["ToggleChange_Base"] = "the base of the toggle look kinds; the shipped toggle (the house's posts, scene 9) restyles its caption, ToggleChange_Label",
+        ["ToggleChange_Sprite"] = "the one shipped toggle (the house's posts, scene 9) shows its state by its own check mark and a restyled caption; no screen swaps pictures with a toggle",
+        ["ToggleGroup_Custom"] = "no shipped screen has a group of toggles; the house's size choice is a button group",
     };
 }
