@@ -108,6 +108,22 @@ public class InteractionButtonTests
         Assert.Equal([true, true, true], Active());
     }
 
+    [Theory]
+    [InlineData(ToggleAreas.Complete, new[] { true, true, true })]
+    [InlineData(ToggleAreas.Tower, new[] { false, true, true })]
+    [InlineData(ToggleAreas.Floor2, new[] { false, false, true })]
+    [InlineData(ToggleAreas.Floor1, new[] { false, false, false })]
+    public void Peeling_by_area_hides_the_parts_up_to_the_area_number(ToggleAreas area, bool[] active)
+    {
+        using var w = Shown();
+        var parts = w.World.FindFirst<Toggle3DObjects>()!;
+        parts.peelByArea = true;
+
+        parts.Toggle3D_Multiple(area);
+
+        Assert.Equal(active, Enumerable.Range(0, 3).Select(i => w.Part(i).ActiveSelf));
+    }
+
     [Fact]
     public void A_teleport_button_in_the_view_hides_and_locks_every_pin_and_the_end_button_frees_them()
     {

@@ -57,6 +57,20 @@ public class ReferencePointTests
         Assert.True(Shown(w));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 5f, false)]    // the camera has walked past the point: behind it
+    [InlineData(0f, 0f, 2.6f, false)]  // 0.4 m ahead: too close
+    [InlineData(180f, 0f, 10f, true)]  // round the back, looking back at it from 7 m
+    [InlineData(0f, 2f, -4f, true)]    // far off the world origin, raised, 7 m before it
+    public void Ahead_of_the_camera_is_measured_from_the_camera_not_from_the_world_origin(float yaw, float y, float z, bool shown)
+    {
+        using var w = Loaded("");
+        w.Camera.Transform.Position = new Vector3(-0.4f, y, z);
+        w.Camera.Transform.Rotation = ButtonsWorld.Yaw(yaw);
+        w.App.Step();
+        Assert.Equal(shown, Shown(w));
+    }
+
     [Fact]
     public void With_neverDesactive_a_button_once_shown_stays_shown_when_its_point_fails()
     {
