@@ -165,4 +165,21 @@ public class ScreenButtonRegistryTests
         Assert.Same(first, ButtonOn3DPosition.instance);
         Assert.True(copy == null);
     }
+
+    [Fact]
+    public void A_container_naming_a_scene_serves_that_scene_and_leaves_its_place_in_the_fixed_rule()
+    {
+        using var w = new ButtonsWorld();
+        w.Container(2).sceneIndex = 5;
+
+        w.LoadContent(5);
+        w.App.Step();
+        Assert.Equal(1f, w.Container(2).canvasGroup!.Alpha);
+
+        int ends = 0;
+        w.Registry.OnSceneCheck_End += () => ends++;
+        ContentLoaderManager.Instance!.Fire_OnContentSceneLoaded(4); // container 2 names scene 5, not 4
+        Assert.Equal(1, ends);
+        Assert.Equal(0f, w.Container(2).canvasGroup!.Alpha);
+    }
 }

@@ -93,4 +93,26 @@ public class ScreenButtonsFlowTests
         Assert.All(registry.buttons3D, b => Assert.False(b.SceneObject.ActiveSelf));
         Assert.Equal(0, world.Log.ErrorCount);
     }
+
+    [Fact]
+    public void In_the_ground_plane_flow_the_placed_exhibit_gets_its_pins_and_a_swap_moves_them_to_the_next()
+    {
+        using var app = new ShippedApp();
+        var world = app.Start(replay: ShippedApp.GroundPlaneReplay);
+        const string Gp = "Buttons Canvas/Safe Area";
+        Interactions3D_Container Container(string name) => world.Objects.FindByPath($"{Gp}/{name} Buttons")!.GetComponent<Interactions3D_Container>()!;
+        void RunTo(int frame) { while (world.Time.FrameCount < frame) world.Step(ShippedApp.Frame); }
+
+        RunTo(185); // Maleta (scene 10) placed
+        Assert.Equal(1f, Container("Maleta").canvasGroup!.Alpha);
+        Assert.Equal(0f, Container("House").canvasGroup!.Alpha);
+        Assert.All(Container("Maleta").buttons3D, b => Assert.NotNull(b.myReferencePoint));
+
+        RunTo(500); // swapped for Necessaire (scene 11)
+        Assert.Equal(0f, Container("Maleta").canvasGroup!.Alpha);
+        Assert.All(Container("Maleta").buttons3D, b => Assert.Null(b.myReferencePoint));
+        Assert.Equal(1f, Container("Necessaire").canvasGroup!.Alpha);
+        Assert.Equal(["Zip", "Strap"], Container("Necessaire").buttons3D.Select(b => b.myReferencePoint!.Name));
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
 }
