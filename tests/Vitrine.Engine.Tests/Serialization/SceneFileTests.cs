@@ -111,6 +111,25 @@ public class SceneFileTests
         Assert.Equal("inner", b.Transform.Find("Inner")!.SceneObject.GetComponent<Settings>()!.title);
     }
 
+    [Fact]
+    public void A_template_with_comments_and_trailing_commas_inside_its_object_loads_as_a_scene_would()
+    {
+        using var t = new TestWorld();
+        t.World.Types.Register(typeof(SceneFileTests).Assembly);
+        t.WriteAsset("prefabs/Loose.json", """
+            { "object": {
+                "name": "Loose", // a comment inside the object
+                "position": [1, 2, 3, ],
+                "components": [ { "type": "Settings", "count": 4, }, ],
+            } }
+            """);
+
+        var proto = t.World.SceneFiles.LoadTemplate("prefabs/Loose");
+
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), proto.Transform.LocalPosition);
+        Assert.Equal(4, proto.GetComponent<Settings>()!.count);
+    }
+
     [Theory]
     // file content, the exact problem the one error line names
     [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "NoSuchThing" } ] } ] } ] }""",
