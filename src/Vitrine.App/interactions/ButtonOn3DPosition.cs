@@ -32,8 +32,8 @@ public class ButtonOn3DPosition : Component
 
     /// <summary>
     /// Also run a scene check when the scene controller ends an additive load (the ground-plane flow loads its
-    /// exhibits that way, not through the content loader). Off by default: the view scene checks on the content
-    /// loader's event alone.
+    /// exhibits that way, not through the content loader), and an empty one when the scene whose container is
+    /// shown is unloaded by it. Off by default: the view scene checks on the content loader's event alone.
     /// </summary>
     public bool checkOnAdditiveLoads;
 
@@ -48,6 +48,9 @@ public class ButtonOn3DPosition : Component
 
     private ContentLoaderManager? _loader;
     private SceneController? _scenes;
+
+    // The scene whose container the last check chose; -1 when none.
+    private int _checkedScene = -1;
 
     protected override void OnCreated()
     {
@@ -67,7 +70,11 @@ public class ButtonOn3DPosition : Component
         if (checkOnAdditiveLoads)
         {
             _scenes = SceneController.instance;
-            if (_scenes != null) _scenes.OnLoadSceneAdtv_End += CheckScene;
+            if (_scenes != null)
+            {
+                _scenes.OnLoadSceneAdtv_End += CheckScene;
+                _scenes.OnUnloadSceneAdtv_End += OnSceneUnloaded;
+            }
         }
         CheckScene(-1);
     }
@@ -76,7 +83,17 @@ public class ButtonOn3DPosition : Component
     {
         StopAllRoutines();
         if (_loader != null) _loader.OnContentSceneLoaded -= CheckScene;
-        if (_scenes != null) _scenes.OnLoadSceneAdtv_End -= CheckScene;
+        if (_scenes != null)
+        {
+            _scenes.OnLoadSceneAdtv_End -= CheckScene;
+            _scenes.OnUnloadSceneAdtv_End -= OnSceneUnloaded;
+        }
+    }
+
+    /// <summary>The shown container's scene has gone: its buttons would follow nothing, where they were last seen.</summary>
+    private void OnSceneUnloaded(int index)
+    {
+        if (index >= 0 && index == _checkedScene) CheckScene(-1);
     }
 
     public void FireSceneCheckBegin() => OnSceneCheck_Begin?.Invoke();
@@ -98,6 +115,7 @@ public class ButtonOn3DPosition : Component
         visibilityLock_Teleports = [];
         visibilityLock_Info = [];
         int containerIndex = ContainerFor(index);
+        _checkedScene = containerIndex >= 0 ? index : -1;
         if (containerIndex >= 0)
         {
             StartRoutine(CheckSceneRoutine(containerIndex));
@@ -107,12 +125,18 @@ public class ButtonOn3DPosition : Component
     }
 
     /// <summary>
-    /// Scenes 2 to 4 have containers 0 to 2. Any other scene has the first container that names it
-    /// (<see cref="Interactions3D_Container.sceneIndex"/>), if one does; otherwise none (-1).
+    /// Scenes 2 to 4 have containers 0 to 2 (unless that container names another scene). Any other scene has the
+    /// first container that names it (<see cref="Interactions3D_Container.sceneIndex"/>), if one does; otherwise
+    /// none (-1).
     /// </summary>
     private int ContainerFor(int index)
     {
-        if (index >= 2 && index <= 4) return index - 2 < containers.Length ? index - 2 : -1;
+        if (index >= 2 && index <= 4)
+        {
+            int i = index - 2;
+            bool serves = i < containers.Length && containers[i] != null && (containers[i].sceneIndex < 0 || containers[i].sceneIndex == index);
+            return serves ? i : -1;
+        }
         if (index < 0) return -1;
         for (int i = 0; i < containers.Length; i++)
             if (containers[i] != null && containers[i].sceneIndex == index) return i;

@@ -9,13 +9,13 @@ namespace Vitrine.App;
 /// (the kind's <see cref="OnSceneCheck"/>); after every frame's work it decides whether the button may be seen:
 /// the camera must look at the point from the right side (the facing value, the dot product of the camera's and
 /// the point's forward directions, within <see cref="minValue"/>..<see cref="maxValue"/>), the point must lie
-/// ahead of the camera, and the registry's master switch must be on. With <see cref="useAlpha"/> it also dims
+/// at least half a metre ahead of the camera, and the registry's master switch must be on. With <see cref="useAlpha"/> it also dims
 /// the button while the facing value is outside the alpha limits.
 /// The registry must already exist when a point is created: it lives in the view scene, loaded first.
 /// </summary>
 public class ReferencePoint_Base : Component
 {
-    /// <summary>The least forward distance, in metres, of the point's position (as a vector from the world origin) in the camera's axes.</summary>
+    /// <summary>How far ahead of the camera, in metres along its view direction, the point must lie for its button to show.</summary>
     public const float MinForward = 0.5f;
 
     public Camera? cam { get; protected set; }
@@ -75,9 +75,10 @@ public class ReferencePoint_Base : Component
     {
         float facing = FacingValue();
         if (facing < minValue || facing > maxValue) return false;
-        // The position is turned into the camera's axes as a direction, without taking the camera's position off.
-        var local = cam!.Transform.InverseTransformDirection(Transform.Position);
-        if (local.Z < MinForward) return false;
+        // Measured from the camera, not from the world origin: a visitor who walks round to the back of the
+        // model still has its points ahead of them.
+        var ahead = cam!.Transform.InverseTransformDirection(Transform.Position - cam.Transform.Position);
+        if (ahead.Z < MinForward) return false;
         var registry = ButtonOn3DPosition.instance;
         return registry != null && registry.canShow;
     }

@@ -6,7 +6,7 @@ namespace Vitrine.Desktop.Tests;
 
 /// <summary>
 /// The shipped house in the ground-plane flow, replayed headless in the host's world: its world buttons step the
-/// stages and run the dissolve, its panel chooses the size and hides the posts.
+/// storeys and run the dissolve, its panel chooses the size (freeing or locking the pins) and hides the posts.
 /// </summary>
 public class HouseStagesFlowTests
 {
@@ -33,8 +33,7 @@ public class HouseStagesFlowTests
 
         RunTo(245); // the blue knob
         Assert.Equal((1, "STAGE 02"), (stages.stage_Current, label.Text));
-        Assert.True(stages.stages[1].ActiveInHierarchy);
-        Assert.False(stages.stages[1].Transform.Find("roof")!.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { false, true, false }, stages.stages.Select(s => s.ActiveSelf));
 
         RunTo(355); // the amber knob at 280: 75 frames into a 2.5 s dissolve, about half way
         Assert.InRange(dissolve.matMaterials[0].Dissolve, 0.35f, 0.65f);
@@ -44,15 +43,21 @@ public class HouseStagesFlowTests
         // The knobs themselves are not dissolved.
         Assert.Equal(1f, model.Transform.Find("Buttons/Dissolve/Knob")!.SceneObject.GetComponent<MeshRenderer>()!.Material!.Dissolve);
 
-        RunTo(465); // life size, standing 1.5 m ahead of the visitor
+        var pins = ButtonOn3DPosition.instance!;
+        Assert.NotEmpty(pins.visibilityLock_Info);
+        Assert.All(pins.visibilityLock_Info.Concat(pins.visibilityLock_Toggles), Assert.False);
+
+        RunTo(465); // life size, standing 1.5 m ahead of the visitor: every part shown, the pins hidden and locked
         Assert.Equal(1f, model.Transform.LocalScale.X, 3);
+        Assert.All(pins.visibilityLock_Info.Concat(pins.visibilityLock_Toggles), Assert.True);
         var hint = Get("House Canvas/Safe Area/House Controls/Life Size Hint").GetComponent<CanvasGroup>()!;
         RunTo(490);
         Assert.Equal(1f, hint.Alpha);
         Assert.True(Get("House Canvas/Safe Area/House Controls/Sizes/Life Size/Mark").ActiveSelf);
 
-        RunTo(505); // back to a tenth
+        RunTo(505); // back to a tenth, the pins free again
         Assert.Equal(0.1f, model.Transform.LocalScale.X, 3);
+        Assert.All(pins.visibilityLock_Info.Concat(pins.visibilityLock_Toggles), Assert.False);
         Assert.False(Get("House Canvas/Safe Area/House Controls/Sizes/Life Size/Mark").ActiveSelf);
 
         RunTo(545); // the posts' toggle

@@ -111,6 +111,25 @@ public class SceneFileTests
         Assert.Equal("inner", b.Transform.Find("Inner")!.SceneObject.GetComponent<Settings>()!.title);
     }
 
+    [Fact]
+    public void A_template_with_comments_and_trailing_commas_inside_its_object_loads_as_a_scene_would()
+    {
+        using var t = new TestWorld();
+        t.World.Types.Register(typeof(SceneFileTests).Assembly);
+        t.WriteAsset("prefabs/Loose.json", """
+            { "object": {
+                "name": "Loose", // a comment inside the object
+                "position": [1, 2, 3, ],
+                "components": [ { "type": "Settings", "count": 4, }, ],
+            } }
+            """);
+
+        var proto = t.World.SceneFiles.LoadTemplate("prefabs/Loose");
+
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), proto.Transform.LocalPosition);
+        Assert.Equal(4, proto.GetComponent<Settings>()!.count);
+    }
+
     [Theory]
     // file content, the exact problem the one error line names
     [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "NoSuchThing" } ] } ] } ] }""",
@@ -125,6 +144,16 @@ public class SceneFileTests
         "Scene file 'scenes/Bad.json', object 'A': Settings.probe: broken reference: 'A' has no Probe")]
     [InlineData("""{ "objects": [ { "name": "A" """,
         "Scene file 'scenes/Bad.json': is not valid JSON")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": 7 } ] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': \"name\" must be a string, not a number")]
+    [InlineData("""{ "objects": [ { "name": "A", "template": 7 } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': \"template\" must be a string, not a number")]
+    [InlineData("""{ "objects": [ { "name": "A", "tag": [] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': \"tag\" must be a string, not a list")]
+    [InlineData("""{ "objects": [ { "name": "A", "overrides": [ { "path": 7, "type": "Settings" } ] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': \"path\" must be a string, not a number")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Settings", "template": { "template": 7 } } ] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': Settings.template: expected a string, found a number")]
     public void A_broken_scene_file_fails_with_one_clear_error_line_and_the_program_goes_on(string json, string expected)
     {
         using var t = new TestWorld();
