@@ -103,6 +103,33 @@ public static class TestJpegs
         finally { folder.Delete(recursive: true); }
     }
 
+    /// <summary>A JPEG made by libjpeg's own cjpeg from a PPM or BMP picture, with its options (restarts, sampling, ...).</summary>
+    public static byte[] Cjpeg(byte[] picture, params string[] options) => Libjpeg("cjpeg", picture, options);
+
+    /// <summary>The JPEG's coefficients as they are, coded anew by libjpeg's jpegtran (as a progressive file, ...).</summary>
+    public static byte[] Jpegtran(byte[] jpeg, params string[] options) => Libjpeg("jpegtran", jpeg, options);
+
+    private static byte[] Libjpeg(string program, byte[] input, string[] options)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(program)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var option in options) start.ArgumentList.Add(option);
+        using var tool = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException(program + " did not start");
+        var errors = tool.StandardError.ReadToEndAsync();
+        var output = new MemoryStream();
+        var copy = tool.StandardOutput.BaseStream.CopyToAsync(output);
+        tool.StandardInput.BaseStream.Write(input);
+        tool.StandardInput.Close();
+        copy.Wait();
+        tool.WaitForExit();
+        if (tool.ExitCode != 0) throw new InvalidOperationException(program + " failed: " + errors.Result);
+        return output.ToArray();
+    }
+
     /// <summary>The JPEG without its first scan (in a progressive file, the first DC scan) and that scan's data.</summary>
     public static byte[] WithoutFirstScan(byte[] jpeg)
     {
@@ -122,10 +149,11 @@ public static class TestJpegs
 
     /// <summary>
     /// The JPEG (one Huffman-coded scan, no restarts) with its picture data coded anew: every block's DC
-    /// difference taken in turn from <paramref name="diffs"/>, all its AC coefficients zero. Its Huffman tables
-    /// are replaced by plain ones: DC category c (0 to 12) coded as c in four bits, the end of a block as one 0.
+    /// difference taken in turn from <paramref name="diffs"/>, all its AC coefficients zero, with a restart after
+    /// every <paramref name="restartEvery"/> MCUs if not 0. Its Huffman tables are replaced by plain ones: DC
+    /// category c (0 to 12) coded as c in four bits, the end of a block as one 0.
     /// </summary>
-    public static byte[] WithDcDiffs(byte[] jpeg, params int[] diffs)
+    public static byte[] WithDcDiffs(byte[] jpeg, int[] diffs, int restartEvery = 0)
     {
         var kept = new List<byte>(jpeg[..2]);
         int width = 0, height = 0, hMax = 1, vMax = 1;
@@ -164,6 +192,7 @@ public static class TestJpegs
         byte[] dcCounts = [0, 0, 0, 13, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
         byte[] acCounts = [1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
         byte[] tables = [0xFF, 0xC4, 0, 2 + 17 + 13 + 17 + 1, 0x00, .. dcCounts, .. Enumerable.Range(0, 13).Select(c => (byte)c), 0x10, .. acCounts, 0x00];
+        if (restartEvery > 0) tables = [.. tables, 0xFF, 0xDD, 0, 4, (byte)(restartEvery >> 8), (byte)restartEvery];
 
         var blocks = new List<int>(); // one MCU's blocks, by scan place
         long mcus;
@@ -179,12 +208,31 @@ public static class TestJpegs
             for (int s = 0; s < n; s++) blocks.AddRange(Enumerable.Repeat(s, sampling[scan[s]].H * sampling[scan[s]].V));
         }
         var bits = new List<bool>();
+        var coded = new List<byte>();
         void Put(int value, int count)
         {
             for (int b = count - 1; b >= 0; b--) bits.Add(((value >> b) & 1) != 0);
         }
+        void Flush()
+        {
+            while (bits.Count % 8 != 0) bits.Add(true);
+            for (int b = 0; b < bits.Count; b += 8)
+            {
+                byte value = 0;
+                for (int j = 0; j < 8; j++) value = (byte)((value << 1) | (bits[b + j] ? 1 : 0));
+                coded.Add(value);
+                if (value == 0xFF) coded.Add(0x00);
+            }
+            bits.Clear();
+        }
         int next = 0;
         for (long m = 0; m < mcus; m++)
+        {
+            if (restartEvery > 0 && m > 0 && m % restartEvery == 0)
+            {
+                Flush();
+                coded.AddRange([0xFF, (byte)(0xD0 + (m / restartEvery - 1) % 8)]);
+            }
             foreach (var _ in blocks)
             {
                 int diff = diffs[next++ % diffs.Length];
@@ -193,15 +241,8 @@ public static class TestJpegs
                 Put(diff < 0 ? diff + (1 << category) - 1 : diff, category);
                 Put(0, 1); // the end of the block
             }
-        while (bits.Count % 8 != 0) bits.Add(true);
-        var coded = new List<byte>();
-        for (int b = 0; b < bits.Count; b += 8)
-        {
-            byte value = 0;
-            for (int j = 0; j < 8; j++) value = (byte)((value << 1) | (bits[b + j] ? 1 : 0));
-            coded.Add(value);
-            if (value == 0xFF) coded.Add(0x00);
         }
+        Flush();
         return [.. kept, .. tables, .. header, .. coded, 0xFF, 0xD9];
     }
 

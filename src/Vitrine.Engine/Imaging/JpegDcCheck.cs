@@ -19,11 +19,13 @@ internal static class JpegDcCheck
 
     /// <summary>
     /// Checks the scan whose coded data starts <paramref name="data"/>. <paramref name="ac"/> null: a
-    /// progressive scan of DC values alone, each shifted up by <paramref name="al"/>. The problem, or null.
+    /// progressive scan of DC values alone, each shifted up by <paramref name="al"/>. The problem, or null;
+    /// <paramref name="whole"/> says whether every block was read with nothing for the decoder to recover from.
     /// </summary>
     public static string? Check(ReadOnlySpan<byte> data, Geometry frame, ReadOnlySpan<int> scanComponents,
-        JpegHuffmanTable[] dc, JpegHuffmanTable[]? ac, int restartInterval, int al)
+        JpegHuffmanTable[] dc, JpegHuffmanTable[]? ac, int restartInterval, int al, out bool whole)
     {
+        whole = false;
         int hMax = 1, vMax = 1;
         for (int c = 0; c < frame.FrameComponents; c++)
         {
@@ -60,6 +62,7 @@ internal static class JpegDcCheck
         var bits = new Bits(data);
         int nextRestart = 0;
         bool idle = false; // the decoder has no data for this interval (a later restart marker is already waiting)
+        bool recovered = false;
         long mcu = 0;
         while (mcu < mcus)
         {
@@ -90,10 +93,12 @@ internal static class JpegDcCheck
                     if (ac != null && !SkipAc(ref bits, ac[s])) { idle = true; break; }
                 }
             }
+            recovered |= idle;
             mcu = intervalEnd;
             if (mcu >= mcus) break;
-            if (!Restart(ref bits, ref nextRestart, out idle)) break;
+            if (!Restart(ref bits, ref nextRestart, out idle, ref recovered)) { recovered = true; break; }
         }
+        whole = !recovered;
         return null;
     }
 
@@ -120,7 +125,7 @@ internal static class JpegDcCheck
     /// left waiting, so this interval has no data; one already past is skipped. False if the scan has no more
     /// restarts (its data ends, or another marker comes).
     /// </summary>
-    private static bool Restart(ref Bits bits, ref int nextRestart, out bool idle)
+    private static bool Restart(ref Bits bits, ref int nextRestart, out bool idle, ref bool recovered)
     {
         idle = false;
         int expected = nextRestart;
@@ -129,9 +134,10 @@ internal static class JpegDcCheck
         {
             int marker = bits.FindMarker();
             if (marker < 0) return false;
-            if (marker < 0xC0) { bits.TakeMarker(); continue; } // no marker at all: passed over
+            if (marker < 0xC0) { bits.TakeMarker(); recovered = true; continue; } // no marker at all: passed over
             if (marker > 0xD7 || marker < 0xD0) return false;
             int n = marker - 0xD0;
+            if (n != expected || bits.SkippedBytes) recovered = true;
             if (n == ((expected + 1) & 7) || n == ((expected + 2) & 7))
             {
                 idle = true;
@@ -163,6 +169,9 @@ internal static class JpegDcCheck
 
         /// <summary>More bits were taken than the data had (the decoder reads zeros there, and gives up on the interval).</summary>
         public bool Short { get; private set; }
+
+        /// <summary>The last <see cref="FindMarker"/> passed over whole bytes of data to come to its marker.</summary>
+        public bool SkippedBytes { get; private set; }
 
         public readonly uint Next16 => (uint)(_buffer >> 48);
 
@@ -204,6 +213,7 @@ internal static class JpegDcCheck
         /// <summary>Drops the bits left and finds the next marker; its code, or -1 if the data ends.</summary>
         public int FindMarker()
         {
+            SkippedBytes = _count >= 8;
             _buffer = 0;
             _count = 0;
             Short = false;
@@ -213,6 +223,7 @@ internal static class JpegDcCheck
                 {
                     if (_data[i] == 0xFF && _data[i + 1] is not (0x00 or 0xFF)) { _marker = i; break; }
                 }
+                if (_marker > _pos) SkippedBytes = true;
                 if (_marker < 0) return -1;
             }
             return _data[_marker + 1];

@@ -10,7 +10,11 @@ namespace Vitrine.Engine;
 /// </summary>
 internal static class JpegStructure
 {
-    public readonly record struct Report(bool IsJpeg, bool Progressive, int Width, int Height, int Components, string? Problem);
+    public readonly record struct Report(bool IsJpeg, bool Progressive, int Width, int Height, int Components, string? Problem)
+    {
+        /// <summary>The scans whose DC values were walked to their end with nothing the decoder would have to recover from.</summary>
+        public int WholeDcScans { get; init; }
+    }
 
     public static Report Read(ReadOnlySpan<byte> data)
     {
@@ -23,6 +27,7 @@ internal static class JpegStructure
         int frameMarker = 0, precision = 0, restartInterval = 0;
         var dcTables = new JpegHuffmanTable?[4];
         var acTables = new JpegHuffmanTable?[4];
+        int wholeDcScans = 0;
         // Per component and coefficient: the lowest bit sent so far, -1 before any scan (as the decoder keeps it).
         int[,]? bits = null;
         int i = 2;
@@ -34,7 +39,8 @@ internal static class JpegStructure
             if (data[i] != 0xFF) return new(true, progressive, width, height, components, "has broken picture data: a marker is missing where one belongs");
             byte marker = data[i + 1];
             i += 2;
-            if (marker == 0xD9) return new(true, progressive, width, height, components, MissingScan(progressive, bits, components)); // the end
+            if (marker == 0xD9) // the end
+                return new(true, progressive, width, height, components, MissingScan(progressive, bits, components)) { WholeDcScans = wholeDcScans };
             if (marker is >= 0xD0 and <= 0xD7 or 0x01) continue; // no length
             if (i + 2 > data.Length) return new(true, progressive, width, height, components, CutShort(progressive));
             int length = (data[i] << 8) | data[i + 1];
@@ -73,7 +79,8 @@ internal static class JpegStructure
                     i += length;
                     // Huffman-coded 8-bit frames: baseline and extended sequential scans, and progressive first DC scans.
                     if (bits != null && precision == 8 && frameMarker is 0xC0 or 0xC1 or 0xC2 &&
-                        CheckDc(segment, data[i..], new(width, height, h, v, components), ids, progressive, dcTables, acTables, restartInterval) is { } dcProblem)
+                        CheckDc(segment, data[i..], new(width, height, h, v, components), ids, progressive, dcTables, acTables, restartInterval,
+                            ref wholeDcScans) is { } dcProblem)
                         return new(true, progressive, width, height, components, dcProblem);
                     i = SkipEntropyData(data, i);
                     continue;
@@ -100,7 +107,7 @@ internal static class JpegStructure
 
     /// <summary>The scan's DC values, where its header is whole and its tables are there.</summary>
     private static string? CheckDc(ReadOnlySpan<byte> scan, ReadOnlySpan<byte> coded, JpegDcCheck.Geometry frame, int[] ids,
-        bool progressive, JpegHuffmanTable?[] dcTables, JpegHuffmanTable?[] acTables, int restartInterval)
+        bool progressive, JpegHuffmanTable?[] dcTables, JpegHuffmanTable?[] acTables, int restartInterval, ref int wholeScans)
     {
         if (scan.Length < 1) return null;
         int n = scan[0];
@@ -124,7 +131,9 @@ internal static class JpegStructure
                 ac[s] = acTable;
             }
         }
-        return JpegDcCheck.Check(coded, frame, components, dc, ac, restartInterval, progressive ? al : 0);
+        var problem = JpegDcCheck.Check(coded, frame, components, dc, ac, restartInterval, progressive ? al : 0, out bool whole);
+        if (whole) wholeScans++;
+        return problem;
     }
 
     private static string? MissingScan(bool progressive, int[,]? bits, int components)

@@ -126,10 +126,12 @@ public sealed class ImageDecodingTests : IDisposable
     [InlineData("grey", new[] { -2048 }, "component 0 has a DC difference of category 12, larger than 8-bit samples allow")]
     [InlineData("colour", new[] { 0 }, null)]
     [InlineData("colour", new[] { 1000 }, "component 0's DC value runs to 3000, outside the -2048 to 2047 that 8-bit samples allow")]
-    public void A_baseline_jpeg_whose_dc_values_leave_their_range_fails_with_a_line(string kind, int[] diffs, string? says)
+    [InlineData("grey", new[] { 1000 }, null, 2)] // a restart sets the sums back to 0
+    [InlineData("grey", new[] { 1000 }, "component 0's DC value runs to 3000, outside the -2048 to 2047 that 8-bit samples allow", 3)]
+    public void A_baseline_jpeg_whose_dc_values_leave_their_range_fails_with_a_line(string kind, int[] diffs, string? says, int restartEvery = 0)
     {
         var valid = kind == "grey" ? TestJpegs.MakeGrey(64, 48) : TestJpegs.Make(64, 48);
-        var rewritten = TestJpegs.WithDcDiffs(valid, diffs);
+        var rewritten = TestJpegs.WithDcDiffs(valid, diffs, restartEvery);
 
         var op = Decode(rewritten);
 
