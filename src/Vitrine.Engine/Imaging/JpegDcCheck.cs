@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vitrine.Engine;
 
 /// <summary>
@@ -58,7 +60,6 @@ internal static class JpegDcCheck
             }
         }
 
-        Span<int> predictor = stackalloc int[4];
         var bits = new Bits(data);
         int nextRestart = 0;
         bool idle = false; // the decoder has no data for this interval (a later restart marker is already waiting)
@@ -67,31 +68,10 @@ internal static class JpegDcCheck
         while (mcu < mcus)
         {
             long intervalEnd = restartInterval > 0 ? Math.Min(mcus, mcu + restartInterval) : mcus;
-            predictor.Clear();
-            for (; mcu < intervalEnd && !idle; mcu++)
+            if (!idle)
             {
-                for (int b = 0; b < blocks; b++)
-                {
-                    int s = blockOf[b];
-                    bits.Fill();
-                    int category = dc[s].Decode(bits.Next16, out int length);
-                    if (category < 0) { idle = true; break; }
-                    bits.Skip(length);
-                    if (category > MaxCategory)
-                        return $"has broken picture data: component {scanComponents[s]} has a DC difference of category {category}, larger than 8-bit samples allow";
-                    int diff = 0;
-                    if (category > 0)
-                    {
-                        diff = bits.Take(category);
-                        if (diff < 1 << (category - 1)) diff -= (1 << category) - 1;
-                    }
-                    if (bits.Short) { idle = true; break; }
-                    predictor[s] += diff;
-                    long value = (long)predictor[s] << al;
-                    if (value is < MinDc or > MaxDc)
-                        return $"has broken picture data: component {scanComponents[s]}'s DC value runs to {value}, outside the {MinDc} to {MaxDc} that 8-bit samples allow";
-                    if (ac != null && !SkipAc(ref bits, ac[s])) { idle = true; break; }
-                }
+                var problem = WalkInterval(ref bits, intervalEnd - mcu, blockOf[..blocks], scanComponents, dc, ac, al, out idle);
+                if (problem != null) return problem;
             }
             recovered |= idle;
             mcu = intervalEnd;
@@ -102,21 +82,64 @@ internal static class JpegDcCheck
         return null;
     }
 
-    /// <summary>Past one block's AC coefficients: false if a code is in no table or the data ran out.</summary>
-    private static bool SkipAc(ref Bits bits, JpegHuffmanTable table)
+    /// <summary>
+    /// One restart interval's MCUs (the sums start at 0). <paramref name="stopped"/>: the data went wrong before
+    /// its end, where the decoder would recover.
+    /// </summary>
+    // Optimised from the first call: it runs once a picture, over all its blocks, too seldom for tiering to reach it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static string? WalkInterval(ref Bits bits, long mcus, scoped ReadOnlySpan<int> blockOf, scoped ReadOnlySpan<int> scanComponents,
+        JpegHuffmanTable[] dc, JpegHuffmanTable[]? ac, int al, out bool stopped)
     {
-        for (int k = 1; k < 64; k++)
+        // The bits in locals, first bit highest: this loop runs for every block of the picture.
+        ulong buffer = bits.Buffer;
+        int count = bits.Count;
+        Span<int> predictor = stackalloc int[4];
+        stopped = false;
+        for (long m = 0; m < mcus && !stopped; m++)
         {
-            bits.Fill();
-            int symbol = table.Decode(bits.Next16, out int length);
-            if (symbol < 0) return false;
-            int run = symbol >> 4, size = symbol & 15;
-            bits.Skip(length + size);
-            if (size != 0) k += run;
-            else if (run == 15) k += 15; // sixteen zeros
-            else break;                  // the rest of the block is zero
+            for (int b = 0; b < blockOf.Length; b++)
+            {
+                int s = blockOf[b];
+                if (count < 32) bits.Refill(ref buffer, ref count);
+                int entry = dc[s].Entry(buffer);
+                if (entry < 0) { stopped = true; break; }
+                int category = entry >> 8, taken = entry & JpegHuffmanTable.BitsMask;
+                if (category > MaxCategory)
+                    return $"has broken picture data: component {scanComponents[s]} has a DC difference of category {category}, larger than 8-bit samples allow";
+                int diff = 0;
+                if (category > 0)
+                {
+                    diff = (int)((buffer << (taken - category)) >> (64 - category));
+                    if (diff < 1 << (category - 1)) diff -= (1 << category) - 1;
+                }
+                buffer <<= taken;
+                count -= taken;
+                if (count < 0) { stopped = true; break; } // the decoder read zeros past the data's end
+                predictor[s] += diff;
+                long value = (long)predictor[s] << al;
+                if (value is < MinDc or > MaxDc)
+                    return $"has broken picture data: component {scanComponents[s]}'s DC value runs to {value}, outside the {MinDc} to {MaxDc} that 8-bit samples allow";
+                if (ac == null) continue;
+
+                // The AC coefficients, skipped by their codes' run of zeros and size.
+                var table = ac[s];
+                for (int k = 1; k < 64;)
+                {
+                    if (count < 32) bits.Refill(ref buffer, ref count);
+                    entry = table.Entry(buffer);
+                    if (entry < 0) { stopped = true; break; }
+                    taken = entry & JpegHuffmanTable.BitsMask;
+                    buffer <<= taken;
+                    count -= taken;
+                    k += entry >> 8; // past the run of zeros and the coefficient, or to the block's end
+                }
+                if (stopped || count < 0) { stopped = true; break; }
+            }
         }
-        return !bits.Short;
+        bits.Buffer = buffer;
+        bits.Count = count;
+        return null;
     }
 
     /// <summary>
@@ -141,7 +164,6 @@ internal static class JpegDcCheck
             if (n == ((expected + 1) & 7) || n == ((expected + 2) & 7))
             {
                 idle = true;
-                bits.Reset();
                 return true;
             }
             bits.TakeMarker();
@@ -152,14 +174,17 @@ internal static class JpegDcCheck
 
     private static long DivUp(long a, long b) => (a + b - 1) / b;
 
-    /// <summary>The scan's bits, first bit highest, read through stuffed bytes up to the next marker.</summary>
+    /// <summary>The scan's bytes, read through stuffed bytes up to the next marker, and the bits taken from them.</summary>
     private ref struct Bits
     {
         private readonly ReadOnlySpan<byte> _data;
         private int _pos;
         private int _marker; // where the marker that stopped reading starts (its last 0xFF), or -1
-        private ulong _buffer;
-        private int _count;
+
+        /// <summary>Bits read and not yet used, first bit highest; their number (below 0: more were used than the data had,
+        /// which the decoder reads as zeros and then gives up on the interval).</summary>
+        public ulong Buffer;
+        public int Count;
 
         public Bits(ReadOnlySpan<byte> data)
         {
@@ -167,18 +192,28 @@ internal static class JpegDcCheck
             _marker = -1;
         }
 
-        /// <summary>More bits were taken than the data had (the decoder reads zeros there, and gives up on the interval).</summary>
-        public bool Short { get; private set; }
-
         /// <summary>The last <see cref="FindMarker"/> passed over whole bytes of data to come to its marker.</summary>
         public bool SkippedBytes { get; private set; }
 
-        public readonly uint Next16 => (uint)(_buffer >> 48);
-
-        /// <summary>At least 32 bits in the buffer, unless the data ends first (the rest read as zeros).</summary>
-        public void Fill()
+        /// <summary>At least 57 bits in <paramref name="buffer"/>, unless the data ends first (the rest read as zeros).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Refill(ref ulong buffer, ref int count)
         {
-            while (_count <= 56 && _marker < 0 && _pos < _data.Length)
+            if (_marker < 0 && _pos + 8 <= _data.Length)
+            {
+                // Most of the time the next eight bytes hold no 0xFF (no stuffing, no marker): as many as fit, at once.
+                ulong word = System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(_data.Slice(_pos, 8));
+                ulong inverted = ~word;
+                if (((inverted - 0x0101010101010101UL) & ~inverted & 0x8080808080808080UL) == 0)
+                {
+                    int take = (64 - count) >> 3;
+                    buffer |= word >> (64 - 8 * take) << (64 - 8 * take - count);
+                    count += 8 * take;
+                    _pos += take;
+                    return;
+                }
+            }
+            while (count <= 56 && _marker < 0 && _pos < _data.Length)
             {
                 byte b = _data[_pos];
                 if (b == 0xFF)
@@ -190,41 +225,25 @@ internal static class JpegDcCheck
                     _pos = next + 1;
                 }
                 else _pos++;
-                _buffer |= (ulong)b << (56 - _count);
-                _count += 8;
+                buffer |= (ulong)b << (56 - count);
+                count += 8;
             }
-        }
-
-        public void Skip(int n)
-        {
-            if (n > _count) { Short = true; n = Math.Min(n, 63); }
-            _buffer <<= n;
-            _count = Math.Max(0, _count - n);
-        }
-
-        /// <summary>The next <paramref name="n"/> bits (1 to 16) as a number.</summary>
-        public int Take(int n)
-        {
-            int value = (int)(_buffer >> (64 - n));
-            Skip(n);
-            return value;
         }
 
         /// <summary>Drops the bits left and finds the next marker; its code, or -1 if the data ends.</summary>
         public int FindMarker()
         {
-            SkippedBytes = _count >= 8;
-            _buffer = 0;
-            _count = 0;
-            Short = false;
+            SkippedBytes = Count >= 8;
+            Buffer = 0;
+            Count = 0;
             if (_marker < 0)
             {
                 for (int i = _pos; i + 1 < _data.Length; i++)
                 {
                     if (_data[i] == 0xFF && _data[i + 1] is not (0x00 or 0xFF)) { _marker = i; break; }
                 }
-                if (_marker > _pos) SkippedBytes = true;
                 if (_marker < 0) return -1;
+                if (_marker > _pos) SkippedBytes = true;
             }
             return _data[_marker + 1];
         }
@@ -234,14 +253,6 @@ internal static class JpegDcCheck
         {
             _pos = _marker + 2;
             _marker = -1;
-        }
-
-        /// <summary>The marker stays where it is: the next interval has no data.</summary>
-        public void Reset()
-        {
-            _buffer = 0;
-            _count = 0;
-            Short = false;
         }
     }
 }

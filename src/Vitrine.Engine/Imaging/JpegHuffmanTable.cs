@@ -1,29 +1,41 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Vitrine.Engine;
 
 /// <summary>
-/// One Huffman table of a JPEG (a DHT entry), built for reading codes: the codes of up to <see cref="LookBits"/>
-/// bits are found by one look-up on the next bits, longer ones by length, as the decoder does it.
+/// One Huffman table of a JPEG (a DHT entry), built for walking a scan: what a code means is found by one
+/// look-up on the next <see cref="LookBits"/> bits (by length, as the decoder does it, for longer codes), as an
+/// <see cref="Entry"/> that already says how many bits the code and the bits after it take.
 /// </summary>
 internal sealed class JpegHuffmanTable
 {
     public const int LookBits = 9;
 
-    // By the next LookBits bits: (code length << 8) | symbol, or 0 where the code is longer.
-    private readonly ushort[] _look = new ushort[1 << LookBits];
+    /// <summary>An entry's field: the bits its code and the value after it take (at most 31).</summary>
+    public const int BitsMask = 0xFF;
+
+    // By the next LookBits bits: the entry for the code they start, or 0 where the code is longer.
+    private readonly int[] _look = new int[1 << LookBits];
     // By code length: the largest code of that length (-1 if none), and what to add to a code for its symbol's index.
     private readonly int[] _maxCode = new int[17];
     private readonly int[] _valueOffset = new int[17];
     private readonly byte[] _values;
+    private readonly bool _ac;
 
-    private JpegHuffmanTable(byte[] values) => _values = values;
+    private JpegHuffmanTable(byte[] values, bool ac)
+    {
+        _values = values;
+        _ac = ac;
+    }
 
     /// <summary>
-    /// The table from its 16 counts of codes by length and its symbols; null if the counts describe no prefix
-    /// code (the decoder refuses such a table itself).
+    /// The table from its 16 counts of codes by length and its symbols, for DC differences or (<paramref name="ac"/>)
+    /// AC coefficients; null if the counts describe no prefix code (the decoder refuses such a table itself).
     /// </summary>
-    public static JpegHuffmanTable? Build(ReadOnlySpan<byte> counts, ReadOnlySpan<byte> symbols)
+    public static JpegHuffmanTable? Build(ReadOnlySpan<byte> counts, ReadOnlySpan<byte> symbols, bool ac)
     {
-        var table = new JpegHuffmanTable(symbols.ToArray());
+        var table = new JpegHuffmanTable(symbols.ToArray(), ac);
         int code = 0, k = 0;
         for (int length = 1; length <= 16; length++)
         {
@@ -36,8 +48,7 @@ internal sealed class JpegHuffmanTable
             {
                 if (length > LookBits) continue;
                 int shift = LookBits - length;
-                var entry = (ushort)((length << 8) | symbols[k]);
-                table._look.AsSpan(code << shift, 1 << shift).Fill(entry);
+                table._look.AsSpan(code << shift, 1 << shift).Fill(table.EntryFor(symbols[k], length));
             }
             code <<= 1;
         }
@@ -45,22 +56,34 @@ internal sealed class JpegHuffmanTable
     }
 
     /// <summary>
-    /// The symbol whose code starts <paramref name="next16"/> (the next 16 bits, first bit highest) and its code's
-    /// length; -1 if no code of this table starts them.
+    /// What the code that starts <paramref name="bits"/> (first bit highest) means, or -1 if no code of this table
+    /// starts them. Bits 0-7: the bits the code and its value take. For DC: bits 8-15 the difference's category
+    /// (the value's length). For AC: bits 8-15 how far the coefficient index moves (past a run of zeros and the
+    /// coefficient, 16 for sixteen zeros, 64 to the block's end).
     /// </summary>
-    public int Decode(uint next16, out int length)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Entry(ulong bits)
     {
-        int entry = _look[next16 >> (16 - LookBits)];
-        if (entry != 0)
-        {
-            length = entry >> 8;
-            return entry & 0xFF;
-        }
-        for (length = LookBits + 1; length <= 16; length++)
+        // The index has LookBits bits: always inside the table.
+        int entry = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_look), (nint)(bits >> (64 - LookBits)));
+        return entry != 0 ? entry : LongEntry((uint)(bits >> 48));
+    }
+
+    private int LongEntry(uint next16)
+    {
+        for (int length = LookBits + 1; length <= 16; length++)
         {
             int code = (int)(next16 >> (16 - length));
-            if (code <= _maxCode[length]) return _values[code + _valueOffset[length]];
+            if (code <= _maxCode[length]) return EntryFor(_values[code + _valueOffset[length]], length);
         }
         return -1;
+    }
+
+    private int EntryFor(int symbol, int length)
+    {
+        if (!_ac) return (symbol << 8) | (length + Math.Min(symbol, 16));
+        int run = symbol >> 4, size = symbol & 15;
+        int advance = size != 0 ? run + 1 : run == 15 ? 16 : 64;
+        return (advance << 8) | (length + size);
     }
 }

@@ -100,7 +100,7 @@ internal static class JpegStructure
             int n = 0;
             foreach (var count in counts) n += count;
             if (n > 256 || segment.Length < 17 + n || kind > 1 || number > 3) return;
-            (kind == 0 ? dc : ac)[number] = JpegHuffmanTable.Build(counts, segment.Slice(17, n));
+            (kind == 0 ? dc : ac)[number] = JpegHuffmanTable.Build(counts, segment.Slice(17, n), ac: kind == 1);
             segment = segment[(17 + n)..];
         }
     }
