@@ -7,7 +7,8 @@ using Vitrine.ImageServer;
 
 // Run: dotnet run -c Release --project bench/Vitrine.GalleryBench  (after the asset generator has made gallery/);
 // with --decode-only it prints the decoder alone on the 4000x3000 photo at a quarter, 0.3 and full size; with
-// --jpeg-check, what the JPEG check before each decode (its markers and DC values) costs against the decode.
+// --jpeg-check, what the walk over a JPEG's DC values adds to a decode (it runs beside the decoder, on another
+// core): the decode's time with it against without it, and the walk's own time against the decode's.
 // Each figure is paired with its anchor in the same run: runs alternate, the first ones warm up and are dropped,
 // and the median of the per-pair ratios is printed.
 var repo = Repo.Root();
@@ -46,9 +47,15 @@ if (args.Contains("--jpeg-check"))
             string name = $"{Path.GetFileName(file)} ({bytes.Length / 1048576.0:0.0} MiB)";
             foreach (var sc in new[] { 0.25f, 1f })
             {
-                var check = Paired(() => JpegStructure.Read(bytes), () => gallery.DecodeOnly(file, sc));
-                Console.WriteLine($"JPEG check on {name}: {check.A:0.00} ms, decode at {sc}: {check.B:0.0} ms; " +
-                                  $"median paired ratio check/decode {check.Ratio:0.000}x");
+                var added = Paired(() => gallery.DecodeOnly(file, sc), () =>
+                {
+                    gallery.CheckDcValues = false;
+                    gallery.DecodeOnly(file, sc);
+                    gallery.CheckDcValues = true;
+                });
+                var walk = Paired(() => JpegStructure.Read(bytes), () => gallery.DecodeOnly(file, sc));
+                Console.WriteLine($"{name} at {sc}: decode {added.A:0.0} ms with the DC walk, {added.B:0.0} ms without: " +
+                                  $"median paired ratio {added.Ratio:0.00}x; the walk alone {walk.A:0.0} ms, {walk.Ratio:0.00}x the decode's time");
             }
         }
     }

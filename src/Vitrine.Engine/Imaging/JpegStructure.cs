@@ -16,7 +16,8 @@ internal static class JpegStructure
         public int WholeDcScans { get; init; }
     }
 
-    public static Report Read(ReadOnlySpan<byte> data)
+    /// <summary>Reads the JPEG's markers; with <paramref name="dcValues"/>, its scans' DC values as well.</summary>
+    public static Report Read(ReadOnlySpan<byte> data, bool dcValues = true)
     {
         if (data.Length < 4 || data[0] != 0xFF || data[1] != 0xD8) return default;
         bool progressive = false;
@@ -78,7 +79,7 @@ internal static class JpegStructure
                         return new(true, progressive, width, height, components, problem);
                     i += length;
                     // Huffman-coded 8-bit frames: baseline and extended sequential scans, and progressive first DC scans.
-                    if (bits != null && precision == 8 && frameMarker is 0xC0 or 0xC1 or 0xC2 &&
+                    if (dcValues && bits != null && precision == 8 && frameMarker is 0xC0 or 0xC1 or 0xC2 &&
                         CheckDc(segment, data[i..], new(width, height, h, v, components), ids, progressive, dcTables, acTables, restartInterval,
                             ref wholeDcScans) is { } dcProblem)
                         return new(true, progressive, width, height, components, dcProblem);
