@@ -50,8 +50,8 @@ public class RoomFileTests
         using var t = new XRTestWorld(install: false);
         File.WriteAllText(Path.Combine(t.Root, "assets", "environment", "bad.json"), json);
         t.World.Install(new XRModule(new XROptions { RoomFile = "environment/bad.json" }));
-        Assert.Equal(new[] { error }, t.Log.All);
         Assert.Empty(t.Device.Room.Quads);
+        Assert.Equal(new[] { error }, t.Log.All);
         t.LoadRigTracking();
         t.StepSeconds(1f);
         Assert.Empty(t.Detector.Trackables);
@@ -65,9 +65,9 @@ public class RoomFileTests
         File.WriteAllText(Path.Combine(t.Root, "assets", "environment", "room2.json"),
             "{ \"posters\": [ { \"name\": \"TargetTest1\", \"texture\": \"resources/posters/missing.png\", \"position\": [0, 1, 2], \"rotation\": [-90, 0, 0], \"size\": [0.6, 0.85] } ] }");
         t.World.Install(new XRModule(new XROptions { RoomFile = "environment/room2.json" }));
+        var poster = Assert.Single(t.Device.Room.Posters);
         var line = Assert.Single(t.Log.All);
         Assert.StartsWith("environment/room2.json: 'TargetTest1': 'resources/posters/missing.png' cannot be read", line);
-        var poster = Assert.Single(t.Device.Room.Posters);
         Assert.Null(poster.Quad.Texture);
     }
 
@@ -102,9 +102,32 @@ public class RoomFileTests
         File.WriteAllText(Path.Combine(t.Root, "assets", "environment", "room3.json"),
             "{ \"models\": [ { \"name\": \"Chair\", \"model\": \"models/Chair.glb\", \"position\": [0, 0, 1] } ] }");
         t.World.Install(new XRModule(new XROptions { RoomFile = "environment/room3.json" }));
+        Assert.Empty(t.Device.Room.Models);
         var line = Assert.Single(t.Log.All);
         Assert.StartsWith("environment/room3.json: 'Chair': Model 'models/Chair.glb' cannot be read", line);
-        Assert.Empty(t.Device.Room.Models);
+    }
+
+    [Fact]
+    public void The_room_is_taken_over_only_when_first_needed_and_its_problems_are_logged_then()
+    {
+        using var t = new XRTestWorld(install: false);
+        File.WriteAllText(Path.Combine(t.Root, "assets", "environment", "room4.json"),
+            "{ \"start\": { \"position\": [1, 1.2, -1], \"rotation\": [20, 90, 0] }, \"models\": [ { \"name\": \"Chair\", \"model\": \"models/Chair.glb\" } ], " +
+            "\"quads\": [ { \"name\": \"Floor\", \"position\": [0, 0, 0], \"size\": [6, 6], \"detect\": \"horizontal\" } ] }");
+        t.World.Install(new XRModule(new XROptions { RoomFile = "environment/room4.json" }));
+        // A world without an AR session (the menu) steps without the room.
+        t.Step(30);
+        Assert.False(t.Device.IsRoomLoaded);
+        Assert.Empty(t.Log.All);
+        // The session's first frame takes it over: the device stands at the room's start, and the bad model is logged once.
+        t.LoadRigTracking();
+        Assert.True(t.Device.IsRoomLoaded);
+        Assert.Equal(new System.Numerics.Vector3(1f, 1.2f, -1f), t.Device.DevicePose.Position);
+        Assert.Equal(90f, t.Device.Controller.Heading, 3);
+        Assert.StartsWith("environment/room4.json: 'Chair': Model 'models/Chair.glb' cannot be read", Assert.Single(t.Log.All));
+        t.StepSeconds(2f);
+        Assert.Single(t.Log.All);
+        Assert.Contains(t.Detector.Trackables, p => p.Alignment == PlaneAlignment.HorizontalUp);
     }
 
     [Fact]

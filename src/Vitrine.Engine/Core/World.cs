@@ -41,7 +41,7 @@ public sealed class World
         Addresses = new AddressOpener(Log);
         Preferences = new PreferenceStore(Options.PreferencesFile, Log);
         ClearInterruptedWrites();
-        Resources = new ResourceStore(Options.AssetRoot, Log);
+        Resources = new ResourceStore(Options.AssetRoot, Log, Options.ModelCacheDirectory ?? Path.Combine(Options.DataDirectory, "cache", "models"));
         Physics = new PhysicsWorld(this);
         Background = new MainThreadQueue(Log);
         Web = new WebRequests(Background);
@@ -210,6 +210,9 @@ public sealed class WorldOptions
 
     /// <summary>The app's persistent data folder (downloaded files).</summary>
     public string DataDirectory { get; init; } = AppPaths.DefaultDataDirectory();
+
+    /// <summary>Where models' processed forms are kept, for quick later loads; by default DATA/cache/models.</summary>
+    public string? ModelCacheDirectory { get; init; }
 
     /// <summary>Where the preference store is kept.</summary>
     public string PreferencesFile { get; init; } = Path.Combine(AppPaths.DefaultConfigDirectory(), "preferences.json");

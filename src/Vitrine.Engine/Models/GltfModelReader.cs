@@ -81,13 +81,7 @@ internal static class GltfModelReader
                 top = new SceneObject(name);
                 foreach (var node in roots) AddNode(node, top, 0);
             }
-            // Every copy of the model stands on a soft shadow of its footprint.
-            var (min, max) = ModelAsset.ComputeBounds(top);
-            var shadow = new ContactShadow();
-            shadow.Attach(top);
-            top.ComponentList.Add(shadow);
-            shadow.FitTo(min, max);
-            return new ModelAsset(name, top, _meshes.Values.ToList(), _materials.Values.Concat(_default is null ? [] : [_default]).ToList(),
+            return ModelAsset.Assemble(name, top, _meshes.Values.ToList(), _materials.Values.Concat(_default is null ? [] : [_default]).ToList(),
                 _textures.Values.ToList());
         }
 

@@ -10,7 +10,7 @@ namespace Vitrine.Engine;
 /// </summary>
 public sealed class ModelAsset : Asset
 {
-    internal ModelAsset(string name, SceneObject root, IReadOnlyList<Mesh> meshes, IReadOnlyList<Material> materials,
+    private ModelAsset(string name, SceneObject root, IReadOnlyList<Mesh> meshes, IReadOnlyList<Material> materials,
         IReadOnlyList<Texture> textures)
     {
         Name = name;
@@ -19,6 +19,18 @@ public sealed class ModelAsset : Asset
         Materials = materials;
         Textures = textures;
         Bounds = ComputeBounds(root, withRootTransform: true);
+    }
+
+    /// <summary>A model of a finished tree: every copy of it stands on a soft shadow of its footprint.</summary>
+    internal static ModelAsset Assemble(string name, SceneObject top, IReadOnlyList<Mesh> meshes, IReadOnlyList<Material> materials,
+        IReadOnlyList<Texture> textures)
+    {
+        var (min, max) = ComputeBounds(top);
+        var shadow = new ContactShadow();
+        shadow.Attach(top);
+        top.ComponentList.Add(shadow);
+        shadow.FitTo(min, max);
+        return new ModelAsset(name, top, meshes, materials, textures);
     }
 
     /// <summary>The dormant tree; copy it with <see cref="World.Instantiate(SceneObject, Transform?, bool)"/>.</summary>

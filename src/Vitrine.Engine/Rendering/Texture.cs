@@ -39,6 +39,13 @@ public sealed class Texture : Asset
         return new Texture(width, height, rgba, pooled: true) { Name = name };
     }
 
+    /// <summary>A texture that takes <paramref name="rgba"/> as its own pixels, with no copy.</summary>
+    internal static Texture FromPixels(int width, int height, byte[] rgba, string name)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        return new Texture(width, height, rgba, pooled: false) { Name = name };
+    }
+
     /// <summary>
     /// Lets go of the pixels now rather than when the collector gets round to it: a pooled buffer goes back to
     /// the pool. The texture becomes one transparent pixel; nothing should draw it any more.

@@ -31,20 +31,36 @@ public static class RoomFile
     /// <summary>The largest angle written, in degrees.</summary>
     public const float MaxAngle = 3600f;
 
+    /// <summary>Reads a room now, logging what was wrong with it.</summary>
     public static RoomLayout Load(World world, string relativePath)
     {
-        var full = Path.Combine(world.Options.AssetRoot, relativePath);
+        var problems = new List<string>();
+        var room = Read(world.Options.AssetRoot, world.Resources, relativePath, problems);
+        foreach (var p in problems) world.Log.Error(p);
+        return room;
+    }
+
+    /// <summary>
+    /// Reads a room, adding a line to <paramref name="problems"/> for each thing left out. It touches no world
+    /// state (models are read unshared), so it may run off the main thread.
+    /// </summary>
+    public static RoomLayout Read(string assetRoot, ResourceStore resources, string relativePath, List<string> problems)
+    {
+        var full = Path.Combine(assetRoot, relativePath);
         try
         {
             using var doc = Vitrine.Engine.Serialization.JsonText.Parse(File.ReadAllText(full));
-            return Read(doc.RootElement, world, relativePath);
+            return Read(doc.RootElement, new Reading(assetRoot, resources, problems), relativePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException or ArgumentException)
         {
-            world.Log.Error($"{relativePath}: {Describe(e)}; the AR camera sees an empty room");
+            problems.Add($"{relativePath}: {Describe(e)}; the AR camera sees an empty room");
             return RoomLayout.Empty;
         }
     }
+
+    /// <summary>What a reading needs: where the files are, how models are read, where problems go.</summary>
+    private sealed record Reading(string AssetRoot, ResourceStore Resources, List<string> Problems);
 
     private static string Describe(Exception e) => e switch
     {
@@ -52,7 +68,7 @@ public static class RoomFile
         _ => e.Message,
     };
 
-    private static RoomLayout Read(JsonElement root, World world, string file)
+    private static RoomLayout Read(JsonElement root, Reading world, string file)
     {
         // Surfaces that share a picture share one texture (one decode, one upload).
         var textures = new Dictionary<string, Texture?>(StringComparer.Ordinal);
@@ -103,8 +119,8 @@ public static class RoomFile
         {
             string mn = Name(m, "model");
             var path = Text(m, "model", mn) ?? throw new FormatException($"model '{mn}' has no \"model\" file");
-            var asset = world.Resources.TryLoadModel(path, out var problem);
-            if (asset == null) world.Log.Error($"{file}: '{mn}': {problem}; it is left out");
+            var asset = world.Resources.ReadModelUnshared(path, out var problem);
+            if (asset == null) world.Problems.Add($"{file}: '{mn}': {problem}; it is left out");
             else models.Add(new RoomModel(mn, asset, Vec3(m, "position", mn), Rotation(m, mn)));
         }
         var posters = new List<RoomPoster>();
@@ -136,7 +152,7 @@ public static class RoomFile
     }
 
     /// <summary>A surface's texture and tiling; a tiled texture repeats and has smaller copies for the distance.</summary>
-    private static (Texture? Texture, Vector2 Tile) Surface(World world, string file, Dictionary<string, Texture?> textures, JsonElement e, string owner)
+    private static (Texture? Texture, Vector2 Tile) Surface(Reading world, string file, Dictionary<string, Texture?> textures, JsonElement e, string owner)
     {
         if (Text(e, "texture", owner) is not { } path) return (null, default);
         var texture = LoadTexture(world, file, textures, owner, path);
@@ -150,23 +166,23 @@ public static class RoomFile
         return (texture, tile);
     }
 
-    private static Texture? LoadTexture(World world, string file, Dictionary<string, Texture?> textures, string owner, string path)
+    private static Texture? LoadTexture(Reading world, string file, Dictionary<string, Texture?> textures, string owner, string path)
     {
         if (textures.TryGetValue(path, out var known)) return known;
         return textures[path] = ReadTexture(world, file, owner, path);
     }
 
-    private static Texture? ReadTexture(World world, string file, string owner, string path)
+    private static Texture? ReadTexture(Reading world, string file, string owner, string path)
     {
         try
         {
-            var texture = Texture.Decode(File.ReadAllBytes(Path.Combine(world.Options.AssetRoot, path)), Path.GetFileNameWithoutExtension(path));
-            if (texture == null) world.Log.Error($"{file}: '{owner}': '{path}' is not a PNG or JPEG picture; it is drawn without it");
+            var texture = Texture.Decode(File.ReadAllBytes(Path.Combine(world.AssetRoot, path)), Path.GetFileNameWithoutExtension(path));
+            if (texture == null) world.Problems.Add($"{file}: '{owner}': '{path}' is not a PNG or JPEG picture; it is drawn without it");
             return texture;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            world.Log.Error($"{file}: '{owner}': '{path}' cannot be read ({e.Message}); it is drawn without it");
+            world.Problems.Add($"{file}: '{owner}': '{path}' cannot be read ({e.Message}); it is drawn without it");
             return null;
         }
     }
