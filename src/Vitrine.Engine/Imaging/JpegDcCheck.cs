@@ -127,12 +127,28 @@ internal static class JpegDcCheck
                 for (int k = 1; k < 64;)
                 {
                     if (count < 32) bits.Refill(ref buffer, ref count);
-                    entry = table.Entry(buffer);
-                    if (entry < 0) { stopped = true; break; }
-                    taken = entry & JpegHuffmanTable.BitsMask;
+                    // Two coefficients at once where they fit in the next bits and the first does not end the block.
+                    int pair = table.Pair(buffer), advance;
+                    if (pair == 0)
+                    {
+                        entry = table.Entry(buffer);
+                        if (entry < 0) { stopped = true; break; }
+                        taken = entry & JpegHuffmanTable.BitsMask;
+                        advance = entry >> 8;
+                    }
+                    else if (k + ((pair >> 5) & 127) < 64)
+                    {
+                        taken = (pair >> 12) & 31;
+                        advance = pair >> 17;
+                    }
+                    else
+                    {
+                        taken = pair & 31;
+                        advance = (pair >> 5) & 127;
+                    }
                     buffer <<= taken;
                     count -= taken;
-                    k += entry >> 8; // past the run of zeros and the coefficient, or to the block's end
+                    k += advance; // past the runs of zeros and the coefficients, or to the block's end
                 }
                 if (stopped || count < 0) { stopped = true; break; }
             }

@@ -68,7 +68,7 @@ internal static class JpegStructure
                     bits = new int[components, 64];
                     for (int c = 0; c < components; c++) for (int k = 0; k < 64; k++) bits[c, k] = -1;
                     break;
-                case 0xC4:
+                case 0xC4 when dcValues:
                     ReadHuffmanTables(segment, dcTables, acTables);
                     break;
                 case 0xDD when segment.Length >= 2:
