@@ -29,5 +29,5 @@ public class ButtonChange_Label : ButtonGroupElement
     }
 
     public override void SetState(bool isOn) =>
-        CaptionStyle.Apply(label, isOn, selectedStyle, defaultStyle, changeColor, selectedColor, defaultColor, changeText, selectedText, defaultText);
+        StateLooks.Restyle(label, isOn, selectedStyle, defaultStyle, changeColor, selectedColor, defaultColor, changeText, selectedText, defaultText);
 }

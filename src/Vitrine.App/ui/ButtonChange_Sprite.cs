@@ -8,5 +8,5 @@ public class ButtonChange_Sprite : ButtonGroupElement
     public SceneObject? sprite_On;
     public SceneObject? sprite_Off;
 
-    public override void SetState(bool isOn) => CaptionStyle.SwapPictures(sprite_On, sprite_Off, isOn);
+    public override void SetState(bool isOn) => StateLooks.SwapPictures(sprite_On, sprite_Off, isOn);
 }

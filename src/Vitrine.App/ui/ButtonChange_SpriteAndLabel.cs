@@ -15,7 +15,7 @@ public class ButtonChange_SpriteAndLabel : ButtonChange_Label
 
     public override void SetState(bool isOn)
     {
-        CaptionStyle.SwapPictures(sprite_On, sprite_Off, isOn);
+        StateLooks.SwapPictures(sprite_On, sprite_Off, isOn);
         base.SetState(isOn);
     }
 }

@@ -29,5 +29,5 @@ public class ToggleChange_Label : ToggleChange_Base
     }
 
     public override void OnToggle(bool isOn) =>
-        CaptionStyle.Apply(label, isOn, selectedStyle, defaultStyle, changeColor, selectedColor, defaultColor, changeText, selectedText, defaultText);
+        StateLooks.Restyle(label, isOn, selectedStyle, defaultStyle, changeColor, selectedColor, defaultColor, changeText, selectedText, defaultText);
 }

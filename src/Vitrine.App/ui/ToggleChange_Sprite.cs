@@ -8,5 +8,5 @@ public class ToggleChange_Sprite : ToggleChange_Base
     public SceneObject? sprite_On;
     public SceneObject? sprite_Off;
 
-    public override void OnToggle(bool isOn) => CaptionStyle.SwapPictures(sprite_On, sprite_Off, isOn);
+    public override void OnToggle(bool isOn) => StateLooks.SwapPictures(sprite_On, sprite_Off, isOn);
 }

@@ -4,12 +4,12 @@ using Vitrine.Engine.UI;
 namespace Vitrine.App;
 
 /// <summary>
-/// How a caption looks on and off, shared by the label kinds of the button and toggle groups: the colour and
-/// the text change only when asked, the font style always.
+/// How the members of the button and toggle groups look on and off, shared by their kinds: pictures swapped, and
+/// captions restyled (the colour and the text only when asked, the font style always).
 /// </summary>
-internal static class CaptionStyle
+internal static class StateLooks
 {
-    public static void Apply(Label? label, bool isOn, FontStyles selectedStyle, FontStyles defaultStyle,
+    public static void Restyle(Label? label, bool isOn, FontStyles selectedStyle, FontStyles defaultStyle,
         bool changeColor, Color selectedColor, Color defaultColor, bool changeText, string selectedText, string defaultText)
     {
         if (label == null) return;
