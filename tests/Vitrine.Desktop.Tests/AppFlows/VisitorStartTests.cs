@@ -174,12 +174,12 @@ public sealed class VisitorStartTests : IDisposable
     public void The_whole_app_walk_runs_in_the_window_with_no_error_line()
     {
         // The replay alone says how its session starts; the frame count ends the window's run after its last event.
-        using var app = Start("--replay", WholeAppWalkTests.Walk, "--frames", "2260", "--fail-on-error");
+        using var app = Start("--replay", WholeAppWalkTests.Walk, "--frames", "2420", "--fail-on-error");
         Assert.True(app.WaitForExit(300_000), "the walk did not end");
         var log = File.ReadAllText(LogFile);
         Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {_stderr}\n{log}");
         Assert.DoesNotContain("[error]", log);
-        Assert.Matches(@"Ran 2260 frames: 0 errors, \d+ warnings\s*$", log);
+        Assert.Matches(@"Ran 2420 frames: 0 errors, \d+ warnings\s*$", log);
         Assert.True(File.Exists(Path.Combine(_home, "data", "vitrine", "Galeria", "01.jpg")), "the gallery's picture was not opened");
     }
 

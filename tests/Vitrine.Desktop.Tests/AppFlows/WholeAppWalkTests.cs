@@ -105,58 +105,73 @@ public sealed class WholeAppWalkTests(ITestOutputHelper output)
         var housePlaced = holder.Position;
         DumpAt(900, "view-moved");
         Assert.True(holder.Position.X - housePlaced.X > 0.05f, "the drag did not move the house");
-        DumpAt(960, "view-3d");
+        // The house's pins: the roof's card, the upper floor opened and closed, a floor stepped into and left.
+        const string pins = "Buttons Canvas/Safe Area/House Buttons";
+        const string model = "Content/Holder/Offset/Model";
+        bool Active(string path) => world.Objects.FindByPath(path)!.ActiveInHierarchy;
+        StepTo(945);
+        Assert.True(Active($"{pins}/Cards/The roof"), "the roof's info card did not open");
+        StepTo(975);
+        Assert.False(Active($"{model}/roof"), "the roof was not switched off");
+        StepTo(1005);
+        Assert.True(Active($"{model}/roof"), "the roof did not come back");
+        var handler = world.FindFirst<Handler3DTouchBase>()!;
+        StepTo(1045);
+        Assert.True(handler.navigating, "the ground floor was not stepped into");
+        StepTo(1075);
+        Assert.False(handler.navigating);
+        DumpAt(1120, "view-3d");
         Assert.False(ARManager.Instance!.isAR);
-        DumpAt(1040, "view-left");
+        DumpAt(1200, "view-left");
         BackOnTheMenu("the AR and 3D views", 2, "View", "DefaultContent"); // the house's content scene, kept for the view scene
 
         // ---- The posters ----
-        DumpAt(1150, "posters-found");
+        DumpAt(1310, "posters-found");
         Assert.Equal(["ImageTracking"], Scenes());
         Assert.True(world.Objects.FindByPath("Content/House/Main")!.ActiveSelf);
-        DumpAt(1390, "posters-clip");
+        DumpAt(1550, "posters-clip");
         var video = world.FindFirst<ARContent_Object_Video>()!;
         Assert.True(video.player!.IsPlaying);
-        DumpAt(1420, "posters-lost");
+        DumpAt(1580, "posters-lost");
         Assert.Equal(VideoState.Idle, video.player.State);
         double stoppedAt = video.videoTime;
         Assert.InRange(stoppedAt, 2.5, 3.5);
-        DumpAt(1500, "posters-resumed");
+        DumpAt(1660, "posters-resumed");
         Assert.True(video.player.IsPlaying);
         Assert.True(video.videoTime >= stoppedAt, $"the clip went back to {video.videoTime} s from {stoppedAt} s");
-        DumpAt(1620, "posters-left");
+        DumpAt(1780, "posters-left");
         BackOnTheMenu("the posters", 2, "ImageTracking");
 
         // ---- The gallery ----
-        DumpAt(1700, "gallery-list");
+        DumpAt(1860, "gallery-list");
         Assert.Equal(["Gallery"], Scenes());
-        StepTo(1740);
+        StepTo(1900);
         var gallery = GalleryManager.instance!;
         Assert.True(Frames.StepUntil(world, () => gallery.isFullscreen && gallery.OpensInProgress == 0, TimeSpan.FromSeconds(20)), "the first picture did not open");
         Assert.Equal("Galeria/01", gallery.currentData.key);
         DumpAt(app.ReplayFrame + 1, "gallery-open");
-        StepTo(1790);
+        StepTo(1950);
         Assert.True(Frames.StepUntil(world, () => gallery.OpensInProgress == 0, TimeSpan.FromSeconds(20)));
         Assert.Equal("Galeria/02", gallery.currentData.key); // swiped to the next
         var zoom = world.FindFirst<Zoom>()!;
         float fitted = zoom.slider!.Value;
-        StepTo(1810);
+        StepTo(1970);
         Assert.True(zoom.slider.Value > fitted, "the pinch did not zoom in");
-        StepTo(1900);
+        StepTo(2060);
         var info = world.FindFirst<InfoBoxBehaviour>()!;
         Assert.Equal(!info.fader!.GetStartFaded(), info.isOpen); // "Info" turned the caption box over
-        DumpAt(1940, "gallery-back");
+        DumpAt(2100, "gallery-back");
         Assert.False(gallery.isFullscreen);
-        DumpAt(2010, "gallery-left");
+        DumpAt(2170, "gallery-left");
         BackOnTheMenu("the gallery", 2, "Gallery");
         var data = world.Options.DataDirectory;
         foreach (var picture in new[] { "01", "02" })
             Assert.True(File.Exists(Path.Combine(data, "Galeria", picture + ".jpg")), $"picture {picture} was not kept");
 
         // ---- The about panel, and the title ----
-        StepTo(2100);
+        StepTo(2260);
         Assert.True(Shown("Canvas/About Area/Close"), "the about panel is not shown");
-        DumpAt(2200, "end");
+        DumpAt(2360, "end");
         Assert.Equal(["Menu"], Scenes());
         Assert.True(Shown("Canvas/Title Area/About"), "the walk does not end on the title");
         Assert.False(Shown("Canvas/About Area/Close"));
