@@ -9,15 +9,17 @@ namespace Vitrine.App.Tests;
 /// scenes whose reference points sit in front of a camera at the origin looking along +z. Build list: 0 the view
 /// scene, 1 unused, 2 to 4 the content scenes, 5 a scene with no container. Container 1 (scene 3) holds two info
 /// buttons under an info controller, the teleport buttons 01 to 05, one single toggle and one button of no kind;
-/// scene 3 has points for every one of them except teleport 03, and three parts its toggle switches.
+/// scene 3 has points for every one of them except teleport 03, and three parts its toggle switches. With
+/// <c>additiveLoads</c> the view scene also has a scene controller, the registry checks on its additive loads and
+/// container 2 names scene 5, as the ground-plane flow's registry does.
 /// </summary>
 public sealed class ButtonsWorld : IDisposable
 {
     public AppWorld App { get; } = new();
 
-    public ButtonsWorld(string pointSettings = "")
+    public ButtonsWorld(string pointSettings = "", bool additiveLoads = false)
     {
-        App.WriteBuildList(View, AppWorld.Empty, Content(2, ""), Content(3, pointSettings), Content(4, ""), AppWorld.Empty);
+        App.WriteBuildList(View(additiveLoads), AppWorld.Empty, Content(2, ""), Content(3, pointSettings), Content(4, ""), Content(5, ""));
         App.Open(0);
     }
 
@@ -57,17 +59,18 @@ public sealed class ButtonsWorld : IDisposable
 
     private static string Teleport(int n) => Btn($"T{n}", "Interactions3D_Button_Teleport", $$""", "myArea": "Teleport0{{n}}" """);
 
-    private static string Container(int i, string buttons) => $$"""
-        { "name": "C{{i}}", "components": [ { "type": "ScreenRect" }, { "type": "CanvasGroup" }, { "type": "Interactions3D_Container" } ],
+    private static string Container(int i, string buttons, string settings = "") => $$"""
+        { "name": "C{{i}}", "components": [ { "type": "ScreenRect" }, { "type": "CanvasGroup" }, { "type": "Interactions3D_Container" {{settings}} } ],
           "children": [ {{buttons}} ] }
         """;
 
-    private static readonly string View = $$"""
+    private static string View(bool additiveLoads) => $$"""
     { "objects": [
+        {{(additiveLoads ? """{ "name": "Scenes", "components": [ { "type": "SceneController" } ] },""" : "")}}
         { "name": "Camera", "components": [ { "type": "Camera" }, { "type": "ARCamera" } ] },
         { "name": "Canvas", "components": [ { "type": "ScreenRect", "sizeDelta": [1080, 1920] }, { "type": "Canvas" } ],
           "children": [
-            { "name": "Registry", "components": [ { "type": "ButtonOn3DPosition",
+            { "name": "Registry", "components": [ { "type": "ButtonOn3DPosition", "checkOnAdditiveLoads": {{(additiveLoads ? "true" : "false")}},
                 "containers": [ { "ref": "Canvas/C0" }, { "ref": "Canvas/C1" }, { "ref": "Canvas/C2" } ] } ] },
             {{Container(0, Btn("Plain0", "Interactions3D_Button_Info", """, "myArea": "Info01" """))}},
             {{Container(1, $$"""
@@ -77,7 +80,7 @@ public sealed class ButtonsWorld : IDisposable
                 {{Btn("Toggle", "Interactions3D_Button_Toggle", """, "myArea": "Tower", "toggleSingle": true """)}},
                 {{Btn("Plain", "Interactions3D_Button_Base")}}
                 """)}},
-            {{Container(2, Btn("Info4", "Interactions3D_Button_Info", """, "myArea": "Info01" """))}}
+            {{Container(2, Btn("Info4", "Interactions3D_Button_Info", """, "myArea": "Info01" """), additiveLoads ? """, "sceneIndex": 5""" : "")}}
           ] }
     ] }
     """;

@@ -182,4 +182,25 @@ public class ScreenButtonRegistryTests
         Assert.Equal(1, ends);
         Assert.Equal(0f, w.Container(2).canvasGroup!.Alpha);
     }
+
+    [Fact]
+    public void Checking_on_additive_loads_shows_the_named_scene_s_container_and_its_unload_empties_the_registry()
+    {
+        using var w = new ButtonsWorld(additiveLoads: true);
+        var scenes = SceneController.instance!;
+
+        scenes.FireLoadSceneAdtv(5);
+        w.App.Step(3);
+
+        var container = w.Container(2);
+        Assert.Equal(1f, container.canvasGroup!.Alpha);
+        Assert.Equal("Info", container.buttons3D[0].myReferencePoint!.Name);
+
+        scenes.FireUnloadSceneAdtv(5);
+        w.App.Step(3);
+
+        Assert.Equal(0f, container.canvasGroup.Alpha);
+        Assert.Null(container.buttons3D[0].myReferencePoint);
+        Assert.Empty(w.Registry.buttons3D);
+    }
 }

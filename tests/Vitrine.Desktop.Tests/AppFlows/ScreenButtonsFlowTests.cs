@@ -51,6 +51,13 @@ public class ScreenButtonsFlowTests
         Assert.True(roofPin.SceneObject.ActiveSelf);
         Assert.False(roofPin.isHiddenAtEdge);
         Assert.False(Card(placed, "The roof"));
+        // Big enough for a thumb: at least 44 points (a point is 1/160 inch) across.
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        foreach (var pin in registry.buttons3D)
+        {
+            pin.GetComponent<ScreenRect>()!.GetWorldCorners(corners);
+            Assert.True(corners[2].X - corners[0].X >= 44f * world.Screen.Dpi / 160f, $"{pin.Name}: {corners[2].X - corners[0].X} pixels");
+        }
 
         var roofCard = steps.RunTo(165, "roof card");
         Assert.True(Card(roofCard, "The roof"));
