@@ -14,7 +14,7 @@ public class AddressOpenerTests
     {
         using var t = new TestWorld();
         var handler = new List<string>();
-        t.World.Addresses.Handler = handler.Add;
+        t.World.Addresses.Handler = a => { handler.Add(a); return true; };
 
         Assert.True(t.World.Addresses.Open(address));
         Assert.Equal([handed], handler);
@@ -35,7 +35,7 @@ public class AddressOpenerTests
     {
         using var t = new TestWorld();
         var handler = new List<string>();
-        t.World.Addresses.Handler = handler.Add;
+        t.World.Addresses.Handler = a => { handler.Add(a); return true; };
 
         Assert.False(t.World.Addresses.Open(address));
         Assert.Empty(handler);
