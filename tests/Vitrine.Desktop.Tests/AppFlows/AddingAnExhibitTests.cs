@@ -131,6 +131,12 @@ public sealed class AddingAnExhibitTests : IDisposable
         const string row = "View Canvas/Safe Area/Exhibits/";
         Assert.False(Get(world, row + "Trunk").ActiveInHierarchy);
         Assert.True(Get(world, row + "House").ActiveInHierarchy);
+        // The buttons left close up about the screen's middle: no gap where the shown exhibit's was.
+        var shown = new[] { "House", "Maleta", "Necessaire" }.Select(n => Get(world, row + n).GetComponent<ScreenRect>()!.ScreenBounds).ToArray();
+        float gap1 = shown[1].X - (shown[0].X + shown[0].Width), gap2 = shown[2].X - (shown[1].X + shown[1].Width);
+        Assert.Equal(gap1, gap2, 1);
+        Assert.InRange(gap1, 0f, 40f);
+        Assert.Equal(world.Screen.Width / 2f, (shown[0].X + shown[2].X + shown[2].Width) / 2f, 1);
 
         RunTo(world, 200);
         Assert.True(Loaded(world, "DefaultContent"));
