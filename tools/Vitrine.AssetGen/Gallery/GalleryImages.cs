@@ -4,11 +4,13 @@ namespace Vitrine.AssetGen.Gallery;
 
 /// <summary>
 /// The gallery's images: one camera-sized JPEG (quality 85) per row of the catalogue
-/// (assets/resources/GalleryData.txt), written where the image server serves them:
+/// (assets/resources/GalleryData.txt), each a photograph of what its caption says, rendered from the exhibits'
+/// models (<see cref="GalleryShots"/>; a row without a shot gets a drawn stand-in), written where the image
+/// server serves them:
 /// gallery/Kestrawind/PATH/NN.jpg at the repository root. Most are 4000x3000; the few listed in
 /// <see cref="Sizes"/> are portrait or wider. The list screen's thumbnails (1080 wide) go to
-/// assets/resources/generated/gallery/PATHNN.jpg. Everything is drawn from the row alone, so a run gives the
-/// same bytes every time.
+/// assets/resources/generated/gallery/PATHNN.jpg, scaled from the same pictures. Each picture is made from its
+/// row and the models alone, on one thread, so a run gives the same bytes every time.
 /// </summary>
 public sealed class GalleryImages : IAssetGenerator
 {
@@ -34,10 +36,11 @@ public sealed class GalleryImages : IAssetGenerator
         var rows = CatalogueRows.Read(File.ReadAllText(Path.Combine(source, CatalogueFile)));
         var font = Path.Combine(source, "assets", "fonts", "DejaVuSans-Bold.ttf");
         using var typeface = SKTypeface.FromFile(font) ?? throw new FileNotFoundException("the gallery images need the bundled font", font);
-        Parallel.ForEach(rows, row =>
+        // A few at a time: a 12-megapixel render holds its depth and colour buffers (about 200 MB) until written.
+        Parallel.ForEach(rows, new ParallelOptions { MaxDegreeOfParallelism = 4 }, row =>
         {
             var (w, h) = Sizes.TryGetValue(row.Key, out var s) ? s : (4000, 3000);
-            using var bitmap = GalleryPicture.Draw(row, w, h, typeface);
+            using var bitmap = GalleryShots.Has(row.Key) ? GalleryPicture.Photograph(GalleryShots.Render(row.Key, w, h), row) : GalleryPicture.Draw(row, w, h, typeface);
             var file = $"{row.Index:00}.jpg";
             output.WriteAllBytes(ServerFolder + row.Path + file, Encode(bitmap));
             if (row.Path == "Galeria/")
