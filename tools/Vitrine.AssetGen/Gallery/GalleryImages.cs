@@ -45,7 +45,7 @@ public sealed class GalleryImages : IAssetGenerator
             output.WriteAllBytes(ServerFolder + row.Path + file, Encode(bitmap));
             if (row.Path == "Galeria/")
             {
-                using var thumb = Thumbnail(bitmap);
+                using var thumb = Thumbnail(bitmap, row, typeface);
                 output.WriteAllBytes(ThumbnailFolder + row.Path + $"{row.Index:00}.jpg", Encode(thumb));
             }
         });
@@ -57,8 +57,11 @@ public sealed class GalleryImages : IAssetGenerator
         return data.ToArray();
     }
 
-    /// <summary>The list's picture: the image scaled to the screen width, cropped to at most 3:4 of it in height.</summary>
-    private static SKBitmap Thumbnail(SKBitmap source)
+    /// <summary>
+    /// The list's picture: the image scaled to the screen width, cropped to at most 3:4 of it in height, with its
+    /// number and caption on a bar along the bottom (drawn after the crop, so every thumbnail keeps its own).
+    /// </summary>
+    private static SKBitmap Thumbnail(SKBitmap source, CatalogueRow row, SKTypeface typeface)
     {
         float scale = ThumbnailWidth / (float)source.Width;
         int height = Math.Min((int)MathF.Round(source.Height * scale), ThumbnailWidth * 3 / 4);
@@ -68,6 +71,15 @@ public sealed class GalleryImages : IAssetGenerator
         var dest = new SKRect(0, -top, ThumbnailWidth, source.Height * scale - top);
         using var image = SKImage.FromBitmap(source);
         canvas.DrawImage(image, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 150) };
+        float bar = 84f;
+        canvas.DrawRect(0, height - bar, ThumbnailWidth, bar, paint);
+        using var font = new SKFont(typeface, 38f);
+        var text = $"{row.Index:00}  {row.Caption}";
+        float measured = font.MeasureText(text);
+        if (measured > ThumbnailWidth - 60f) font.Size *= (ThumbnailWidth - 60f) / measured;
+        paint.Color = SKColors.White;
+        canvas.DrawText(text, 30f, height - bar / 2f + font.Size * 0.36f, SKTextAlign.Left, font, paint);
         return thumb;
     }
 }
