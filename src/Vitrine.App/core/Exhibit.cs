@@ -13,4 +13,7 @@ namespace Vitrine.App;
 /// <param name="ViewScene">Build index of its content scene as the view scene loads it.</param>
 /// <param name="ArScale">The share of life size the AR view sets it at (its floor marker is its footprint at that scale).</param>
 /// <param name="Picture">Key of its first picture in the gallery catalogue, or null when it has none.</param>
-public sealed record Exhibit(string Id, string Name, string About, string Model, int FloorScene, int ViewScene, float ArScale, string? Picture);
+/// <param name="Footprint">Its width and depth on the floor at life size, in metres, when that is not its model's
+/// (the house's model holds its street too); null takes the model's bounds.</param>
+public sealed record Exhibit(string Id, string Name, string About, string Model, int FloorScene, int ViewScene, float ArScale, string? Picture,
+    System.Numerics.Vector2? Footprint = null);

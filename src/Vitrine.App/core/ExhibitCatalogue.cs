@@ -102,7 +102,15 @@ public static class ExhibitCatalogue
                 return Fail($"(\"{id}\"): \"picture\" must be a gallery key such as \"Maleta/01\", or null", out problem);
             picture = pic.GetString();
         }
-        return new Exhibit(id!, name!, about!, model!, floorEntry.Index, viewEntry.Index, arScale, picture);
+        System.Numerics.Vector2? footprint = null;
+        if (item.TryGetProperty("footprint", out var fp))
+        {
+            if (fp.ValueKind != JsonValueKind.Array || fp.GetArrayLength() != 2 || fp[0].ValueKind != JsonValueKind.Number || fp[1].ValueKind != JsonValueKind.Number
+                || !(fp[0].GetSingle() > 0f && fp[0].GetSingle() <= 1000f) || !(fp[1].GetSingle() > 0f && fp[1].GetSingle() <= 1000f))
+                return Fail($"(\"{id}\"): \"footprint\" must be [width, depth] in metres, each above 0 and at most 1000", out problem);
+            footprint = new System.Numerics.Vector2(fp[0].GetSingle(), fp[1].GetSingle());
+        }
+        return new Exhibit(id!, name!, about!, model!, floorEntry.Index, viewEntry.Index, arScale, picture, footprint);
     }
 
     private static string? Text(JsonElement item, string key, ref string? problem)

@@ -113,20 +113,26 @@ public class ExhibitRows : Component
         else World.Log.Warning($"ExhibitRows on '{SceneObject.Path}': the row has no label at '{path}'");
     }
 
-    // The exhibit's footprint on the floor at the scale the AR view sets it at, from its model's bounds.
+    // The exhibit's footprint on the floor at the scale the AR view sets it at: the list's own, or its model's bounds.
     private SceneObject? Footprint(Exhibit exhibit)
     {
-        var model = World.Resources.TryLoadModel(exhibit.Model, out var problem);
-        if (model == null)
+        Vector2 lifeSize;
+        if (exhibit.Footprint is { } given) lifeSize = given;
+        else
         {
-            World.Log.Warning($"ExhibitRows on '{SceneObject.Path}': no footprint for '{exhibit.Id}': {problem}");
-            return null;
+            var model = World.Resources.TryLoadModel(exhibit.Model, out var problem);
+            if (model == null)
+            {
+                World.Log.Warning($"ExhibitRows on '{SceneObject.Path}': no footprint for '{exhibit.Id}': {problem}");
+                return null;
+            }
+            lifeSize = new Vector2(model.Size.X, model.Size.Z);
         }
         var copy = World.Copy(footprintTemplate!, footprintTemplate!.Transform.Parent);
         copy.Name = exhibit.Id;
-        var size = model.Size * exhibit.ArScale;
+        var size = lifeSize * exhibit.ArScale;
         var scale = copy.Transform.LocalScale;
-        copy.Transform.LocalScale = new Vector3(size.X, scale.Y, size.Z);
+        copy.Transform.LocalScale = new Vector3(size.X, scale.Y, size.Y);
         copy.SetActive(false);
         return copy;
     }

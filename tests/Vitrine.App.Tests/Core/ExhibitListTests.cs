@@ -64,6 +64,7 @@ public class ExhibitListTests
     [InlineData("""{ "id": "Lamp", "name": "x", "about": "x", "model": "models/A.glb", "floorScene": "GP_Lamp", "viewScene": "S2" }""", "\"floorScene\" 'GP_Lamp' is not in the build list")]
     [InlineData("""{ "id": "Lamp", "name": "x", "about": "x", "model": "models/A.glb", "floorScene": "S1", "viewScene": "S2", "scales": { "ar": 0 } }""", "\"scales\" must be")]
     [InlineData("""{ "id": "Lamp", "name": "x", "about": "x", "model": "models/A.glb", "floorScene": "S1", "viewScene": "S2", "picture": 3 }""", "\"picture\" must be a gallery key")]
+    [InlineData("""{ "id": "Lamp", "name": "x", "about": "x", "model": "models/A.glb", "floorScene": "S1", "viewScene": "S2", "footprint": [1] }""", "\"footprint\" must be [width, depth]")]
     [InlineData("""[ "Lamp" ]""", "exhibit 2 is not an object")]
     public void A_bad_entry_is_left_out_with_one_error_saying_why_and_the_menu_still_lists_the_others(string bad, string why)
     {
