@@ -1,4 +1,5 @@
 using Vitrine.Engine;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.App;
 
@@ -81,7 +82,7 @@ public class GalleryManager : GalleryScreenManager
         {
             if (string.IsNullOrWhiteSpace(row.key))
             {
-                World.Log.Warning($"Gallery image '{key}' is not in the catalogue: nothing to open");
+                World.Log.Warning($"Gallery image '{LogText.Clean(key)}' is not in the catalogue: nothing to open");
                 yield break;
             }
             if (loadImagesFromResources)
@@ -92,14 +93,18 @@ public class GalleryManager : GalleryScreenManager
             }
             if (!Cache.TryLocate(row, out var folder, out var file, out var problem))
             {
-                World.Log.Warning($"Gallery image '{row.key}' refused: {problem}");
+                World.Log.Warning($"Gallery image '{LogText.Clean(row.key)}' refused: {problem}");
                 yield return ShowError(downloadShown: false);
                 yield break;
             }
             persistentPath = folder;
             filename = file;
-            Directory.CreateDirectory(folder);
-            AtomicFile.RemoveLeftovers(folder); // what a write cut short by a crash left behind
+            if (MakeFolder(folder) is { } storeProblem)
+            {
+                World.Log.Error($"Gallery image '{LogText.Clean(row.key)}' cannot be kept on the device: the folder '{LogText.Clean(folder)}' cannot be made ({storeProblem})");
+                yield return ShowError(downloadShown: false);
+                yield break;
+            }
 
             if (!File.Exists(file))
             {
@@ -118,7 +123,7 @@ public class GalleryManager : GalleryScreenManager
                 pending.Request.Release(); // the bytes are in the file now (or of no use)
                 if (error != null)
                 {
-                    World.Log.Error($"{error} ({pending.Request.Url})");
+                    World.Log.Error($"{error} ({LogText.Clean(pending.Request.Url)})");
                     yield return ShowError(downloadShown: true);
                     yield break;
                 }
@@ -156,6 +161,21 @@ public class GalleryManager : GalleryScreenManager
             // Also when the routine is stopped (leaving full screen): the scheduler runs this as it lets go.
             OpensInProgress--;
             World.Background.EndBusy();
+        }
+    }
+
+    /// <summary>Makes the cache folder; the reason when it cannot be (a file in its place, a path too long).</summary>
+    private static string? MakeFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.RemoveLeftovers(folder); // what a write cut short by a crash left behind
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
         }
     }
 

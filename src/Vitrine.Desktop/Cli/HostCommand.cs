@@ -125,7 +125,9 @@ internal static class HostCommand
             error.WriteLine("Run with --help to see the options.");
             return ExitCodes.Usage;
         }
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        // The host reports its own exceptions (exit 3); the library's handler would print them and exit with 1,
+        // the code of an error logged under --fail-on-error.
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
     /// <summary>A file or folder option given as an empty string names nothing: refused before anything runs.</summary>

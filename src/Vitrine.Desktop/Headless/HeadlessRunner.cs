@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Vitrine.Desktop.Cli;
 using Vitrine.Engine;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.Desktop.Headless;
 
@@ -29,6 +30,7 @@ internal sealed class HeadlessRunner : IHostRunner
                 world.Step(FrameTime);
                 if (!world.Background.IsIdle) world.Background.WaitForPost(frameLength);
             }
+            ReportUnfinishedDownloads(world);
             return ExitCodes.Ok;
         }
 
@@ -39,6 +41,16 @@ internal sealed class HeadlessRunner : IHostRunner
             var wait = TimeSpan.FromSeconds(frame * (double)FrameTime) - clock.Elapsed;
             if (wait > TimeSpan.Zero) stop.WaitHandle.WaitOne(wait);
         }
+        ReportUnfinishedDownloads(world);
         return ExitCodes.Ok;
+    }
+
+    /// <summary>A run that ends on its frame count may end before a download does: the dump would not show it.</summary>
+    private static void ReportUnfinishedDownloads(World world)
+    {
+        var running = world.Web.Running;
+        if (running.Count == 0) return;
+        var addresses = string.Join(", ", running.Select(r => LogText.Clean(r.Url)));
+        world.Log.Warning($"The run ended with {running.Count} download{(running.Count == 1 ? "" : "s")} still running: {addresses}");
     }
 }

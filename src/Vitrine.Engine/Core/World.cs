@@ -40,7 +40,8 @@ public sealed class World
         Permissions = new Permissions(Log);
         Addresses = new AddressOpener(Log);
         Preferences = new PreferenceStore(Options.PreferencesFile, Log);
-        Resources = new ResourceStore(Options.AssetRoot, Log);
+        ClearInterruptedWrites();
+        Resources = new ResourceStore(Options.AssetRoot, Log, Options.ModelCacheDirectory ?? Path.Combine(Options.DataDirectory, "cache", "models"));
         Physics = new PhysicsWorld(this);
         Background = new MainThreadQueue(Log);
         Web = new WebRequests(Background);
@@ -48,6 +49,13 @@ public sealed class World
         Video = new VideoService(Options.Video);
         _loop = new FrameLoop(this);
         _current.Value = this;
+    }
+
+    /// <summary>A download cut short by a kill leaves its temporary file; it goes when the next run starts.</summary>
+    private void ClearInterruptedWrites()
+    {
+        int removed = AtomicFile.RemoveLeftoversBelow(Options.DataDirectory);
+        if (removed > 0) Log.Info($"Removed {removed} unfinished file{(removed == 1 ? "" : "s")} an interrupted run left in the data folder");
     }
 
     /// <summary>
@@ -202,6 +210,9 @@ public sealed class WorldOptions
 
     /// <summary>The app's persistent data folder (downloaded files).</summary>
     public string DataDirectory { get; init; } = AppPaths.DefaultDataDirectory();
+
+    /// <summary>Where models' processed forms are kept, for quick later loads; by default DATA/cache/models.</summary>
+    public string? ModelCacheDirectory { get; init; }
 
     /// <summary>Where the preference store is kept.</summary>
     public string PreferencesFile { get; init; } = Path.Combine(AppPaths.DefaultConfigDirectory(), "preferences.json");

@@ -74,7 +74,7 @@ public sealed class SceneFiles
         var full = FullPath(file);
         string text;
         try { text = File.ReadAllText(full); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new SceneFileException(file, "", $"cannot be read ({e.Message})");
         }

@@ -77,4 +77,61 @@ public sealed class GalleryFaultTests
         Assert.False(g.Manager.isFullscreen);
         Assert.Empty(g.DataFiles());
     }
+
+    public enum Place { LinkOut, FileLinkOut, FolderIsAFile, PathTooLong }
+
+    [Theory]
+    [InlineData(Place.LinkOut, LogLevel.Warning, "Gallery image 'S/01' refused: its path 'S/' leads outside the data folder through a symbolic link")]
+    [InlineData(Place.FileLinkOut, LogLevel.Warning, "Gallery image 'S/01' refused: its path 'S/' leads outside the data folder through a symbolic link")]
+    [InlineData(Place.FolderIsAFile, LogLevel.Error, "Gallery image 'S/01' cannot be kept on the device: the folder '")]
+    [InlineData(Place.PathTooLong, LogLevel.Error, "Gallery image 'L/01' cannot be kept on the device: the folder '")]
+    public void A_cache_folder_that_leads_out_or_cannot_be_made_gives_one_line_and_the_error_panels(Place place, LogLevel level, string line)
+    {
+        var longPath = string.Join('/', Enumerable.Repeat(new string('p', 250), 20)) + "/";
+        using var g = new GalleryWorld(catalogue: GalleryWorld.Catalogue + $"\nL/01\t{longPath}\t1\t1\tLong");
+        var outside = Path.Combine(g.App.Root, "outside");
+        Directory.CreateDirectory(outside);
+        Directory.CreateDirectory(g.Data);
+        switch (place)
+        {
+            case Place.LinkOut:
+                Directory.CreateSymbolicLink(Path.Combine(g.Data, "S"), outside);
+                break;
+            case Place.FileLinkOut:
+                Directory.CreateDirectory(Path.Combine(g.Data, "S"));
+                File.CreateSymbolicLink(Path.Combine(g.Data, "S", "01.jpg"), Path.Combine(outside, "01.jpg"));
+                break;
+            case Place.FolderIsAFile:
+                File.WriteAllText(Path.Combine(g.Data, "S"), "a file where the folder goes");
+                break;
+        }
+
+        g.Open(place == Place.PathTooLong ? "L/01" : "S/01");
+
+        Assert.Single(g.Lines(level), l => l.StartsWith(line, StringComparison.Ordinal));
+        Assert.True(g.ErrorPanel.GetIsFadedIn());
+        Assert.False(g.Manager.isFullscreen);
+        Assert.Empty(Directory.GetFiles(outside));
+        Assert.DoesNotContain(g.Lines(LogLevel.Error), l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_part_file_left_by_a_killed_run_is_removed_when_the_next_run_starts()
+    {
+        using var folder = new TempAssets("app-tests");
+        var cache = Path.Combine(folder.DataDirectory, "S");
+        Directory.CreateDirectory(cache);
+        // One from a program that has ended, one of this (running) program's own write in progress.
+        var left = Path.Combine(cache, ".01.jpg.999999999-0badf00d.part");
+        var old = Path.Combine(cache, ".02.jpg.0badf00d.part");
+        var running = Path.Combine(cache, $".03.jpg.{Environment.ProcessId}-0badf00d.part");
+        foreach (var f in new[] { left, old, running }) File.WriteAllText(f, "half a picture");
+
+        var world = new Vitrine.Engine.World(folder.WorldOptions());
+
+        Assert.False(File.Exists(left));
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(running));
+        Assert.NotNull(world.Preferences);
+    }
 }

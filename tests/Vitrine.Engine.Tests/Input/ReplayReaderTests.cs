@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 
 namespace Vitrine.Engine.Tests;
 
@@ -121,5 +122,18 @@ public class ReplayReaderTests
     {
         var replay = Read("""{ "frame": 4, "type": "permission", "answer": "deny" }, { "frame": 9, "type": "permission", "answer": "allow" }""");
         Assert.Equal(["4 Permission False", "9 Permission True"], replay.Actions.Select(a => $"{a.Frame} {a.Kind} {a.Allow}"));
+    }
+
+    [Fact]
+    public void Damaged_replays_are_read_or_refused_with_the_message_naming_the_file_never_an_other_exception()
+    {
+        var folder = Path.Combine(TempAssets.ShippedAssets, "replays");
+        var damaged = Directory.GetFiles(folder, "*.json").Order().Select(f => InputSweep.DamagedJson(File.ReadAllText(f))).ToArray();
+        var gen = Gen.Int[0, damaged.Length - 1].SelectMany(i => damaged[i].Select(b => b));
+        InputSweep.Run(gen, bytes =>
+        {
+            try { ReplayReader.Parse(System.Text.Encoding.UTF8.GetString(bytes), "damaged.json"); }
+            catch (ReplayFileException e) { Assert.Contains("damaged.json", e.Message); }
+        }, cases: 2000, print: InputSweep.Print);
     }
 }

@@ -125,6 +125,16 @@ public class SceneFileTests
         "Scene file 'scenes/Bad.json', object 'A': Settings.probe: broken reference: 'A' has no Probe")]
     [InlineData("""{ "objects": [ { "name": "A" """,
         "Scene file 'scenes/Bad.json': is not valid JSON")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": 7 } ] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': \"name\" must be a string, not a number")]
+    [InlineData("""{ "objects": [ { "name": "A", "template": 7 } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': \"template\" must be a string, not a number")]
+    [InlineData("""{ "objects": [ { "name": "A", "tag": [] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': \"tag\" must be a string, not a list")]
+    [InlineData("""{ "objects": [ { "name": "A", "overrides": [ { "path": 7, "type": "Settings" } ] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': \"path\" must be a string, not a number")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Settings", "template": { "template": 7 } } ] } ] }""",
+        "Scene file 'scenes/Bad.json', object 'A': Settings.template: expected a string, found a number")]
     public void A_broken_scene_file_fails_with_one_clear_error_line_and_the_program_goes_on(string json, string expected)
     {
         using var t = new TestWorld();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.Engine;
 
@@ -62,7 +63,7 @@ public static class ReplayReader
                 throw new ReplayFileException(file, "expected an object with an \"events\" list");
             foreach (var p in root.EnumerateObject())
                 if (p.Name is not ("events" or "description"))
-                    throw new ReplayFileException(file, $"unknown key '{p.Name}' at the top");
+                    throw new ReplayFileException(file, $"unknown key '{LogText.Clean(p.Name)}' at the top");
 
             if (events.GetArrayLength() > ReplayLimits.MaxEvents)
                 throw new ReplayFileException(file, $"has {events.GetArrayLength()} events; a replay may have at most {ReplayLimits.MaxEvents}");
@@ -222,7 +223,7 @@ public static class ReplayReader
             Frame = 0;
             if (json.ValueKind != JsonValueKind.Object) throw Fail("an event must be a JSON object");
             if (!json.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String) throw Fail("needs a \"type\"");
-            _type = t.GetString()!;
+            _type = LogText.Clean(t.GetString(), 40);
             if (!json.TryGetProperty("frame", out var f) || !TryWhole(f, out long frame) || frame < 1 || frame > ReplayLimits.MaxFrame)
                 throw Fail($"needs a \"frame\": a whole number from 1 (the first frame) to {ReplayLimits.MaxFrame}");
             Frame = (int)frame;
@@ -252,7 +253,7 @@ public static class ReplayReader
         {
             foreach (var p in _json.EnumerateObject())
                 if (p.Name is not ("frame" or "type") && Array.IndexOf(keys, p.Name) < 0)
-                    throw Fail($"unknown key '{p.Name}'");
+                    throw Fail($"unknown key '{LogText.Clean(p.Name)}'");
         }
 
         /// <summary>A JSON number with no fraction (1 and 1.0 both count); strings, booleans and the rest do not.</summary>
@@ -295,7 +296,7 @@ public static class ReplayReader
                 throw Fail($"needs \"orientation\": {names}");
             foreach (var held in Held)
                 if (OrientationName(held) == o.GetString()) return held;
-            throw Fail($"unknown orientation '{o.GetString()}' ({names})");
+            throw Fail($"unknown orientation '{LogText.Clean(o.GetString())}' ({names})");
         }
 
         public TouchPhase Phase()
@@ -309,7 +310,7 @@ public static class ReplayReader
                 "stationary" => TouchPhase.Stationary,
                 "ended" => TouchPhase.Ended,
                 "canceled" or "cancelled" => TouchPhase.Canceled,
-                _ => throw Fail($"unknown phase '{p.GetString()}' (began, moved, stationary, ended or canceled)"),
+                _ => throw Fail($"unknown phase '{LogText.Clean(p.GetString())}' (began, moved, stationary, ended or canceled)"),
             };
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.Engine;
 
@@ -125,7 +126,7 @@ public sealed class ReplaySource : IInputSource
             else problem = world.Input.WhyNoScreenPoint?.Invoke(a.Path!) ?? "the object is not found";
         }
         if (problem == null) return true;
-        world.Log.Error($"Replay '{_replay.File}': event {a.EventIndex} (frame {a.Frame}, tapObject): cannot tap '{a.Path}': {problem}; skipped");
+        world.Log.Error($"Replay '{_replay.File}': event {a.EventIndex} (frame {a.Frame}, tapObject): cannot tap '{LogText.Clean(a.Path)}': {problem}; skipped");
         return false;
     }
 }
