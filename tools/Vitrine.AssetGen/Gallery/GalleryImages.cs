@@ -37,7 +37,7 @@ public sealed class GalleryImages : IAssetGenerator
         var font = Path.Combine(source, "assets", "fonts", "DejaVuSans-Bold.ttf");
         using var typeface = SKTypeface.FromFile(font) ?? throw new FileNotFoundException("the gallery images need the bundled font", font);
         // A few at a time: a 12-megapixel render holds its depth and colour buffers (about 200 MB) until written.
-        Parallel.ForEach(rows, new ParallelOptions { MaxDegreeOfParallelism = 4 }, row =>
+        Parallel.ForEach(rows, new ParallelOptions { MaxDegreeOfParallelism = 3 }, row =>
         {
             var (w, h) = Sizes.TryGetValue(row.Key, out var s) ? s : (4000, 3000);
             using var bitmap = GalleryShots.Has(row.Key) ? GalleryPicture.Photograph(GalleryShots.Render(row.Key, w, h), row) : GalleryPicture.Draw(row, w, h, typeface);

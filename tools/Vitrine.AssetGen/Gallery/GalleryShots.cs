@@ -78,10 +78,11 @@ public static class GalleryShots
                 r.Draw(Maleta.Value, Matrix4x4.Identity);
                 r.Draw(HotelLabel(), Matrix4x4.Identity);
                 break;
-            case "Necessaire/01": // the bag on a dressing table
-                r.Camera(new Vector3(0.42f, 0.3f, 0.5f), new Vector3(0f, 0.07f, 0f), 32f);
+            case "Necessaire/01": // the bag on a dressing table, open: its zip parted, its brushes showing
+                r.Camera(new Vector3(0.36f, 0.38f, 0.42f), new Vector3(0f, 0.09f, 0f), 32f);
                 Studio(r, "wood");
-                r.Draw(Necessaire.Value, Matrix4x4.Identity);
+                r.Draw(Necessaire.Value, Matrix4x4.Identity, "zip");
+                r.Draw(OpenTop(), Matrix4x4.Identity);
                 break;
             case "Necessaire/02": // what it holds laid out before it: brushes, a comb, a hand mirror
                 r.Camera(new Vector3(0.05f, 0.55f, 0.55f), new Vector3(0f, 0.02f, 0.1f), 38f);
@@ -93,6 +94,28 @@ public static class GalleryShots
                 throw new ArgumentException($"no shot for '{key}'", nameof(key));
         }
         return r.ToBitmap();
+    }
+
+    // The bag's top opened: the zip's two tapes parted over a dark opening, a brush handle and the mirror's standing out.
+    private static ModelNode OpenTop()
+    {
+        float top = NecessaireModel.Height - 0.035f + 0.024f;
+        var tape = ModelMaterial.Plain("zip_tape", 0x3A2A2C, 0.8f);
+        var inside = ModelMaterial.Plain("lining", 0x1C1416, 0.95f);
+        var wood = new ModelMaterials().Textured("wood_dark", "wood_dark", 0.5f);
+        var silver = ModelMaterials.Metal("silver", 0x9DA3AB, 0.25f);
+        var root = new ModelNode("Open Top");
+        var b = root.AddMesh("opening");
+        b.Box(inside, new Vector3(0, top + 0.001f, 0), new Vector3(NecessaireModel.Length - 0.04f, 0.002f, 0.05f));
+        foreach (var z in (float[])[-0.03f, 0.03f])
+            b.Box(tape, new Vector3(0, top + 0.002f, z), new Vector3(NecessaireModel.Length - 0.03f, 0.004f, 0.012f));
+        b.Box(wood, new Vector3(-0.07f, top + 0.04f, -0.008f), new Vector3(0.022f, 0.08f, 0.014f), 0.2f);
+        b.Box(silver, new Vector3(0.05f, top + 0.025f, 0.006f), new Vector3(0.014f, 0.05f, 0.008f));
+        // The mirror's round back, stood on its edge.
+        var disc = new ModelNode("mirror_back") { Translation = new Vector3(0.05f, top + 0.085f, 0.002f), Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), Mesh = new ShapeBuilder() };
+        disc.Mesh.Cylinder(silver, Vector3.Zero, 0.035f, 0.008f, 32);
+        root.Add(disc);
+        return root;
     }
 
     // A paper label on the suitcase's front, between the straps.

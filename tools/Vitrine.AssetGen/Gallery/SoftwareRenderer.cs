@@ -15,7 +15,7 @@ public sealed class SoftwareRenderer
 {
     private readonly int _w, _h;
     private readonly float[] _depth; // 1/distance: larger is nearer, 0 is empty
-    private readonly Vector3[] _color;
+    private readonly uint[] _color; // 0xBBGGRR, as the picture's bytes are laid out
     private readonly Dictionary<ModelImage, Texel> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Vector3 A, Vector3 B, Vector3 C, Vector2 Ua, Vector2 Ub, Vector2 Uc, ModelMaterial M)> _blended = new();
     private Matrix4x4 _view;
@@ -27,7 +27,7 @@ public sealed class SoftwareRenderer
         _w = width;
         _h = height;
         _depth = new float[width * height];
-        _color = new Vector3[width * height];
+        _color = new uint[width * height];
     }
 
     /// <summary>Towards the sun, normalised.</summary>
@@ -50,13 +50,17 @@ public sealed class SoftwareRenderer
         {
             float t = y / (float)(_h - 1);
             var c = t < 0.6f ? Vector3.Lerp(top, horizon, t / 0.6f) : Vector3.Lerp(horizon, below, (t - 0.6f) / 0.4f);
-            Array.Fill(_color, c, y * _w, _w);
+            Array.Fill(_color, Pack(c), y * _w, _w);
         }
     }
 
-    /// <summary>Draws a model tree placed by <paramref name="place"/>; see-through materials wait for <see cref="ToBitmap"/>.</summary>
-    public void Draw(ModelNode node, Matrix4x4 place)
+    /// <summary>
+    /// Draws a model tree placed by <paramref name="place"/>, leaving out the parts named in <paramref name="without"/>;
+    /// see-through materials wait for <see cref="ToBitmap"/>.
+    /// </summary>
+    public void Draw(ModelNode node, Matrix4x4 place, params string[] without)
     {
+        if (Array.IndexOf(without, node.Name) >= 0) return;
         var local = Matrix4x4.CreateScale(node.Scale) * Matrix4x4.CreateFromQuaternion(node.Rotation) * Matrix4x4.CreateTranslation(node.Translation) * place;
         if (node.Mesh != null)
             foreach (var p in node.Mesh.Primitives)
@@ -68,7 +72,7 @@ public sealed class SoftwareRenderer
                     if (p.Material.Alpha == AlphaMode.Blend) _blended.Add(tri);
                     else Triangle(tri.Item1, tri.Item2, tri.Item3, tri.Item4, tri.Item5, tri.Item6, p.Material);
                 }
-        foreach (var child in node.Children) Draw(child, local);
+        foreach (var child in node.Children) Draw(child, local, without);
     }
 
     /// <summary>The picture, see-through materials drawn last over what stands behind them.</summary>
@@ -77,20 +81,20 @@ public sealed class SoftwareRenderer
         foreach (var t in _blended) Triangle(t.A, t.B, t.C, t.Ua, t.Ub, t.Uc, t.M);
         _blended.Clear();
         var bitmap = new SKBitmap(_w, _h, SKColorType.Rgba8888, SKAlphaType.Opaque);
-        var pixels = new byte[_w * _h * 4];
-        for (int i = 0; i < _color.Length; i++)
+        unsafe
         {
-            var c = _color[i];
-            pixels[i * 4] = Byte(c.X);
-            pixels[i * 4 + 1] = Byte(c.Y);
-            pixels[i * 4 + 2] = Byte(c.Z);
-            pixels[i * 4 + 3] = 255;
+            var p = (byte*)bitmap.GetPixels();
+            var words = (uint*)p;
+            for (int i = 0; i < _color.Length; i++) words[i] = _color[i] | 0xFF000000u;
         }
-        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), pixels.Length);
         return bitmap;
     }
 
-    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static uint Byte(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static uint Pack(Vector3 c) => Byte(c.X) | Byte(c.Y) << 8 | Byte(c.Z) << 16;
+
+    private static Vector3 Unpack(uint c) => new Vector3(c & 0xFF, (c >> 8) & 0xFF, (c >> 16) & 0xFF) / 255f;
 
     private readonly struct Vertex(Vector3 view, Vector2 uv)
     {
@@ -185,10 +189,10 @@ public sealed class SoftwareRenderer
                 }
                 if (mask && alpha < m.AlphaCutoff) continue;
                 colour *= light;
-                if (blend) _color[at] = Vector3.Lerp(_color[at], colour, alpha);
+                if (blend) _color[at] = Pack(Vector3.Lerp(Unpack(_color[at]), colour, alpha));
                 else
                 {
-                    _color[at] = colour;
+                    _color[at] = Pack(colour);
                     _depth[at] = depth;
                 }
             }
