@@ -27,6 +27,7 @@ public sealed class AppState
     internal OrientationManager? OrientationManager { get; set; }
     internal GalleryManager? GalleryManager { get; set; }
     internal GalleryManager_OLD? GalleryManager_OLD { get; set; }
+    internal ButtonOn3DPosition? ButtonOn3DPosition { get; set; }
 
     // The screen watcher (DeviceChange): its one component, its listeners, and the screen it last saw.
     internal DeviceChange? ScreenWatcher { get; set; }

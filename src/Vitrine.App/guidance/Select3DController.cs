@@ -84,8 +84,15 @@ public class Select3DController : Component
         World.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, index);
     }
 
-    /// <summary>Restarts the loaded material animation, if there is one (its handler comes with the in-scene interactions).</summary>
+    /// <summary>
+    /// Restarts the loaded dissolve animation, if there is one: its object is switched off and on again, so the
+    /// materials go whole and the animator beside it starts over from its first state.
+    /// </summary>
     public void ResetAnim()
     {
+        var handler = World.FindFirst<MaterialAnimationHandler>();
+        if (handler == null) return;
+        handler.SceneObject.SetActive(false);
+        handler.SceneObject.SetActive(true);
     }
 }
