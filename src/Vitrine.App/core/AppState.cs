@@ -40,6 +40,9 @@ public sealed class AppState
     internal Dictionary<string, GalleryData> GalleryRows { get; set; } = new(StringComparer.Ordinal);
     internal bool GalleryParsed { get; set; }
 
+    // The exhibit list (ExhibitCatalogue), read once per world.
+    internal List<Exhibit>? Exhibits { get; set; }
+
     /// <summary>The state of the world running in this flow of execution, or null when there is none or it has no app.</summary>
     public static AppState? Current => Find(World.Current);
 

@@ -66,7 +66,7 @@ public sealed class RecordingTests : IDisposable
                 int presses = 0, releases = 0;
                 var keys = new HashSet<KeyboardKey>();
                 if (f == 20) { at = Centre("Canvas/Title Area/Start"); presses = releases = 1; }
-                if (f is >= 50 and <= 54) { if (f == 50) at = Centre("Canvas/Exhibits Area/Maleta"); down = f < 54; }
+                if (f is >= 50 and <= 54) { if (f == 50) at = Centre("Canvas/Exhibits Area/List/Exhibits/Maleta"); down = f < 54; }
                 if (f is >= 70 and < 100) keys.Add(KeyboardKey.W);
                 if (f is >= 100 and < 120) keys.Add(KeyboardKey.E);
                 if (f is >= 125 and <= 140) { down = f < 140; ctrl = true; at = new Vector2(400 + 10 * (f - 125), 900); }

@@ -18,7 +18,11 @@ public sealed class ShippedApp : IDisposable
     public const float Frame = Vitrine.Testing.TestWorld.Frame;
 
     private readonly HostFixture _folder = new();
+    private readonly string _assets;
     private HostSession? _session;
+
+    /// <summary>The app on the shipped assets, or on an asset folder of the test's own (a copy with changes).</summary>
+    public ShippedApp(string? assets = null) => _assets = assets ?? Assets;
 
     public static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -38,7 +42,7 @@ public sealed class ShippedApp : IDisposable
     public string? ImageServer { get; set; }
 
     private HostEnvironment Environment(TextWriter output, TextWriter error) =>
-        new(output, error, Assets, CancellationToken.None) { ImageServer = ImageServer };
+        new(output, error, _assets, CancellationToken.None) { ImageServer = ImageServer };
 
     /// <summary>A headless host run of some frames with a dump, failing on any logged error.</summary>
     public (int Code, string Error) Run(int frames, params string[] more)
