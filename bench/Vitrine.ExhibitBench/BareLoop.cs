@@ -98,6 +98,7 @@ internal static unsafe class BareLoop
             if (frame > warmup + 1) frameMs[frame - warmup - 2] = now - last;
             last = now;
         }
+        Console.WriteLine($"SIZE {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
         Raylib.CloseWindow();
         return frameMs;
     }

@@ -19,13 +19,14 @@ internal static class VitrineLoop
 
         var stats = new FrameStats(measured);
         var probe = new AllocationProbe(warmup + measured + 1);
+        var drawn = new FramebufferSize();
         int code = WindowRunner.Run(world, new WindowOptions
         {
             Device = DevicePreset.Parse($"{RoomScene.Width}x{RoomScene.Height}@160"),
             VSync = false,
             MaxFrames = warmup + measured + 1,
             MaxWindowHeight = RoomScene.Height,
-            Overlays = new IRenderLayer[] { probe },
+            Overlays = new IRenderLayer[] { probe, drawn },
             Stats = stats,
             ScreenshotFile = screenshot,
             ScreenshotFrame = screenshot != null ? warmup + measured + 1 : 1,
@@ -33,6 +34,16 @@ internal static class VitrineLoop
         });
         if (code != WindowRunner.ExitOk) throw new InvalidOperationException($"the window run ended with code {code}");
         Console.WriteLine($"ALLOC {probe.BytesPerFrameFrom(warmup):0}");
+        Console.WriteLine($"SIZE {drawn.Width}x{drawn.Height}");
         return stats.ToArray();
     }
+}
+
+/// <summary>The framebuffer's size in the last frame drawn: what was really drawn, whatever the window was asked for.</summary>
+internal sealed class FramebufferSize : IRenderLayer
+{
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    public void Draw(World world) => (Width, Height) = (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
 }

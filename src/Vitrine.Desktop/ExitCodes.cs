@@ -7,4 +7,6 @@ internal static class ExitCodes
     public const int Failed = 1;
     /// <summary>A bad option value, or a replay file that is missing or wrong: nothing was run.</summary>
     public const int Usage = 2;
+    /// <summary>An exception nothing else caught ended the run; the log has it in full.</summary>
+    public const int Crashed = 3;
 }

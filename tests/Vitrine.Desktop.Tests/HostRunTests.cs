@@ -6,6 +6,25 @@ public class HostRunTests
 {
     private static float[] Floats(JsonElement array) => array.EnumerateArray().Select(e => e.GetSingle()).ToArray();
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Components_are_told_of_the_end_of_a_run_that_ran_out_or_was_stopped_by_a_signal(bool signalled)
+    {
+        using var host = new HostFixture("""
+            { "objects": [ { "name": "Main Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ] },
+                           { "name": "Ender", "components": [ { "type": "StopsTheRun" } ] } ] }
+            """);
+        using var stop = new CancellationTokenSource();
+        var token = signalled ? StopsTheRun.For(host.Assets, stop) : CancellationToken.None;
+        var (code, _, error) = host.Run(token, [.. host.Paths, "--headless", "--frames", signalled ? "100000" : "5"]);
+        Assert.True(code == 0, error);
+        var log = File.ReadAllText(host.LogFile);
+        Assert.Contains($"told of the end at frame {(signalled ? 3 : 5)}", log);
+        // Told while everything is still there: before the run's closing line.
+        Assert.True(log.IndexOf("told of the end", StringComparison.Ordinal) < log.IndexOf("Ran ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Headless_run_loads_the_start_scene_and_dumps_scenes_objects_preferences_and_camera()
     {
@@ -90,5 +109,45 @@ public class HostRunTests
                                        "--fail-on-error", "--device", "--screenshot", "--no-vsync", "--help" })
             Assert.Contains(option, output);
         Assert.False(File.Exists(host.LogFile));
+    }
+
+    private sealed class FaultyRunner : IHostRunner
+    {
+        public int Run(Vitrine.Engine.World world, Cli.HostOptions options, CancellationToken stop)
+        {
+            world.Step(1f / 60f);
+            throw new InvalidOperationException("the runner's own fault");
+        }
+    }
+
+    [Fact]
+    public void An_exception_nothing_else_catches_is_logged_once_in_full_and_ends_the_run_with_its_own_code()
+    {
+        using var host = new HostFixture();
+        var options = new Cli.HostOptions { Headless = true, Frames = 5, LogFile = host.LogFile, DataDirectory = host.DataDir, FailOnError = true };
+        var error = new StringWriter();
+        int code = Host.Run(options, new HostEnvironment(new StringWriter(), error, host.Assets, CancellationToken.None), new FaultyRunner());
+
+        Assert.Equal(3, code);
+        Assert.NotEqual(1, code); // 1 means "an error was logged under --fail-on-error"
+        var log = File.ReadAllText(host.LogFile);
+        int at = log.IndexOf(Host.CrashLine + "System.InvalidOperationException: the runner's own fault", StringComparison.Ordinal);
+        Assert.True(at >= 0, log);
+        Assert.Contains(nameof(FaultyRunner), log[at..]); // the stack comes with it
+        Assert.Equal(at, log.LastIndexOf(Host.CrashLine, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_headless_run_that_ends_while_a_download_still_runs_says_so()
+    {
+        await using var server = new Vitrine.Testing.RawHttpServer("HTTP/1.1 200 OK\nContent-Length: 1000", new byte[1000], trickle: TimeSpan.FromMilliseconds(200));
+        using var t = new Vitrine.Testing.TestWorld("host-tests");
+        var request = t.World.Web.Get(server.Url("slow.jpg"));
+
+        new Headless.HeadlessRunner().Run(t.World, new Cli.HostOptions { Headless = true, Frames = 3 }, CancellationToken.None);
+
+        Assert.False(request.IsDone);
+        Assert.Contains($"The run ended with 1 download still running: {server.Url("slow.jpg")}", t.Log.Messages(Vitrine.Engine.Logging.LogLevel.Warning));
+        request.Release();
     }
 }

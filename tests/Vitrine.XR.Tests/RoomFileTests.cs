@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vitrine.Testing;
 
 namespace Vitrine.XR.Tests;
 
@@ -40,14 +41,17 @@ public class RoomFileTests
     [InlineData("{ \"quads\": [ { \"name\": \"Floor\", \"position\": [0, 0] } ] }", "environment/bad.json: 'Floor': \"position\" must be a list of 3 numbers; the AR camera sees an empty room")]
     [InlineData("{ \"quads\": [ { \"position\": [0, 0, 0] } ] }", "environment/bad.json: a quad has no \"name\"; the AR camera sees an empty room")]
     [InlineData("{ \"quads\": [ { \"name\": \"F\", \"position\": [0,0,0], \"size\": [1,1], \"detect\": \"sideways\" } ] }", "environment/bad.json: quad 'F': detect 'sideways' is not horizontal or vertical; the AR camera sees an empty room")]
+    [InlineData("{ \"quads\": [ { \"name\": \"F\", \"position\": [0,0,0], \"size\": [2147483647, 1], \"detect\": \"horizontal\" } ] }", "environment/bad.json: 'F': \"size\" has 2147483647, beyond the ±100 a room file may use; the AR camera sees an empty room")]
+    [InlineData("{ \"boxes\": [ { \"name\": \"B\", \"position\": [0,1e39,0], \"size\": [1,1,1] } ] }", "environment/bad.json: 'B': \"position\" has 1e39, beyond the ±1000 a room file may use; the AR camera sees an empty room")]
+    [InlineData("{ \"posters\": [ { \"name\": \"P\", \"texture\": 7 } ] }", "environment/bad.json: 'P': \"texture\" must be a string; the AR camera sees an empty room")]
     [InlineData("{ \"quads\": [ ", "environment/bad.json: is not valid JSON (line 1: Expected depth to be zero at the end of the JSON payload); the AR camera sees an empty room")]
     public void A_broken_room_file_is_logged_and_the_device_works_in_an_empty_room(string json, string error)
     {
         using var t = new XRTestWorld(install: false);
         File.WriteAllText(Path.Combine(t.Root, "assets", "environment", "bad.json"), json);
         t.World.Install(new XRModule(new XROptions { RoomFile = "environment/bad.json" }));
-        Assert.Equal(new[] { error }, t.Log.All);
         Assert.Empty(t.Device.Room.Quads);
+        Assert.Equal(new[] { error }, t.Log.All);
         t.LoadRigTracking();
         t.StepSeconds(1f);
         Assert.Empty(t.Detector.Trackables);
@@ -61,9 +65,9 @@ public class RoomFileTests
         File.WriteAllText(Path.Combine(t.Root, "assets", "environment", "room2.json"),
             "{ \"posters\": [ { \"name\": \"TargetTest1\", \"texture\": \"resources/posters/missing.png\", \"position\": [0, 1, 2], \"rotation\": [-90, 0, 0], \"size\": [0.6, 0.85] } ] }");
         t.World.Install(new XRModule(new XROptions { RoomFile = "environment/room2.json" }));
+        var poster = Assert.Single(t.Device.Room.Posters);
         var line = Assert.Single(t.Log.All);
         Assert.StartsWith("environment/room2.json: 'TargetTest1': 'resources/posters/missing.png' cannot be read", line);
-        var poster = Assert.Single(t.Device.Room.Posters);
         Assert.Null(poster.Quad.Texture);
     }
 
@@ -98,8 +102,48 @@ public class RoomFileTests
         File.WriteAllText(Path.Combine(t.Root, "assets", "environment", "room3.json"),
             "{ \"models\": [ { \"name\": \"Chair\", \"model\": \"models/Chair.glb\", \"position\": [0, 0, 1] } ] }");
         t.World.Install(new XRModule(new XROptions { RoomFile = "environment/room3.json" }));
+        Assert.Empty(t.Device.Room.Models);
         var line = Assert.Single(t.Log.All);
         Assert.StartsWith("environment/room3.json: 'Chair': Model 'models/Chair.glb' cannot be read", line);
-        Assert.Empty(t.Device.Room.Models);
+    }
+
+    [Fact]
+    public void The_room_is_taken_over_only_when_first_needed_and_its_problems_are_logged_then()
+    {
+        using var t = new XRTestWorld(install: false);
+        File.WriteAllText(Path.Combine(t.Root, "assets", "environment", "room4.json"),
+            "{ \"start\": { \"position\": [1, 1.2, -1], \"rotation\": [20, 90, 0] }, \"models\": [ { \"name\": \"Chair\", \"model\": \"models/Chair.glb\" } ], " +
+            "\"quads\": [ { \"name\": \"Floor\", \"position\": [0, 0, 0], \"size\": [6, 6], \"detect\": \"horizontal\" } ] }");
+        t.World.Install(new XRModule(new XROptions { RoomFile = "environment/room4.json" }));
+        // A world without an AR session (the menu) steps without the room.
+        t.Step(30);
+        Assert.False(t.Device.IsRoomLoaded);
+        Assert.Empty(t.Log.All);
+        // The session's first frame takes it over: the device stands at the room's start, and the bad model is logged once.
+        t.LoadRigTracking();
+        Assert.True(t.Device.IsRoomLoaded);
+        Assert.Equal(new System.Numerics.Vector3(1f, 1.2f, -1f), t.Device.DevicePose.Position);
+        Assert.Equal(90f, t.Device.Controller.Heading, 3);
+        Assert.StartsWith("environment/room4.json: 'Chair': Model 'models/Chair.glb' cannot be read", Assert.Single(t.Log.All));
+        t.StepSeconds(2f);
+        Assert.Single(t.Log.All);
+        Assert.Contains(t.Detector.Trackables, p => p.Alignment == PlaneAlignment.HorizontalUp);
+    }
+
+    [Fact]
+    public void Damaged_room_files_give_a_room_or_one_error_line_and_the_device_can_always_watch_it()
+    {
+        using var t = new XRTestWorld(install: false);
+        var shipped = File.ReadAllText(Path.Combine(TempAssets.ShippedAssets, "environment", "room.json"));
+        var file = Path.Combine(t.Root, "assets", "environment", "damaged.json");
+        InputSweep.Run(InputSweep.DamagedJson(shipped), bytes =>
+        {
+            File.WriteAllBytes(file, bytes);
+            int before = t.Log.All.Count();
+            var room = RoomFile.Load(t.World, "environment/damaged.json");
+            // The device's grid over every surface it may find is made at once, as when the session starts.
+            _ = new PlaneDiscovery(room, new XROptions());
+            if (room.Quads.Count == 0 && room.Surfaces.Count == 0 && room.Posters.Count == 0) Assert.True(t.Log.All.Count() > before);
+        }, cases: 300, print: InputSweep.Print);
     }
 }

@@ -423,7 +423,9 @@ public class Handler3DTouch : Component
     {
         var groundPlane = ARController_GP.instance;
         if (groundPlane == null || handlerParent == null) return;
-        groundPlane.SetCurrentModelScalePerc((handlerParent.LocalScale.X - minZoom) / (maxZoom_Model - minZoom));
+        // Equal limits leave no range to be a share of: the model is at its one size, the whole of the range.
+        float range = maxZoom_Model - minZoom;
+        groundPlane.SetCurrentModelScalePerc(range > 0f ? (handlerParent.LocalScale.X - minZoom) / range : 1f);
     }
 
     private void ReportPosition()

@@ -66,8 +66,11 @@ public partial class Handler3DTouchBase : Component
     public Button? stopNavigationButton;
     /// <summary>While navigating, the content rises and sinks with the camera.</summary>
     public bool navigationFollowsCameraVertically = true;
-    /// <summary>A pinch that comes within <see cref="LifeSizeBand"/> of scale 1 holds the content at exactly life size.</summary>
-    public bool snapToLifeSize = true;
+    /// <summary>
+    /// A pinch that comes within <see cref="LifeSizeBand"/> of scale 1 holds the content at exactly life size. Off
+    /// by default, where a pinch follows the plain formula everywhere; the shipped view scene switches it on.
+    /// </summary>
+    public bool snapToLifeSize;
 
     // ---- State ----
 

@@ -5,8 +5,8 @@ namespace Vitrine.App;
 
 /// <summary>
 /// Gives the back key its meaning on a screen: toggle panels and trigger their animators, load a scene by name,
-/// or press a button. While an overlay of its own is shown (<see cref="overlay"/>, a full-screen clip), the key
-/// closes that instead (presses <see cref="overlayBack"/>).
+/// or press a button. A screen that opens a panel or a view of its own on top (a list, a viewpoint) names that
+/// one's way back in <see cref="buttonsFirst"/>: the key then does what the visible way back does.
 /// </summary>
 public class AndroidBackButton : Component
 {
@@ -18,6 +18,12 @@ public class AndroidBackButton : Component
     /// <summary>The button pressed by the key (<see cref="BackType.ButtonAction"/>).</summary>
     public Button? buttonAction;
 
+    /// <summary>
+    /// With <see cref="BackType.ButtonAction"/>: the first of these buttons that is shown and can be pressed now is
+    /// pressed in place of <see cref="buttonAction"/>. Empty by default.
+    /// </summary>
+    public Button?[] buttonsFirst = [];
+
     /// <summary>Animators given the trigger "Open" (<see cref="BackType.Panel"/>).</summary>
     public Animator?[] ToOpen = [];
 
@@ -27,20 +33,9 @@ public class AndroidBackButton : Component
     /// <summary>Name of the scene loaded by the key (<see cref="BackType.Scene"/>).</summary>
     public string sceneToGo = "";
 
-    /// <summary>An overlay that takes the key first while it is shown. May be unset.</summary>
-    public SceneObject? overlay;
-
-    /// <summary>The overlay's own way back (its close button).</summary>
-    public Button? overlayBack;
-
     protected override void OnFrame()
     {
         if (!World.Input.BackKeyDown) return;
-        if (overlay != null && overlayBack != null && overlay.ActiveInHierarchy)
-        {
-            overlayBack.OnClick.Invoke();
-            return;
-        }
         switch (backType)
         {
             case BackType.Scene:
@@ -48,12 +43,34 @@ public class AndroidBackButton : Component
                 World.Scenes.LoadSceneAsync(sceneToGo ?? "", LoadSceneMode.Single);
                 break;
             case BackType.ButtonAction:
-                if (buttonAction != null) buttonAction.OnClick.Invoke();
+                var pressed = FirstShown() ?? buttonAction;
+                if (pressed != null) pressed.OnClick.Invoke();
                 break;
             default:
                 SwitchPanels();
                 break;
         }
+    }
+
+    private Button? FirstShown()
+    {
+        foreach (var b in buttonsFirst)
+            if (b != null && b.Enabled && b.Interactable && IsShown(b.SceneObject)) return b;
+        return null;
+    }
+
+    /// <summary>Active, and not under a canvas group that is faded out or takes no input.</summary>
+    private static bool IsShown(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return false;
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            if (g.Alpha <= 0.001f || !g.Interactable || !g.BlocksRaycasts) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
     }
 
     private void SwitchPanels()

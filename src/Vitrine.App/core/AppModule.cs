@@ -32,5 +32,18 @@ public sealed class AppModule : IEngineModule
         // The flag is a way back within a run (from a flow to the exhibit list): a run that ended inside a flow
         // must not make the next start open on the list. A fresh start begins at the title.
         world.Preferences.DeleteKey(PublicConstants.key_BackToMenu);
+        var faders = new List<CanvasGroupFader>();
+        world.AddSettleCheck(() => NoPanelFading(world, faders));
+    }
+
+    /// <summary>No panel is fading in or out (the list is reused, so the check allocates nothing once it has grown).</summary>
+    private static bool NoPanelFading(World world, List<CanvasGroupFader> faders)
+    {
+        faders.Clear();
+        world.FindAll(includeInactive: false, faders);
+        bool fading = false;
+        foreach (var f in faders) fading |= f.GetIsFading();
+        faders.Clear();
+        return !fading;
     }
 }

@@ -15,15 +15,16 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
-            var name = typeof(T).Name;
-            var world = World.Current ?? throw new InvalidOperationException($"{name}.Instance needs a running world");
+            // The type's name only where a line is written: reading it each time reaches the type's reflection
+            // cache, which the runtime drops at every full collection and then makes anew, a few hundred bytes.
+            var world = World.Current ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance needs a running world");
             var app = AppState.Of(world);
             lock (app.SingletonLock)
             {
                 var slot = app.Singleton(typeof(T));
                 if (slot.Quitting)
                 {
-                    world.Log.Warning("[Singleton] Instance '" + name + "' already destroyed on application quit. Won't create again - returning null.");
+                    world.Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                     return null;
                 }
                 var instance = (T?)slot.Instance;
@@ -39,6 +40,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                     {
                         var holder = new SceneObject(world);
                         slot.Instance = instance = holder.AddComponent<T>();
+                        var name = typeof(T).Name;
                         holder.Name = "(singleton) " + name;
                         world.KeepAcrossScenes(holder);
                         world.Log.Debug("[Singleton] An instance of " + name + " is needed in the scene, so '" + holder + "' was created with DontDestroyOnLoad.");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vitrine.Engine;
+using Vitrine.Engine.Logging;
 using Vitrine.Engine.UI;
 
 namespace Vitrine.App;
@@ -77,10 +78,10 @@ public class FullscreenImage : Component
     public BackgroundOperation PrepareImage(string key, bool loadImagesFromResources)
     {
         var row = GalleryDataManager.GetData(key);
-        if (string.IsNullOrWhiteSpace(row.key)) return BackgroundTask.Failed($"Gallery image '{key}' is not in the catalogue", World.Log);
+        if (string.IsNullOrWhiteSpace(row.key)) return BackgroundTask.Failed($"Gallery image '{LogText.Clean(key)}' is not in the catalogue", World.Log);
         if (loadImagesFromResources) return BackgroundTask.Done(World.Log);
         var cache = new GalleryCache(World.Options.DataDirectory);
-        if (!cache.TryLocate(row, out _, out var file, out var problem)) return BackgroundTask.Failed($"Gallery image '{key}' refused: {problem}", World.Log);
+        if (!cache.TryLocate(row, out _, out var file, out var problem)) return BackgroundTask.Failed($"Gallery image '{LogText.Clean(key)}' refused: {problem}", World.Log);
         if (_pending != null && _pendingFile == file && (!_pending.IsDone || _pending.Succeeded)) return _pending;
         DropPending();
         _pendingFile = file;
@@ -92,7 +93,7 @@ public class FullscreenImage : Component
         decode.Completed += _ =>
         {
             if (decode.Succeeded || decode.IsCancelled) return; // a cancelled decode was replaced by a newer open
-            World.Log.Error($"Gallery image '{key}' could not be shown: {decode.Error}. The cached file is removed; the next open downloads it again.");
+            World.Log.Error($"Gallery image '{LogText.Clean(key)}' could not be shown: {decode.Error}. The cached file is removed; the next open downloads it again.");
             try { File.Delete(file); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }

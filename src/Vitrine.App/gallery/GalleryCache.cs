@@ -1,4 +1,5 @@
 using Vitrine.Engine;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.App;
 
@@ -6,7 +7,8 @@ namespace Vitrine.App;
 /// Where a catalogue row's image lives on the device and on the image server, and the downloads in flight.
 /// The cache mirrors the rows' paths below the persistent data folder, one file per image, holding the bytes
 /// as the server sent them; a file is written whole or not at all (<see cref="AtomicFile"/>). A row whose path
-/// would lead outside the data folder is refused. Two opens of one image share one download.
+/// would lead outside the data folder, by its names or through a symbolic link, is refused. Two opens of one
+/// image share one download.
 /// </summary>
 public sealed class GalleryCache
 {
@@ -29,14 +31,20 @@ public sealed class GalleryCache
         var path = row.path ?? "";
         if (path.Contains('\0') || path.Contains('\\') || Path.IsPathRooted(path) || path.StartsWith('/') || path.Split('/').Contains(".."))
         {
-            problem = $"its path '{path}' would lead outside the data folder";
+            problem = $"its path '{LogText.Clean(path)}' would lead outside the data folder";
             return false;
         }
         folder = Path.GetFullPath(DataFolder + "/" + path);
         file = Path.GetFullPath(folder + "/" + FileName(row));
         if (!file.StartsWith(DataFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            problem = $"its path '{path}' would lead outside the data folder";
+            problem = $"its path '{LogText.Clean(path)}' would lead outside the data folder";
+            return false;
+        }
+        // The names stay inside; a symbolic link on the way (the cache folder, or the file itself) must too.
+        if (!RealPaths.StaysInside(file, DataFolder))
+        {
+            problem = $"its path '{LogText.Clean(path)}' leads outside the data folder through a symbolic link";
             return false;
         }
         problem = "";

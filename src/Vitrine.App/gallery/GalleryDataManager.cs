@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vitrine.Engine;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.App;
 
@@ -48,9 +49,9 @@ public static class GalleryDataManager
                 if (TryParseRow(lines[i], out var row, out var problem))
                 {
                     if (rows.TryAdd(row.key, row)) continue;
-                    problem = $"key '{row.key}' is already used by an earlier row";
+                    problem = $"key '{LogText.Clean(row.key)}' is already used by an earlier row";
                 }
-                world.Log.Warning($"GalleryData line {i + 1} skipped: {problem}: \"{lines[i]}\"");
+                world.Log.Warning($"GalleryData line {i + 1} skipped: {problem}: \"{LogText.Clean(lines[i])}\"");
             }
         }
         app.GalleryParsed = true;
@@ -68,12 +69,12 @@ public static class GalleryDataManager
         }
         if (!int.TryParse(f[(int)GalleryDataColumn.INDEX], NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
         {
-            problem = $"INDEX '{f[(int)GalleryDataColumn.INDEX]}' is not an integer";
+            problem = $"INDEX '{LogText.Clean(f[(int)GalleryDataColumn.INDEX])}' is not an integer";
             return false;
         }
         if (!int.TryParse(f[(int)GalleryDataColumn.INDEX_MAX], NumberStyles.Integer, CultureInfo.InvariantCulture, out var max))
         {
-            problem = $"INDEX_MAX '{f[(int)GalleryDataColumn.INDEX_MAX]}' is not an integer";
+            problem = $"INDEX_MAX '{LogText.Clean(f[(int)GalleryDataColumn.INDEX_MAX])}' is not an integer";
             return false;
         }
         row = new GalleryData(f[(int)GalleryDataColumn.KEY], f[(int)GalleryDataColumn.PATH], index, max, f[(int)GalleryDataColumn.OBJ_NAME]);

@@ -1,13 +1,17 @@
 using Vitrine.Engine;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.App;
 
 /// <summary>
 /// The gallery screen's controller. <see cref="OpenImage"/> looks the key up in the catalogue, makes sure the
 /// image is on the device (packaged, cached, or downloaded from the image server into the persistent data
-/// folder and kept there), then shows it full screen. The image server is <see cref="imageServer"/>, an HTTPS
-/// address (plain HTTP only on this machine), or the world's <see cref="AppOptions.ImageServer"/> when set (the
-/// host reads it from the environment variable VITRINE_IMAGE_SERVER); the images lie below its folder "Kestrawind/".
+/// folder and kept there), then shows it full screen. The image server is the world's
+/// <see cref="AppOptions.ImageServer"/> when set (the host reads it from the environment variable
+/// VITRINE_IMAGE_SERVER), else <see cref="imageServer"/> when the scene names one (HTTPS; plain HTTP only on this
+/// machine), else the server on this machine that holds the pictures the app came with
+/// (<see cref="AppOptions.LocalImageServer"/>): a fresh install shows its pictures with nothing else running. The
+/// images lie below the server's folder "Kestrawind/".
 /// </summary>
 public class GalleryManager : GalleryScreenManager
 {
@@ -37,7 +41,8 @@ public class GalleryManager : GalleryScreenManager
     public Engine.UI.Label? errorMessageLabel;
 
     /// <summary>The image server's base address, ending in "/".</summary>
-    public string imageServer = "https://images.vitrine.example/";
+    /// <summary>The image server's base address, ending in "/"; empty: the pictures that came with the app.</summary>
+    public string imageServer = "";
 
     /// <summary>The image server folder: the base address, then "Kestrawind/".</summary>
     public string url => ServerBase() + "Kestrawind/";
@@ -79,8 +84,11 @@ public class GalleryManager : GalleryScreenManager
 
     private string ServerBase()
     {
-        var address = AppState.Of(World).Options.ImageServer;
+        var options = AppState.Of(World).Options;
+        var address = options.ImageServer;
         if (string.IsNullOrWhiteSpace(address)) address = imageServer;
+        if (string.IsNullOrWhiteSpace(address)) address = options.LocalImageServer?.Invoke() ?? "";
+        if (address.Length == 0) return "";
         return address.EndsWith('/') ? address : address + "/";
     }
 
@@ -92,7 +100,7 @@ public class GalleryManager : GalleryScreenManager
         {
             if (string.IsNullOrWhiteSpace(row.key))
             {
-                World.Log.Warning($"Gallery image '{key}' is not in the catalogue: nothing to open");
+                World.Log.Warning($"Gallery image '{LogText.Clean(key)}' is not in the catalogue: nothing to open");
                 yield break;
             }
             if (loadImagesFromResources)
@@ -103,24 +111,32 @@ public class GalleryManager : GalleryScreenManager
             }
             if (!Cache.TryLocate(row, out var folder, out var file, out var problem))
             {
-                World.Log.Warning($"Gallery image '{row.key}' refused: {problem}");
+                World.Log.Warning($"Gallery image '{LogText.Clean(row.key)}' refused: {problem}");
                 yield return ShowError(downloadShown: false, CannotOpen);
                 yield break;
             }
             persistentPath = folder;
             filename = file;
-            if (!PrepareFolder(row, folder))
+            if (MakeFolder(folder) is { } storeProblem)
             {
+                World.Log.Error($"Gallery image '{LogText.Clean(row.key)}' cannot be kept on the device: the folder '{LogText.Clean(folder)}' cannot be made ({storeProblem})");
                 yield return ShowError(downloadShown: false, CannotSave);
                 yield break;
             }
 
             if (!File.Exists(file))
             {
+                var server = ServerBase();
+                if (server.Length == 0)
+                {
+                    World.Log.Error($"Gallery image '{row.key}' cannot be downloaded: no image server is set ({AppOptions.ImageServerVariable} or GalleryManager.imageServer)");
+                    yield return ShowError(downloadShown: false, NoServer);
+                    yield break;
+                }
                 _shownPercent = -1;
                 ShowProgress(0f);
                 FadeIn(panels_Download);
-                var pending = Cache.Download(World.Web, GalleryCache.Address(url, row), file);
+                var pending = Cache.Download(World.Web, GalleryCache.Address(server + "Kestrawind/", row), file);
                 _cancelRequested = false;
                 while (!pending.IsDone && !_cancelRequested)
                 {
@@ -133,7 +149,7 @@ public class GalleryManager : GalleryScreenManager
                     _cancelRequested = false;
                     Cache.Forget(pending);
                     pending.Request.Release();
-                    World.Log.Info($"Download cancelled ({pending.Request.Url})");
+                    World.Log.Info($"Download cancelled ({LogText.Clean(pending.Request.Url)})");
                     FadeOut(panels_Download);
                     yield break;
                 }
@@ -142,7 +158,7 @@ public class GalleryManager : GalleryScreenManager
                 pending.Request.Release(); // the bytes are in the file now (or of no use)
                 if (error != null)
                 {
-                    World.Log.Error($"{error} ({pending.Request.Url})");
+                    World.Log.Error($"{error} ({LogText.Clean(pending.Request.Url)})");
                     yield return ShowError(downloadShown: true, DownloadProblem(pending));
                     yield break;
                 }
@@ -183,19 +199,18 @@ public class GalleryManager : GalleryScreenManager
         }
     }
 
-    /// <summary>The image's folder in the data folder, made if missing; false, with one line, when that cannot be done.</summary>
-    private bool PrepareFolder(GalleryData row, string folder)
+    /// <summary>Makes the cache folder; the reason when it cannot be (a file in its place, a path too long).</summary>
+    private static string? MakeFolder(string folder)
     {
         try
         {
             Directory.CreateDirectory(folder);
             AtomicFile.RemoveLeftovers(folder); // what a write cut short by a crash left behind
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Error($"Gallery image '{row.key}' cannot be kept on this device: the folder '{folder}' cannot be written ({e.Message})");
-            return false;
+            return e.Message;
         }
     }
 
@@ -206,6 +221,7 @@ public class GalleryManager : GalleryScreenManager
     public const string CannotSave = "The image could not be saved on this device.";
     public const string Unreadable = "The image file could not be read. Open it again to download it once more.";
     public const string CannotOpen = "This image cannot be opened.";
+    public const string NoServer = "This image is not on the device, and no server to download it from is set.";
 
     private static string DownloadProblem(PendingDownload pending)
     {

@@ -6,7 +6,7 @@ namespace Vitrine.App;
 /// <summary>
 /// The surface over the full-screen image that turns a horizontal drag of at least <see cref="percentThreshold"/>
 /// of the screen width into the next image (finger to the left) or the previous one. It catches drags only while
-/// the image cannot be panned.
+/// the image cannot be panned. The width is the screen's when the finger lifts, so a turned device swipes alike.
 /// </summary>
 public class GallerySwipeMotion : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -44,6 +44,8 @@ public class GallerySwipeMotion : Component, IBeginDragHandler, IDragHandler, IE
     {
         bool pinched = _pinched || World.Input.TouchCount >= 2;
         _pinched = false;
+        // The width now: the device may have turned since the gallery opened.
+        screenWidt = World.Screen.Width;
         if (pinched || !enableSwipeFunction || !canSwipe || screenWidt <= 0f) return;
         float d = (data.PressPosition.X - data.Position.X) / screenWidt;
         if (MathF.Abs(d) < percentThreshold) return;

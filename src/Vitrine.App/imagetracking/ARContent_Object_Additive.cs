@@ -36,6 +36,12 @@ public class ARContent_Object_Additive : ARContent_Object
             scenes.OnLoadSceneAdtv_End += OnSceneLoad;
             _scenes = scenes;
         }
+        // Loaded already (by an earlier find, or by someone else): no load starts, so no end would come.
+        if (World.Scenes.GetSceneByBuildIndex((int)sceneToLoad) is { IsLoaded: true })
+        {
+            OnSceneLoad((int)sceneToLoad);
+            return;
+        }
         isLoading = true;
         scenes.FireLoadSceneAdtv((int)sceneToLoad);
     }

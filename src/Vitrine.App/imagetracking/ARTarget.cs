@@ -6,7 +6,8 @@ namespace Vitrine.App;
 /// <summary>
 /// A stand-alone image target: the scene object that follows the reference image named <see cref="targetName"/>.
 /// Its first child, <see cref="root"/>, is the content (turned upright against the picture at creation), shown
-/// while the image is tracked. Its companions listen to <see cref="OnUpdate"/> and <see cref="OnStop"/>.
+/// while the image is tracked. Its companions listen to <see cref="OnUpdate"/> and <see cref="OnStop"/>;
+/// <see cref="OnStop"/> fires once when the image stops being tracked, not again for each later report of it.
 /// </summary>
 public class ARTarget : Component
 {
@@ -16,6 +17,9 @@ public class ARTarget : Component
     public event TargetCallback? OnStop;
 
     public SceneObject? root { get; private set; }
+
+    // Shown since it was added or tracked: a removal or a limited report stops it once, not on every report.
+    private bool _shown;
 
     public string GetTargetName() => targetName;
 
@@ -29,11 +33,13 @@ public class ARTarget : Component
 
     public void OnAddTarget(TrackedImage obj)
     {
+        _shown = true;
         if (root != null) root.SetActive(true);
     }
 
     public void OnUpdateTarget(TrackedImage obj)
     {
+        _shown = true;
         if (root != null && !root.ActiveInHierarchy) root.SetActive(true);
         Transform.Position = obj.Transform.Position;
         Transform.LocalRotation = obj.Transform.LocalRotation;
@@ -42,6 +48,8 @@ public class ARTarget : Component
 
     public void OnRemoveTarget(TrackedImage obj)
     {
+        if (!_shown) return;
+        _shown = false;
         if (root != null) root.SetActive(false);
         OnStop?.Invoke(obj);
     }

@@ -15,6 +15,9 @@ public class ARTargetAddScene : Component
     public bool running { get; private set; }
     public SceneObject? arObj { get; private set; }
 
+    // The load this target asked for, until it is done: a stop meanwhile must unload what it brings.
+    private SceneOperation? _load;
+
     protected override void OnCreated()
     {
         arTarget = GetComponent<ARTarget>() ?? GetComponentInParent<ARTarget>(includeInactive: true);
@@ -32,12 +35,14 @@ public class ARTargetAddScene : Component
 
     private bool SceneLoaded => World.Scenes.GetSceneByName(SceneName) != null;
 
+    private bool Loading => _load is { IsDone: false };
+
     private void OnTargetUpdate(TrackedImage obj)
     {
         if (!running)
         {
             running = true;
-            if (!SceneLoaded) World.Scenes.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
+            if (!SceneLoaded) _load = World.Scenes.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
         }
         if (arObj == null && SceneLoaded) arObj = World.Find(SceneName);
         if (arObj == null) return;
@@ -50,7 +55,7 @@ public class ARTargetAddScene : Component
     {
         arObj = null;
         running = false;
-        if (SceneLoaded) World.Scenes.UnloadSceneAsync(SceneName);
-        GC.Collect();
+        if (SceneLoaded || Loading) World.Scenes.UnloadSceneAsync(SceneName);
+        _load = null;
     }
 }

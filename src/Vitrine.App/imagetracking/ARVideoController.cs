@@ -53,7 +53,6 @@ public class ARVideoController : Component
         flag = false;
         videoPlayer.PrepareCompleted -= PlayVideo;
         World.Resources.ReleaseUnusedResources();
-        GC.Collect();
     }
 
     private void PlayVideo(VideoPlayer v) => v.Play();

@@ -40,7 +40,8 @@ public sealed class World
         Permissions = new Permissions(Log);
         Addresses = new AddressOpener(Log);
         Preferences = new PreferenceStore(Options.PreferencesFile, Log);
-        Resources = new ResourceStore(Options.AssetRoot, Log);
+        ClearInterruptedWrites();
+        Resources = new ResourceStore(Options.AssetRoot, Log, Options.ModelCacheDirectory ?? Path.Combine(Options.DataDirectory, "cache", "models"));
         Physics = new PhysicsWorld(this);
         Background = new MainThreadQueue(Log);
         Web = new WebRequests(Background);
@@ -48,6 +49,13 @@ public sealed class World
         Video = new VideoService(Options.Video);
         _loop = new FrameLoop(this);
         _current.Value = this;
+    }
+
+    /// <summary>A download cut short by a kill leaves its temporary file; it goes when the next run starts.</summary>
+    private void ClearInterruptedWrites()
+    {
+        int removed = AtomicFile.RemoveLeftoversBelow(Options.DataDirectory);
+        if (removed > 0) Log.Info($"Removed {removed} unfinished file{(removed == 1 ? "" : "s")} an interrupted run left in the data folder");
     }
 
     /// <summary>
@@ -123,6 +131,30 @@ public sealed class World
         return null;
     }
 
+    private readonly List<Func<bool>> _settleChecks = new();
+
+    /// <summary>
+    /// Adds a test of "nothing of this module is under way" (a panel fading, a transition running) to
+    /// <see cref="IsSettled"/>. The test runs on the main thread and should allocate nothing.
+    /// </summary>
+    public void AddSettleCheck(Func<bool> isSettled) => _settleChecks.Add(isSettled);
+
+    /// <summary>
+    /// Nothing is under way: no scene load or unload pending, no background work (downloads, decodes, writes), and
+    /// every module's own check (<see cref="AddSettleCheck"/>) passes. A run that plays a replay ends once this
+    /// holds after its last event.
+    /// </summary>
+    public bool IsSettled
+    {
+        get
+        {
+            if (Scenes.HasPendingOperations || !Background.IsIdle) return false;
+            foreach (var check in _settleChecks)
+                if (!check()) return false;
+            return true;
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
     {
@@ -133,13 +165,31 @@ public sealed class World
     /// <summary>Makes this the <see cref="Current"/> world of the calling flow without stepping it.</summary>
     public void MakeCurrent() => _current.Value = this;
 
-    /// <summary>Ends the run: every object of every scene, survivors included, is disabled and destroyed.</summary>
+    /// <summary>True once <see cref="Shutdown"/> has begun.</summary>
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>
+    /// Fired once when the run ends, after the components' <see cref="Component.OnApplicationQuit"/> steps and
+    /// before any object goes: for work that is not a component (a module, the host).
+    /// </summary>
+    public event Action<World>? Quitting;
+
+    /// <summary>
+    /// Ends the run: every enabled component is told (<see cref="Component.OnApplicationQuit"/>), then
+    /// <see cref="Quitting"/> fires, then every object of every scene, survivors included, is disabled and
+    /// destroyed. A second call does nothing.
+    /// </summary>
     public void Shutdown()
     {
+        if (IsQuitting) return;
+        IsQuitting = true;
         _current.Value = this;
         var roots = new List<SceneObject>();
         foreach (var s in Scenes.LoadedScenes) roots.AddRange(s.RootObjects);
         roots.AddRange(Scenes.PersistentScene.RootObjects);
+        Lifecycle.NotifyQuit(roots);
+        try { Quitting?.Invoke(this); }
+        catch (Exception e) { Log.Error($"A quit handler failed: {e.Message}"); }
         Lifecycle.DestroyNow(roots);
         Log.SummarizeFaults();
     }
@@ -202,6 +252,9 @@ public sealed class WorldOptions
 
     /// <summary>The app's persistent data folder (downloaded files).</summary>
     public string DataDirectory { get; init; } = AppPaths.DefaultDataDirectory();
+
+    /// <summary>Where models' processed forms are kept, for quick later loads; by default DATA/cache/models.</summary>
+    public string? ModelCacheDirectory { get; init; }
 
     /// <summary>Where the preference store is kept.</summary>
     public string PreferencesFile { get; init; } = Path.Combine(AppPaths.DefaultConfigDirectory(), "preferences.json");

@@ -10,7 +10,7 @@ namespace Vitrine.Engine;
 /// </summary>
 public sealed class ModelAsset : Asset
 {
-    internal ModelAsset(string name, SceneObject root, IReadOnlyList<Mesh> meshes, IReadOnlyList<Material> materials,
+    private ModelAsset(string name, SceneObject root, IReadOnlyList<Mesh> meshes, IReadOnlyList<Material> materials,
         IReadOnlyList<Texture> textures)
     {
         Name = name;
@@ -18,7 +18,19 @@ public sealed class ModelAsset : Asset
         Meshes = meshes;
         Materials = materials;
         Textures = textures;
-        Bounds = ComputeBounds(root);
+        Bounds = ComputeBounds(root, withRootTransform: true);
+    }
+
+    /// <summary>A model of a finished tree: every copy of it stands on a soft shadow of its footprint.</summary>
+    internal static ModelAsset Assemble(string name, SceneObject top, IReadOnlyList<Mesh> meshes, IReadOnlyList<Material> materials,
+        IReadOnlyList<Texture> textures)
+    {
+        var (min, max) = ComputeBounds(top);
+        var shadow = new ContactShadow();
+        shadow.Attach(top);
+        top.ComponentList.Add(shadow);
+        shadow.FitTo(min, max);
+        return new ModelAsset(name, top, meshes, materials, textures);
     }
 
     /// <summary>The dormant tree; copy it with <see cref="World.Instantiate(SceneObject, Transform?, bool)"/>.</summary>
@@ -28,17 +40,23 @@ public sealed class ModelAsset : Asset
     public IReadOnlyList<Material> Materials { get; }
     public IReadOnlyList<Texture> Textures { get; }
 
-    /// <summary>The box around every mesh of the tree, in the root's space (metres, the engine's axes).</summary>
+    /// <summary>
+    /// The box around every mesh of the tree as the model stands where it is placed (metres, the engine's axes):
+    /// the root node's own scale, rotation and position count, so a file that scales its root to 0.01 is small.
+    /// </summary>
     public (Vector3 Min, Vector3 Max) Bounds { get; }
 
     public Vector3 Size => Bounds.Max - Bounds.Min;
 
-    /// <summary>The box around the meshes under <paramref name="root"/>, in its own space; zero when there are none.</summary>
-    public static (Vector3 Min, Vector3 Max) ComputeBounds(SceneObject root)
+    /// <summary>
+    /// The box around the meshes under <paramref name="root"/>, in its own space, or with
+    /// <paramref name="withRootTransform"/> in its parent's (its own transform applied); zero when there are none.
+    /// </summary>
+    public static (Vector3 Min, Vector3 Max) ComputeBounds(SceneObject root, bool withRootTransform = false)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        Walk(root, Matrix4x4.Identity, ref min, ref max);
+        Walk(root, withRootTransform ? LocalMatrix(root.Transform) : Matrix4x4.Identity, ref min, ref max);
         return min.X > max.X ? (Vector3.Zero, Vector3.Zero) : (min, max);
     }
 
@@ -57,9 +75,10 @@ public sealed class ModelAsset : Asset
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
             var child = obj.Transform.GetChild(i);
-            var local = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation) *
-                        Matrix4x4.CreateTranslation(child.LocalPosition);
-            Walk(child.SceneObject, local * toRoot, ref min, ref max);
+            Walk(child.SceneObject, LocalMatrix(child) * toRoot, ref min, ref max);
         }
     }
+
+    private static Matrix4x4 LocalMatrix(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
 }

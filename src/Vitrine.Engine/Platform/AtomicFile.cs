@@ -4,7 +4,9 @@ namespace Vitrine.Engine;
 /// Writes a file so that it is either wholly there or not there at all: the bytes go to a temporary file in the
 /// same folder (so the rename cannot cross file systems), are flushed to the disk, and the temporary file is
 /// renamed over the target. A crash or a kill in between leaves at most a temporary file, whose name ends in
-/// <see cref="TemporarySuffix"/> and which <see cref="RemoveLeftovers"/> clears away. Any thread.
+/// <see cref="TemporarySuffix"/> and carries the writing program's id, and which <see cref="RemoveLeftovers"/>
+/// and <see cref="RemoveLeftoversBelow"/> clear away once that program no longer runs (a running program's
+/// file is its write in progress). Any thread.
 /// </summary>
 public static class AtomicFile
 {
@@ -14,7 +16,8 @@ public static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + TemporarySuffix);
+        var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + "-" + Guid.NewGuid().ToString("N")[..8] + TemporarySuffix);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -31,14 +34,40 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Deletes temporary files an interrupted write left in <paramref name="folder"/>; returns how many.</summary>
-    public static int RemoveLeftovers(string folder)
+    /// <summary>Deletes temporary files interrupted writes left in <paramref name="folder"/>; returns how many.</summary>
+    public static int RemoveLeftovers(string folder) => Remove(folder, SearchOption.TopDirectoryOnly);
+
+    /// <summary>The same in <paramref name="folder"/> and every folder below it (symbolic links are not followed).</summary>
+    public static int RemoveLeftoversBelow(string folder) => Remove(folder, SearchOption.AllDirectories);
+
+    private static int Remove(string folder, SearchOption depth)
     {
         if (!Directory.Exists(folder)) return 0;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = depth == SearchOption.AllDirectories,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+        };
         int removed = 0;
-        foreach (var file in Directory.EnumerateFiles(folder, "*" + TemporarySuffix))
-            if (TryDelete(file)) removed++;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TemporarySuffix, options))
+                if (!WriterRuns(file) && TryDelete(file)) removed++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return removed;
+    }
+
+    /// <summary>The writer's id sits between the last two dots: ".name.PID-xxxxxxxx.part". Older names carry none.</summary>
+    private static bool WriterRuns(string file)
+    {
+        var name = Path.GetFileName(file.AsSpan())[..^TemporarySuffix.Length];
+        int dot = name.LastIndexOf('.');
+        int dash = name.LastIndexOf('-');
+        return dot >= 0 && dash > dot
+            && int.TryParse(name[(dot + 1)..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+            && RunningPrograms.IsRunning(pid);
     }
 
     private static bool TryDelete(string file)

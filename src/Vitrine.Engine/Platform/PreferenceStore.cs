@@ -160,19 +160,8 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private static bool IsRunning(int pid)
-    {
-        if (pid == Environment.ProcessId) return false; // an earlier store of this program's own, gone
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            return false;
-        }
-    }
+    // An earlier store of this program's own pid is gone: the pid was a program's that has ended.
+    private static bool IsRunning(int pid) => pid != Environment.ProcessId && RunningPrograms.IsRunning(pid);
 
     private void RemoveTornWrite()
     {
@@ -184,27 +173,38 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>Larger than any store this program writes: a file this size is not one of its stores.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private void LoadFile()
     {
-        if (Directory.Exists(_file))
+        var kind = FileKinds.Of(_file);
+        if (kind == FileKind.Directory)
         {
             _log.Warning($"Preferences file '{_file}' is a folder; preferences are kept for this run only");
             _saveFailing = true;
             return;
         }
-        if (!File.Exists(_file)) return;
+        if (kind == FileKind.Missing) return;
         string problem;
         try
         {
-            var bytes = File.ReadAllBytes(_file);
-            if (TryParse(bytes, out problem)) return;
-            if (problem.StartsWith(NewerPrefix, StringComparison.Ordinal))
+            // A named pipe or a device is never opened: the first blocks the start until a writer comes, the
+            // second may never end.
+            if (kind == FileKind.Special) problem = "not a regular file";
+            else if (new FileInfo(_file).Length > MaxFileBytes) problem = $"larger than {MaxFileBytes} bytes";
+            else
             {
-                _values.Clear();
-                var kept = KeepAside("newer");
-                _log.Warning($"Preferences file '{_file}' {problem}; " +
-                             (kept != null ? $"kept as '{kept}', " : "left as it is, ") + "starting with empty preferences");
-                return;
+                var bytes = File.ReadAllBytes(_file);
+                if (TryParse(bytes, out problem)) return;
+                if (problem.StartsWith(NewerPrefix, StringComparison.Ordinal))
+                {
+                    _values.Clear();
+                    var kept = KeepAside("newer");
+                    _log.Warning($"Preferences file '{_file}' {problem}; " +
+                                 (kept != null ? $"kept as '{kept}', " : "left as it is, ") + "starting with empty preferences");
+                    return;
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -212,7 +212,7 @@ public sealed class PreferenceStore
             problem = e.Message;
         }
         _values.Clear();
-        var aside = KeepAside("corrupt");
+        var aside = KeepAside("bad");
         _log.Warning(aside != null
             ? $"Preferences file '{_file}' could not be read ({problem}); kept as '{aside}', starting with empty preferences"
             : $"Preferences file '{_file}' could not be read ({problem}); starting with empty preferences");
@@ -223,6 +223,13 @@ public sealed class PreferenceStore
     private bool TryParse(byte[] bytes, out string problem)
     {
         problem = "";
+        // The parser checks the bytes only as far as it reads them; a bad byte inside a key or a value would
+        // surface later as another exception.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = "not valid UTF-8";
+            return false;
+        }
         try
         {
             // Editors on some systems put a UTF-8 byte-order mark in front; it is not part of the JSON.

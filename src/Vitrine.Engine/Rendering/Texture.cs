@@ -39,6 +39,13 @@ public sealed class Texture : Asset
         return new Texture(width, height, rgba, pooled: true) { Name = name };
     }
 
+    /// <summary>A texture that takes <paramref name="rgba"/> as its own pixels, with no copy.</summary>
+    internal static Texture FromPixels(int width, int height, byte[] rgba, string name)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        return new Texture(width, height, rgba, pooled: false) { Name = name };
+    }
+
     /// <summary>
     /// Lets go of the pixels now rather than when the collector gets round to it: a pooled buffer goes back to
     /// the pool. The texture becomes one transparent pixel; nothing should draw it any more.
@@ -158,6 +165,8 @@ public sealed class Texture : Asset
             using var codec = SKCodec.Create(skData);
             if (codec == null) return null;
             int w = codec.Info.Width, h = codec.Info.Height;
+            // Broken data the decoder would only warn about (and give a picture from) is no picture.
+            if (codec.EncodedFormat == SKEncodedImageFormat.Jpeg && JpegStructure.Read(data).Problem != null) return null;
             // The size is checked before any pixel buffer exists: a header may declare anything.
             if (w <= 0 || h <= 0 || w > MaxDecodeSide || h > MaxDecodeSide || (long)w * h > MaxDecodePixels) return null;
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
@@ -166,6 +175,15 @@ public sealed class Texture : Asset
             {
                 // Incomplete input (a cut-off download or file) is a failure, not a picture with a blank lower part.
                 if (codec.GetPixels(info, (IntPtr)target) != SKCodecResult.Success) return null;
+            }
+            // A photo's EXIF orientation: turned as the camera says it is to be shown.
+            var origin = codec.EncodedOrigin;
+            if (origin != SKEncodedOrigin.TopLeft)
+            {
+                var turned = GC.AllocateUninitializedArray<byte>(pixels.Length);
+                PictureOrientation.Apply(origin, pixels, w, h, turned);
+                pixels = turned;
+                if (PictureOrientation.SwapsSides(origin)) (w, h) = (h, w);
             }
             width = w;
             height = h;

@@ -9,7 +9,8 @@ namespace Vitrine.Engine;
 /// they are addressed from the asset folder itself ("models/House.glb", <see cref="LoadModel"/>), as scene files
 /// name them. A resource is read once and shared until
 /// <see cref="ReleaseUnusedResources"/> lets go of the ones nothing else holds. A missing or broken resource gives
-/// null and one warning naming its path. Main thread only.
+/// null and one warning naming its path. Main thread only, but for
+/// <see cref="ReadModelUnshared"/>.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -22,8 +23,12 @@ public sealed class ResourceStore
     private readonly List<(Type Type, string Path)> _dead = new();
     private readonly Log _log;
 
-    public ResourceStore(string assetRoot, Log log)
+    private readonly ModelCache? _models;
+
+    /// <param name="modelCache">Where models' processed forms are kept (see <see cref="ModelCache"/>); null reads every model from its file.</param>
+    public ResourceStore(string assetRoot, Log log, string? modelCache = null)
     {
+        _models = modelCache != null ? new ModelCache(modelCache) : null;
         AssetRoot = Path.GetFullPath(assetRoot);
         Root = Path.GetFullPath(Path.Combine(assetRoot, "resources"));
         ClipsRoot = Path.GetFullPath(Path.Combine(assetRoot, "clips"));
@@ -103,6 +108,27 @@ public sealed class ResourceStore
             problem = null;
             return (ModelAsset)cached;
         }
+        var model = ReadModel(relative, out problem);
+        if (model != null) _cache[key] = new CacheEntry(model);
+        return model;
+    }
+
+    /// <summary>
+    /// A model read from its file (or its processed form) without the store's sharing, so it may be called
+    /// from any thread: what loads in the background (the AR device's room) reads its models through it.
+    /// </summary>
+    public ModelAsset? ReadModelUnshared(string path, out string? problem)
+    {
+        if (!TryNormalize(AssetRoot, path, out var relative))
+        {
+            problem = $"Model path '{path}' is not allowed: it must be relative and stay inside the asset folder";
+            return null;
+        }
+        return ReadModel(relative, out problem);
+    }
+
+    private ModelAsset? ReadModel(string relative, out string? problem)
+    {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(Path.Combine(AssetRoot, relative)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -111,14 +137,9 @@ public sealed class ResourceStore
             return null;
         }
         var name = Path.GetFileNameWithoutExtension(relative);
-        var model = GltfModelReader.Read(bytes, name, out var why);
-        if (model == null)
-        {
-            problem = $"Model '{relative}' cannot be loaded: {why}";
-            return null;
-        }
-        problem = null;
-        _cache[key] = new CacheEntry(model);
+        string? why;
+        var model = _models != null ? _models.Load(bytes, name, out why) : GltfModelReader.Read(bytes, name, out why);
+        problem = model == null ? $"Model '{relative}' cannot be loaded: {why}." : null;
         return model;
     }
 

@@ -44,12 +44,14 @@ public sealed class BuildList
     public static BuildList Load(string path)
     {
         using var doc = ParseFile(path);
-        if (!doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             throw new FormatException($"{path}: expected an object with a \"scenes\" array");
         var list = new BuildList();
         foreach (var s in scenes.EnumerateArray())
         {
-            var file = s.GetString() ?? throw new FormatException($"{path}: scene entries are file paths");
+            var file = s.ValueKind == JsonValueKind.String ? s.GetString()! : "";
+            if (file.Length == 0 || file.Any(char.IsControl))
+                throw new FormatException($"{path}: scene {list.Count} is not a file path: {s.GetRawText()}");
             list.Add(NameOf(file), file);
         }
         return list;

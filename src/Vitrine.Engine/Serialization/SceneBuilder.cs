@@ -40,11 +40,10 @@ internal sealed class SceneBuilder
         if (json.ValueKind != JsonValueKind.Object)
             throw new SceneFileException(_file, parentPath, $"an object description must be a JSON object, not {SceneJson.Describe(json.ValueKind)}");
 
-        string? name = json.TryGetProperty("name", out var n) ? n.GetString() : null;
+        string? name = Text(json, "name", parentPath);
         SceneObject obj;
-        if (json.TryGetProperty("template", out var tpl))
+        if (Text(json, "template", Join(parentPath, name ?? "?")) is { } templatePath)
         {
-            var templatePath = tpl.GetString() ?? "";
             SceneObject prototype;
             try { prototype = _files.LoadTemplate(templatePath); }
             catch (SceneFileException e)
@@ -68,7 +67,7 @@ internal sealed class SceneBuilder
             if (!ObjectKeys.Contains(p.Name))
                 throw new SceneFileException(_file, path, $"unknown object key '{p.Name}'");
 
-        if (json.TryGetProperty("tag", out var tag)) obj.Tag = tag.GetString() ?? "";
+        if (Text(json, "tag", path) is { } tag) obj.Tag = tag;
         if (json.TryGetProperty("layer", out var layer)) obj.Layer = ReadLayer(layer, path);
         if (json.TryGetProperty("active", out var active))
         {
@@ -112,11 +111,26 @@ internal sealed class SceneBuilder
         _settings.Add((component, json, path));
     }
 
-    /// <summary>Settings for a component already on a template copy: { "path": "Label", "type": "Text", ... }.</summary>
+    /// <summary>
+    /// Settings for a component already on a template copy: { "path": "Label", "type": "Text", ... }; or, without a
+    /// type, whether an object of the copy is active: { "path": "roof", "active": false }.
+    /// </summary>
     private void AddOverride(SceneObject instance, JsonElement json, string path)
     {
+        if (json.ValueKind == JsonValueKind.Object && !json.TryGetProperty("type", out _) && json.TryGetProperty("active", out var active))
+        {
+            string objectPath = Text(json, "path", path) ?? "";
+            var obj = objectPath is "" or "." ? instance.Transform : instance.Transform.Find(objectPath);
+            if (obj == null) throw new SceneFileException(_file, path, $"override path '{objectPath}' is not in the template");
+            foreach (var key in json.EnumerateObject())
+                if (key.Name is not ("path" or "active")) throw new SceneFileException(_file, Join(path, objectPath), $"unknown key '{key.Name}' in an override of \"active\"");
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw new SceneFileException(_file, Join(path, objectPath), "\"active\" must be true or false");
+            obj.SceneObject.SetActiveSilently(active.GetBoolean());
+            return;
+        }
         var typeName = TypeName(json, path);
-        string sub = json.TryGetProperty("path", out var p) ? p.GetString() ?? "" : "";
+        string sub = Text(json, "path", path) ?? "";
         var target = sub is "" or "." ? instance.Transform : instance.Transform.Find(sub);
         if (target == null) throw new SceneFileException(_file, path, $"override path '{sub}' is not in the template");
         var type = _world.Types.Resolve(typeName, out var problem) ?? throw new SceneFileException(_file, path, problem!);
@@ -154,6 +168,14 @@ internal sealed class SceneBuilder
                 throw new SceneFileException(_file, path, $"{typeName}.{member.Name}: {e.InnerException?.Message ?? e.Message}");
             }
         }
+    }
+
+    /// <summary>A text value of an object or an override, or null where the key is not given.</summary>
+    private string? Text(JsonElement json, string key, string path)
+    {
+        if (!json.TryGetProperty(key, out var value)) return null;
+        return value.ValueKind == JsonValueKind.String ? value.GetString()
+            : throw new SceneFileException(_file, path, $"\"{key}\" must be a string, not {SceneJson.Describe(value.ValueKind)}");
     }
 
     private int ReadLayer(JsonElement json, string path)

@@ -74,7 +74,7 @@ public sealed class SceneFiles
         var full = FullPath(file);
         string text;
         try { text = File.ReadAllText(full); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new SceneFileException(file, "", $"cannot be read ({e.Message})");
         }
@@ -91,7 +91,8 @@ public sealed class SceneFiles
     private static JsonElement JsonSingle(JsonElement element)
     {
         // Wrap one element in a list so the builder sees the same shape as a scene.
-        using var doc = JsonDocument.Parse("[" + element.GetRawText() + "]");
+        // The element's own text keeps any comments and trailing commas of the file, so it is read as the file was.
+        using var doc = JsonDocument.Parse("[" + element.GetRawText() + "]", JsonText.Options);
         return doc.RootElement.Clone();
     }
 }

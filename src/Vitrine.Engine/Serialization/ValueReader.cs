@@ -123,7 +123,7 @@ internal sealed class ValueReader
         if (json.TryGetProperty("template", out var tpl))
         {
             if (type != typeof(SceneObject)) throw new FormatException("a template can only be given to a SceneObject setting");
-            var path = tpl.GetString() ?? "";
+            var path = Expect(tpl, JsonValueKind.String).GetString()!;
             try { return _files.LoadTemplate(path); }
             catch (SceneFileException e) { throw new FormatException($"template '{path}' failed: {e.Message}"); }
         }
@@ -137,7 +137,7 @@ internal sealed class ValueReader
         var wanted = type;
         if (json.TryGetProperty("component", out var cn))
         {
-            var named = _world.Types.Resolve(cn.GetString() ?? "", out var problem) ?? throw new FormatException(problem!);
+            var named = _world.Types.Resolve(Expect(cn, JsonValueKind.String).GetString()!, out var problem) ?? throw new FormatException(problem!);
             if (!type.IsAssignableFrom(named)) throw new FormatException($"{named.Name} is not a {type.Name}");
             wanted = named;
         }
@@ -161,7 +161,7 @@ internal sealed class ValueReader
 
     private object ReadAsset(Type type, JsonElement asset)
     {
-        var path = asset.GetString() ?? throw new FormatException("\"asset\" must be a path");
+        var path = asset.ValueKind == JsonValueKind.String ? asset.GetString()! : throw new FormatException("\"asset\" must be a path");
         return _world.Resources.Load(type, path) ?? throw new FormatException($"no {type.Name} resource at '{path}'");
     }
 
@@ -188,7 +188,7 @@ internal sealed class ValueReader
         int mask = 0;
         foreach (var n in json.EnumerateArray())
         {
-            var name = n.GetString() ?? "";
+            var name = Expect(n, JsonValueKind.String).GetString()!;
             int l = _world.Layers.NameToLayer(name);
             if (l < 0) throw new FormatException($"unknown layer '{name}'");
             mask |= 1 << l;

@@ -81,6 +81,9 @@ internal sealed class ClipDecoder : IDisposable
             lock (_gate) if (_process != null) ChildProcesses.End(_process);
     }
 
+    /// <summary>Frames a whole clip may fall short of its index's count (a count worked out from the duration rounds).</summary>
+    private const int ShortfallAllowed = 2;
+
     private void Run()
     {
         try
@@ -107,6 +110,13 @@ internal sealed class ClipDecoder : IDisposable
                 long number = loop * info.FrameCount + clipFrame;
                 int produced = Decode(ring, clipFrame, number, out var error);
                 if (_cancelled) return;
+                // A file cut off after its index promises more pictures than it holds: the run stops short.
+                if (produced > 0 && clipFrame + produced < info.FrameCount - ShortfallAllowed)
+                {
+                    ring.End($"the clip ends early: its pictures stop at {info.TimeOf(clipFrame + produced):0.00} s, " +
+                             $"frame {clipFrame + produced} of the {info.FrameCount} its index names (the file is cut short or damaged)");
+                    return;
+                }
                 if (produced == 0 || !_loop)
                 {
                     ring.End(produced == 0 && loop == 0 ? error ?? "ffmpeg decoded no frame" : null);

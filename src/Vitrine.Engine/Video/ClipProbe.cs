@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.Engine;
 
@@ -117,8 +118,10 @@ internal static class ClipProbe
 
     internal static string FirstLine(string text, string fallback)
     {
+        // ffmpeg names the part that speaks by its address in memory ("[mov,mp4 @ 0x55b3...]"), which differs on
+        // every run: left out, the same fault reads the same each time.
         foreach (var line in text.Split('\n'))
-            if (line.Trim().Length > 0) return line.Trim();
+            if (line.Trim().Length > 0) return LogText.Clean(System.Text.RegularExpressions.Regex.Replace(line.Trim(), @" @ 0x[0-9a-fA-F]+\]", "]"));
         return fallback;
     }
 }

@@ -1,3 +1,5 @@
+using Vitrine.Engine.Logging;
+
 namespace Vitrine.Engine;
 
 /// <summary>
@@ -37,6 +39,7 @@ public sealed class VideoPlayer : Component
             if (ReferenceEquals(_clip, value)) return;
             Stop();
             _clip = value;
+            _loggedError = null;
         }
     }
 
@@ -239,6 +242,7 @@ public sealed class VideoPlayer : Component
         if (due <= _shown) return;
         var slot = ring.Take(due, locked, wait, out bool late);
         if (slot != null) Show(decoder, slot);
+        else if (ring.Drained && ring.Error != null) Fail(ring.Error); // the pictures ended before the clip did
         else if (late) Fail("the decoder fell behind and stopped answering");
     }
 
@@ -313,6 +317,8 @@ public sealed class VideoPlayer : Component
         decoder?.Dispose();
     }
 
+    private string? _loggedError;
+
     private void Fail(string problem)
     {
         EndDecoder();
@@ -320,8 +326,13 @@ public sealed class VideoPlayer : Component
         Error = problem;
         _playWhenReady = false;
         _awaitingFirst = false;
-        var clip = _clip == null ? "" : $" '{_clip.Name}'";
-        World.Log.Error($"Video player on '{Name}' cannot play{clip}: {problem}");
+        // Asked again (a tap on play), the same clip fails the same way: the line is in the log once.
+        if (problem != _loggedError)
+        {
+            var clip = _clip == null ? "" : $" '{LogText.Clean(_clip.Name)}'";
+            World.Log.Error($"Video player on '{Name}' cannot play{clip}: {problem}");
+            _loggedError = problem;
+        }
         ErrorReceived?.Invoke(this, problem);
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.Engine;
 
@@ -7,7 +8,9 @@ namespace Vitrine.Engine;
 /// The engine's web request service: whole-file GETs on one shared <see cref="HttpClient"/>, each a
 /// <see cref="WebRequest"/> that completes on the main thread. HTTPS is the rule; plain HTTP is accepted only
 /// for loopback addresses (a local image server for tests and demos). A transfer fails when nothing arrives for
-/// <see cref="Timeout"/> or the body would exceed <see cref="MaxBytes"/>.
+/// <see cref="Timeout"/>, when the whole of it takes longer than <see cref="Deadline"/> (a server sending a byte
+/// now and then never trips the first), when the body would exceed <see cref="MaxBytes"/>, or when the server
+/// declares a length that is negative or twice with different values.
 /// </summary>
 public sealed class WebRequests
 {
@@ -25,11 +28,25 @@ public sealed class WebRequests
 
     private const int ChunkSize = 64 * 1024;
     private readonly MainThreadQueue _queue;
+    private readonly List<WebRequest> _running = new();
 
     internal WebRequests(MainThreadQueue queue) => _queue = queue;
 
     /// <summary>A transfer that receives nothing for this long fails ("Request timeout"). Default 30 s.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The longest a whole transfer may take, from the request to the last byte. Default 2 minutes.</summary>
+    public TimeSpan Deadline { get; set; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>The requests started and not yet done (main thread).</summary>
+    public IReadOnlyList<WebRequest> Running
+    {
+        get
+        {
+            _running.RemoveAll(r => r.IsDone);
+            return _running;
+        }
+    }
 
     /// <summary>The largest body accepted. Default 64 MiB.</summary>
     public long MaxBytes { get; set; } = 64L * 1024 * 1024;
@@ -48,13 +65,17 @@ public sealed class WebRequests
             return _queue.Run(request, (_, _) => Task.FromResult<string?>($"Refused address '{url}': only https, or http on this machine (loopback), is allowed"));
         }
         var timeout = Timeout;
+        var deadline = Deadline;
         var max = MaxBytes;
-        return _queue.Run(request, (r, token) => Fetch(r, uri, timeout, max, token));
+        _running.RemoveAll(r => r.IsDone);
+        _running.Add(request);
+        return _queue.Run(request, (r, token) => Fetch(r, uri, timeout, deadline, max, token));
     }
 
-    private static async Task<string?> Fetch(WebRequest request, Uri uri, TimeSpan timeout, long max, CancellationToken cancel)
+    private static async Task<string?> Fetch(WebRequest request, Uri uri, TimeSpan timeout, TimeSpan deadline, long max, CancellationToken cancel)
     {
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        using var whole = new CancellationTokenSource(deadline);
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel, whole.Token);
         idle.CancelAfter(timeout);
         try
         {
@@ -66,11 +87,12 @@ public sealed class WebRequests
             {
                 request.Outcome = WebResult.ProtocolError;
                 request.Bytes = await ReadSmall(response.Content, idle.Token).ConfigureAwait(false);
-                return $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
+                return $"HTTP/{response.Version} {(int)response.StatusCode} {LogText.Clean(response.ReasonPhrase)}";
             }
             request.Outcome = WebResult.ConnectionError;
+            if (DeclaredLengthProblem(response) is { } broken) return broken;
             if ((int)response.StatusCode >= 300)
-                return $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}: redirects are not followed";
+                return $"HTTP/{response.Version} {(int)response.StatusCode} {LogText.Clean(response.ReasonPhrase)}: redirects are not followed";
             if (request.ContentLength > max)
                 return $"Download refused: the server declares {request.ContentLength} bytes, over the limit of {max}";
 
@@ -93,7 +115,9 @@ public sealed class WebRequests
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            return "Request timeout";
+            return whole.IsCancellationRequested
+                ? $"Request timeout: the transfer took longer than the limit of {deadline.TotalSeconds:0.#} s for a whole download"
+                : "Request timeout";
         }
         catch (HttpRequestException e)
         {
@@ -111,6 +135,21 @@ public sealed class WebRequests
         {
             return "The connection broke during the transfer: " + e.Message;
         }
+    }
+
+    /// <summary>A length the body cannot have, or two that disagree: the transfer is broken, whatever follows.</summary>
+    private static string? DeclaredLengthProblem(HttpResponseMessage response)
+    {
+        if (!response.Content.Headers.NonValidated.TryGetValues("Content-Length", out var values)) return null;
+        long? first = null;
+        foreach (var value in values)
+        {
+            if (!long.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n))
+                return $"Broken transfer: the server declares a length of '{LogText.Clean(value)}' bytes";
+            if (first is { } f && f != n) return $"Broken transfer: the server declares two lengths, {f} and {n} bytes";
+            first = n;
+        }
+        return null;
     }
 
     private static async Task<byte[]> ReadSmall(HttpContent content, CancellationToken token)

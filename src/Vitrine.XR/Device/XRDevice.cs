@@ -8,12 +8,20 @@ namespace Vitrine.XR;
 /// the components' per-frame steps, it takes the replay's device pose if one came, advances the session state,
 /// moves the AR camera with the tracked pose, finds planes and tracks the posters, and sends the change reports.
 /// The components of this assembly register with it; it is reached through <see cref="Of"/>.
+/// The room (its furniture models and textures) is read on a worker thread from the moment the device is
+/// installed, since a scene without AR (the menu) never shows it: the first thing that needs it (the session's
+/// first frame, the camera image, the keys that move the device) takes it over, waiting for the rest of the
+/// read if it is not done, and logs what was wrong with the file then, on the main thread.
 /// </summary>
 public sealed class XRDevice : IFrameSystem
 {
     private readonly World _world;
     private readonly SessionMachine _session;
-    private readonly PlaneDiscovery _discovery;
+    private PlaneDiscovery? _discovery;
+    private RoomLayout? _room;
+    private Task<(RoomLayout Room, List<string> Problems)>? _roomReading;
+    private readonly DeviceController _controller = new();
+    private Pose _trackedPose;
     private readonly Random _jitter;
     private readonly DeviceComponents _components = new();
     // The registry's lists the frame reads, taken once.
@@ -33,11 +41,12 @@ public sealed class XRDevice : IFrameSystem
         _session = new SessionMachine(options);
         _session.StateChanged += s => SessionStateChanged?.Invoke(s);
         _jitter = new Random(options.Seed);
-        Room = RoomFile.Load(world, options.RoomFile);
-        _discovery = new PlaneDiscovery(Room, options);
-        Controller = new DeviceController();
-        Controller.UseRoom(Room);
-        TrackedPose = Controller.Pose;
+        var (assets, resources, file) = (world.Options.AssetRoot, world.Resources, options.RoomFile);
+        _roomReading = Task.Run(() =>
+        {
+            var problems = new List<string>();
+            return (RoomFile.Read(assets, resources, file, problems), problems);
+        });
         _sessions = _components.Of<ARSession>();
         _inputs = _components.Of<SessionInput>();
         _origins = _components.Of<AROrigin>();
@@ -52,11 +61,21 @@ public sealed class XRDevice : IFrameSystem
 
     public XROptions Options { get; }
 
-    /// <summary>The room the camera sees.</summary>
-    public RoomLayout Room { get; }
+    /// <summary>The room the camera sees (taken over from its read the first time it is asked for).</summary>
+    public RoomLayout Room => _room ?? TakeRoom();
+
+    /// <summary>Whether the room has been taken over from its read (so far only what needed it has waited for it).</summary>
+    public bool IsRoomLoaded => _room != null;
 
     /// <summary>Moves the device: the desktop host's keys and mouse, tests.</summary>
-    public DeviceController Controller { get; }
+    public DeviceController Controller
+    {
+        get
+        {
+            if (_room == null) TakeRoom();
+            return _controller;
+        }
+    }
 
     public SessionState SessionState => _session.State;
 
@@ -68,7 +87,14 @@ public sealed class XRDevice : IFrameSystem
     public Pose DevicePose => Controller.Pose;
 
     /// <summary>The pose the tracking reports (with jitter, frozen while tracking is lost): what the pose drivers apply.</summary>
-    public Pose TrackedPose { get; private set; }
+    public Pose TrackedPose
+    {
+        get
+        {
+            if (_room == null) TakeRoom();
+            return _trackedPose;
+        }
+    }
 
     /// <summary>Whether the tracked pose reaches the pose drivers: the session tracks and an AR input is enabled.</summary>
     public bool IsPoseTracked => _session.IsTracking && _inputs.Count > 0;
@@ -136,7 +162,7 @@ public sealed class XRDevice : IFrameSystem
 
     internal void ResetSession()
     {
-        _discovery.Clear();
+        _discovery?.Clear();
         foreach (var d in _detectors) d.Clear();
         foreach (var s in _imageServices) s.Clear();
     }
@@ -146,19 +172,32 @@ public sealed class XRDevice : IFrameSystem
         if (world.Input.TryGetDevicePose(out var position, out var euler)) Controller.SetPose(position, euler);
         _components.Purge();
         _session.Update(world.Time.TimeAsDouble, world.Time.DeltaTime, world.Time.FrameCount, sessionWanted: _sessions.Count > 0 && CameraAllowed(world));
-        if (_session.IsTracking) TrackedPose = Jittered(Controller.Pose);
+        if (_session.IsTracking) _trackedPose = Jittered(Controller.Pose);
         if (IsPoseTracked)
             foreach (var driver in _poseDrivers) driver.Apply(TrackedPose);
         if (!_session.IsRunning) return;
+        if (_room == null) TakeRoom();
 
         var view = View();
         if (_session.IsTracking && AnyEnabled(_detectors))
-            _discovery.Step(view, world.Time.DeltaTime, mayAppear: _session.TrackingSeconds + 1e-5f >= Options.LateFloorSeconds);
+            _discovery!.Step(view, world.Time.DeltaTime, mayAppear: _session.TrackingSeconds + 1e-5f >= Options.LateFloorSeconds);
         var origin = Origin;
         for (int i = 0; i < _detectors.Count; i++)
-            if (_detectors[i].IsActiveAndEnabled) _detectors[i].Sync(_discovery, origin);
+            if (_detectors[i].IsActiveAndEnabled) _detectors[i].Sync(_discovery!, origin);
         for (int i = 0; i < _imageServices.Count; i++)
             if (_imageServices[i].IsActiveAndEnabled) _imageServices[i].Step(this, view, _session.IsTracking);
+    }
+
+    private RoomLayout TakeRoom()
+    {
+        var (room, problems) = _roomReading!.GetAwaiter().GetResult();
+        _roomReading = null;
+        foreach (var p in problems) _world.Log.Error(p);
+        _room = room;
+        _discovery = new PlaneDiscovery(room, Options);
+        _controller.UseRoom(room);
+        _trackedPose = _controller.Pose;
+        return room;
     }
 
     private DeviceView View()

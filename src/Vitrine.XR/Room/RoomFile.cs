@@ -15,26 +15,52 @@ namespace Vitrine.XR;
 ///   "posters": [ { "name", "texture", "position", "rotation", "size": [width, height] } ] }
 /// </code>
 /// Textures are PNG or JPEG files relative to the asset folder; "tiling" gives the metres one copy of the texture
-/// covers (it repeats), else it is stretched over the quad once. Decals and models are only drawn; a hidden box
+/// covers (it repeats), else it is stretched over the quad once. Coordinates stay within ±1000 m, sizes and
+/// tiles within 100 m, angles within ±3600 degrees. Decals and models are only drawn; a hidden box
 /// is only seen by the device (the shape of a model drawn in its place). A broken file is logged and gives the
 /// empty room; a texture or model that cannot be read is logged and left out (a poster keeps its place).
 /// </summary>
 public static class RoomFile
 {
+    /// <summary>How far from the room's origin anything may stand, in metres (a room, not a city).</summary>
+    public const float MaxCoordinate = 1000f;
+
+    /// <summary>The largest surface side and texture tile, in metres: the device keeps a grid over each surface.</summary>
+    public const float MaxSize = 100f;
+
+    /// <summary>The largest angle written, in degrees.</summary>
+    public const float MaxAngle = 3600f;
+
+    /// <summary>Reads a room now, logging what was wrong with it.</summary>
     public static RoomLayout Load(World world, string relativePath)
     {
-        var full = Path.Combine(world.Options.AssetRoot, relativePath);
+        var problems = new List<string>();
+        var room = Read(world.Options.AssetRoot, world.Resources, relativePath, problems);
+        foreach (var p in problems) world.Log.Error(p);
+        return room;
+    }
+
+    /// <summary>
+    /// Reads a room, adding a line to <paramref name="problems"/> for each thing left out. It touches no world
+    /// state (models are read unshared), so it may run off the main thread.
+    /// </summary>
+    public static RoomLayout Read(string assetRoot, ResourceStore resources, string relativePath, List<string> problems)
+    {
+        var full = Path.Combine(assetRoot, relativePath);
         try
         {
             using var doc = Vitrine.Engine.Serialization.JsonText.Parse(File.ReadAllText(full));
-            return Read(doc.RootElement, world, relativePath);
+            return Read(doc.RootElement, new Reading(assetRoot, resources, problems), relativePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException or ArgumentException)
         {
-            world.Log.Error($"{relativePath}: {Describe(e)}; the AR camera sees an empty room");
+            problems.Add($"{relativePath}: {Describe(e)}; the AR camera sees an empty room");
             return RoomLayout.Empty;
         }
     }
+
+    /// <summary>What a reading needs: where the files are, how models are read, where problems go.</summary>
+    private sealed record Reading(string AssetRoot, ResourceStore Resources, List<string> Problems);
 
     private static string Describe(Exception e) => e switch
     {
@@ -42,25 +68,25 @@ public static class RoomFile
         _ => e.Message,
     };
 
-    private static RoomLayout Read(JsonElement root, World world, string file)
+    private static RoomLayout Read(JsonElement root, Reading world, string file)
     {
         // Surfaces that share a picture share one texture (one decode, one upload).
         var textures = new Dictionary<string, Texture?>(StringComparer.Ordinal);
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("expected a JSON object at the top");
-        string name = root.TryGetProperty("name", out var n) ? n.GetString() ?? "room" : "room";
+        string name = Text(root, "name", "the room") ?? "room";
         var startPos = new Vector3(0f, 1.5f, 0f);
         var startEuler = new Vector3(30f, 0f, 0f);
         if (root.TryGetProperty("start", out var start))
         {
             startPos = Vec3(start, "position", "start");
-            startEuler = Vec3(start, "rotation", "start");
+            startEuler = Vec3(start, "rotation", "start", MaxAngle);
         }
 
         var surfaces = new List<RoomQuad>();
         foreach (var q in Items(root, "quads"))
         {
             string qn = Name(q, "quad");
-            var detect = q.TryGetProperty("detect", out var d) ? d.GetString() switch
+            var detect = Text(q, "detect", qn) is { } d ? d switch
             {
                 "horizontal" => PlaneAlignment.HorizontalUp,
                 "vertical" => PlaneAlignment.Vertical,
@@ -76,7 +102,7 @@ public static class RoomFile
             bool detectTop = b.TryGetProperty("detectTop", out var dt) && dt.ValueKind == JsonValueKind.True;
             int first = surfaces.Count;
             var (texture, tile) = Surface(world, file, textures, b, bn);
-            AddBox(surfaces, bn, Vec3(b, "position", bn), Rotation(b, bn), Vec3(b, "size", bn), ColorOf(b, bn), detectTop, texture, tile);
+            AddBox(surfaces, bn, Vec3(b, "position", bn), Rotation(b, bn), BoxSize(b, bn), ColorOf(b, bn), detectTop, texture, tile);
             if (b.TryGetProperty("hidden", out var h) && h.ValueKind == JsonValueKind.True)
                 for (int i = first; i < surfaces.Count; i++) hidden.Add(surfaces[i]);
         }
@@ -92,9 +118,9 @@ public static class RoomFile
         foreach (var m in Items(root, "models"))
         {
             string mn = Name(m, "model");
-            var path = m.TryGetProperty("model", out var mp) ? mp.GetString() ?? "" : throw new FormatException($"model '{mn}' has no \"model\" file");
-            var asset = world.Resources.TryLoadModel(path, out var problem);
-            if (asset == null) world.Log.Error($"{file}: '{mn}': {problem}; it is left out");
+            var path = Text(m, "model", mn) ?? throw new FormatException($"model '{mn}' has no \"model\" file");
+            var asset = world.Resources.ReadModelUnshared(path, out var problem);
+            if (asset == null) world.Problems.Add($"{file}: '{mn}': {problem}; it is left out");
             else models.Add(new RoomModel(mn, asset, Vec3(m, "position", mn), Rotation(m, mn)));
         }
         var posters = new List<RoomPoster>();
@@ -102,7 +128,7 @@ public static class RoomFile
         {
             string pn = Name(p, "poster");
             if (posters.Exists(x => x.ReferenceName == pn)) throw new FormatException($"two posters are named '{pn}'");
-            var texPath = p.TryGetProperty("texture", out var t) ? t.GetString() ?? "" : throw new FormatException($"poster '{pn}' has no texture");
+            var texPath = Text(p, "texture", pn) ?? throw new FormatException($"poster '{pn}' has no texture");
             var quad = new RoomQuad(pn, Vec3(p, "position", pn), Rotation(p, pn), Vec2(p, "size", pn), Color.White, LoadTexture(world, file, textures, pn, texPath));
             posters.Add(new RoomPoster(pn, quad));
         }
@@ -126,10 +152,10 @@ public static class RoomFile
     }
 
     /// <summary>A surface's texture and tiling; a tiled texture repeats and has smaller copies for the distance.</summary>
-    private static (Texture? Texture, Vector2 Tile) Surface(World world, string file, Dictionary<string, Texture?> textures, JsonElement e, string owner)
+    private static (Texture? Texture, Vector2 Tile) Surface(Reading world, string file, Dictionary<string, Texture?> textures, JsonElement e, string owner)
     {
-        if (!e.TryGetProperty("texture", out var t)) return (null, default);
-        var texture = LoadTexture(world, file, textures, owner, t.GetString() ?? "");
+        if (Text(e, "texture", owner) is not { } path) return (null, default);
+        var texture = LoadTexture(world, file, textures, owner, path);
         if (!e.TryGetProperty("tiling", out _)) return (texture, default);
         var tile = Vec2(e, "tiling", owner);
         if (texture != null)
@@ -140,23 +166,23 @@ public static class RoomFile
         return (texture, tile);
     }
 
-    private static Texture? LoadTexture(World world, string file, Dictionary<string, Texture?> textures, string owner, string path)
+    private static Texture? LoadTexture(Reading world, string file, Dictionary<string, Texture?> textures, string owner, string path)
     {
         if (textures.TryGetValue(path, out var known)) return known;
         return textures[path] = ReadTexture(world, file, owner, path);
     }
 
-    private static Texture? ReadTexture(World world, string file, string owner, string path)
+    private static Texture? ReadTexture(Reading world, string file, string owner, string path)
     {
         try
         {
-            var texture = Texture.Decode(File.ReadAllBytes(Path.Combine(world.Options.AssetRoot, path)), Path.GetFileNameWithoutExtension(path));
-            if (texture == null) world.Log.Error($"{file}: '{owner}': '{path}' is not a PNG or JPEG picture; it is drawn without it");
+            var texture = Texture.Decode(File.ReadAllBytes(Path.Combine(world.AssetRoot, path)), Path.GetFileNameWithoutExtension(path));
+            if (texture == null) world.Problems.Add($"{file}: '{owner}': '{path}' is not a PNG or JPEG picture; it is drawn without it");
             return texture;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            world.Log.Error($"{file}: '{owner}': '{path}' cannot be read ({e.Message}); it is drawn without it");
+            world.Problems.Add($"{file}: '{owner}': '{path}' cannot be read ({e.Message}); it is drawn without it");
             return null;
         }
     }
@@ -176,7 +202,13 @@ public static class RoomFile
         e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString()!.Length > 0
             ? n.GetString()! : throw new FormatException($"a {what} has no \"name\"");
 
-    private static float[] Numbers(JsonElement e, string key, string owner, int count)
+    private static string? Text(JsonElement e, string key, string owner)
+    {
+        if (!e.TryGetProperty(key, out var v)) return null;
+        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw new FormatException($"'{owner}': \"{key}\" must be a string");
+    }
+
+    private static float[] Numbers(JsonElement e, string key, string owner, int count, float limit)
     {
         if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
             throw new FormatException($"'{owner}': \"{key}\" must be a list of {count} numbers");
@@ -185,26 +217,34 @@ public static class RoomFile
         foreach (var x in v.EnumerateArray())
         {
             if (x.ValueKind != JsonValueKind.Number) throw new FormatException($"'{owner}': \"{key}\" must be a list of {count} numbers");
-            f[i++] = (float)x.GetDouble();
+            double value = x.GetDouble();
+            if (!(Math.Abs(value) <= limit)) throw new FormatException($"'{owner}': \"{key}\" has {x.GetRawText()}, beyond the ±{limit} a room file may use");
+            f[i++] = (float)value;
         }
         return f;
     }
 
-    private static Vector3 Vec3(JsonElement e, string key, string owner)
+    private static Vector3 Vec3(JsonElement e, string key, string owner, float limit = MaxCoordinate)
     {
-        var f = Numbers(e, key, owner, 3);
+        var f = Numbers(e, key, owner, 3, limit);
         return new Vector3(f[0], f[1], f[2]);
     }
 
     private static Vector2 Vec2(JsonElement e, string key, string owner)
     {
-        var f = Numbers(e, key, owner, 2);
+        var f = Numbers(e, key, owner, 2, MaxSize);
         if (f[0] <= 0f || f[1] <= 0f) throw new FormatException($"'{owner}': \"{key}\" must be positive");
         return new Vector2(f[0], f[1]);
     }
 
+    private static Vector3 BoxSize(JsonElement e, string owner)
+    {
+        var size = Vec3(e, "size", owner, MaxSize);
+        return size.X > 0f && size.Y > 0f && size.Z > 0f ? size : throw new FormatException($"'{owner}': \"size\" must be positive");
+    }
+
     private static Quaternion Rotation(JsonElement e, string owner) =>
-        e.TryGetProperty("rotation", out _) ? Rotations.Euler(Vec3(e, "rotation", owner)) : Quaternion.Identity;
+        e.TryGetProperty("rotation", out _) ? Rotations.Euler(Vec3(e, "rotation", owner, MaxAngle)) : Quaternion.Identity;
 
     private static Color ColorOf(JsonElement e, string owner)
     {

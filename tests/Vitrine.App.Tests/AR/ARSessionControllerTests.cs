@@ -149,6 +149,23 @@ public class ARSessionControllerTests
         Assert.Equal(surfaces, f.Count("surface")); // scanning is over
     }
 
+    [Fact]
+    public void Disabling_the_controller_after_placement_hides_the_objects_it_showed()
+    {
+        using var f = new Flow(sceneToLoad: 3);
+        f.UntilIndicatorShows();
+        f.W.Fingers.Down(0, Centre);
+        f.W.Step(2);
+        f.W.Fingers.Up(0);
+        f.W.Step(2);
+        var shown = f.W.World.Objects.FindByPath("After Placement")!;
+        Assert.True(shown.ActiveSelf);
+
+        f.Session.Enabled = false;
+
+        Assert.False(shown.ActiveSelf);
+    }
+
     public enum Ignored { IndicatorHidden, OverInterface }
 
     [Theory]

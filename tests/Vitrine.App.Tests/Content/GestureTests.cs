@@ -47,6 +47,21 @@ public class GestureTests
     }
 
     [Theory]
+    [InlineData(0.75f, true)]  // apart by exactly the amount: a pinch
+    [InlineData(0.25f, true)]  // closer by exactly the amount
+    [InlineData(0.74f, false)]
+    [InlineData(0.26f, false)]
+    public void The_pinch_test_counts_a_change_of_exactly_the_pinch_amount(float distance, bool pinches)
+    {
+        var (w, h) = Bare();
+        using (w)
+        {
+            h.scalePinchAmount = 0.25f; // 0.5 +- 0.25 are exact in binary, so the boundary is the boundary
+            Assert.Equal(pinches, h.scaleIntention(distance, 0.5f));
+        }
+    }
+
+    [Theory]
     [InlineData(0, 0f, false)]
     [InlineData(1, 0f, true)]
     [InlineData(2, 0.1f, true)]

@@ -46,9 +46,9 @@ public class Handler3DTouchTests
     {
         public readonly AppWorld W = new();
 
-        public Placed(bool groundPlane = true)
+        public Placed(bool groundPlane = true, string content = Content)
         {
-            W.WriteBuildList(groundPlane ? Host : HostWithoutGroundPlane, Content);
+            W.WriteBuildList(groundPlane ? Host : HostWithoutGroundPlane, content);
             W.Open(0);
             ARController_GP.instance?.SetWorldOriginPos(Origin);
             SceneController.instance!.FireLoadSceneAdtv(1);
@@ -94,6 +94,14 @@ public class Handler3DTouchTests
             Assert.Equal(0.5f, ARController_GP.instance!.currentModelScalePerc, 4); // (0.3 - 0.1) / (0.5 - 0.1)
         }
         else Near(Vector3.Zero, p.Model.Position); // no origin to go to
+    }
+
+    [Fact]
+    public void Equal_zoom_limits_report_the_scale_as_the_whole_range_not_a_division_by_zero()
+    {
+        using var p = new Placed(content: Content.Replace("\"maxZoom_Model\": 0.5", "\"minZoom\": 0.3, \"maxZoom_Model\": 0.3", StringComparison.Ordinal));
+        Assert.Equal(new Vector3(0.3f), p.Model.LocalScale);
+        Assert.Equal(1f, ARController_GP.instance!.currentModelScalePerc);
     }
 
     public enum DragStart { OnTheFloor, AboveTheHorizon, OnThePanel, AfterTwoFingers }

@@ -12,6 +12,26 @@ namespace Vitrine.App.Tests;
 /// </summary>
 public class ShippedContentScenesTests
 {
+    [Fact]
+    public void Every_touch_handler_of_the_shipped_scenes_snaps_to_life_size()
+    {
+        using var folder = new TempAssets("app-tests");
+        var world = AppWorld.OnShippedAssets(folder);
+        var handlers = new List<string>();
+        foreach (var entry in world.Scenes.BuildList.Entries)
+            foreach (var root in world.SceneFiles.LoadScene(entry.File)) // read only, never woken
+                Collect(entry.Name, root, handlers);
+
+        Assert.NotEmpty(handlers);
+        Assert.All(handlers, h => Assert.EndsWith(": on", h));
+    }
+
+    private static void Collect(string scene, SceneObject obj, List<string> into)
+    {
+        foreach (var h in obj.GetComponents<Handler3DTouchBase>()) into.Add($"{scene}/{obj.Path}: {(h.snapToLifeSize ? "on" : "off")}");
+        for (int i = 0; i < obj.Transform.ChildCount; i++) Collect(scene, obj.Transform.GetChild(i).SceneObject, into);
+    }
+
     [Theory]
     [InlineData(2, 3)] // the house: both floors and the street
     [InlineData(3, 2)] // Maleta

@@ -49,11 +49,28 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_handler_the_scene_says_nothing_about_pinches_by_the_plain_formula_near_life_size_too()
+    {
+        using var rig = new ViewRig();
+        rig.PlaceInAR(new Vector3(0, 0, 1.2f));
+        var h = rig.Handler;
+        Assert.False(h.snapToLifeSize);
+        rig.Root.minScale = 0.1f;
+        rig.Root.maxScale = 1f;
+        h.offset!.LocalScale = new Vector3(0.95f);
+        Apart(h, 0.4f, 0.42f);
+        h.ScaleObject();
+        Assert.Equal(0.9785f, h.offset.LocalScale.X, 5);
+        Assert.False(h.isAtLifeSize);
+    }
+
+    [Fact]
     public void Leaving_the_life_size_band_goes_on_from_the_scale_the_fingers_gave()
     {
         using var rig = new ViewRig();
         rig.PlaceInAR(new Vector3(0, 0, 1.2f));
         var h = rig.Handler;
+        h.snapToLifeSize = true;
         h.offset!.LocalScale = new Vector3(0.95f);
         float plain = 0.95f;
         var shown = new List<float>();
@@ -76,6 +93,7 @@ public class TransformTests
         using var rig = new ViewRig();
         rig.PlaceInAR(new Vector3(0, 0, 1.2f));
         var h = rig.Handler;
+        h.snapToLifeSize = true; // as the shipped view scene has it
         var group = rig.Readout.GetComponent<Vitrine.Engine.UI.CanvasGroup>()!;
         Assert.Equal(0f, group.Alpha);
         var texts = new List<string>();

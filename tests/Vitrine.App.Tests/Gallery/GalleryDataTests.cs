@@ -63,15 +63,16 @@ public sealed class GalleryDataTests
     [Fact]
     public void Malformed_rows_are_skipped_with_a_warning_naming_the_line()
     {
+        // The line is quoted as all outside text is: its tabs shown as \t.
         using var w = WithCatalogue(Header + "\nA/01\tA/\t1\t3\tUm\nA/02\tA/\t2\t3\nA/03\tA/\ttrês\t3\tTrês\nA/01\tA/\t1\t3\tDe novo\nA/04\tA/\t4\t4\tQuatro\n");
         GalleryDataManager.Initialize();
         Assert.Equal(["A/01", "A/04"], GalleryDataManager.parsedData.Keys.Order());
         Assert.Equal("Um", GalleryDataManager.GetData("A/01").obj_name);
         Assert.Equal(
         [
-            "GalleryData line 3 skipped: it has 4 field(s), not the five KEY, PATH, INDEX, INDEX_MAX, OBJ_NAME: \"A/02\tA/\t2\t3\"",
-            "GalleryData line 4 skipped: INDEX 'três' is not an integer: \"A/03\tA/\ttrês\t3\tTrês\"",
-            "GalleryData line 5 skipped: key 'A/01' is already used by an earlier row: \"A/01\tA/\t1\t3\tDe novo\"",
+            "GalleryData line 3 skipped: it has 4 field(s), not the five KEY, PATH, INDEX, INDEX_MAX, OBJ_NAME: \"A/02\\tA/\\t2\\t3\"",
+            "GalleryData line 4 skipped: INDEX 'três' is not an integer: \"A/03\\tA/\\ttrês\\t3\\tTrês\"",
+            "GalleryData line 5 skipped: key 'A/01' is already used by an earlier row: \"A/01\\tA/\\t1\\t3\\tDe novo\"",
         ], w.Log.Messages(LogLevel.Warning));
     }
 
@@ -87,5 +88,25 @@ public sealed class GalleryDataTests
             for (int i = 1; i <= row.index_max; i++)
                 Assert.Equal(i, GalleryDataManager.GetData(row.key[..^2] + GalleryData.Number(i)).index);
         }
+    }
+
+    [Fact]
+    public void Damaged_catalogues_give_rows_or_warnings_and_every_row_is_located_or_refused_never_an_exception()
+    {
+        var shipped = File.ReadAllBytes(Path.Combine(AppWorld.ShippedAssets, "resources", "GalleryData.txt"));
+        using var w = WithCatalogue("");
+        var file = Path.Combine(w.Root, "assets", "resources", "GalleryData.txt");
+        var cache = new GalleryCache(w.World.Options.DataDirectory);
+        Vitrine.Testing.InputSweep.Run(Vitrine.Testing.InputSweep.MutatedBytes(shipped), bytes =>
+        {
+            File.WriteAllBytes(file, bytes);
+            GalleryDataManager.Initialize(); // reads the catalogue again
+            foreach (var row in GalleryDataManager.parsedData.Values)
+            {
+                if (cache.TryLocate(row, out _, out var located, out _)) Assert.StartsWith(cache.DataFolder + Path.DirectorySeparatorChar, located);
+                _ = GalleryCache.Address("https://images.example/Kestrawind/", row);
+            }
+            Assert.All(w.Log.Messages(LogLevel.Warning), m => Assert.DoesNotContain('\n', m));
+        }, cases: 300, print: Vitrine.Testing.InputSweep.Print);
     }
 }

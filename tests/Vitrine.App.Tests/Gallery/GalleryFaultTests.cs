@@ -17,22 +17,31 @@ public sealed class GalleryFaultTests
     [InlineData(Fault.JpegBomb, "T/01", LogLevel.Error, "Gallery image 'T/01' could not be shown: Image file '01.jpg' declares 60000x60000 pixels")]
     [InlineData(Fault.PathOutside, "Out/01", LogLevel.Warning, "Gallery image 'Out/01' refused: its path '../../' would lead outside the data folder")]
     [InlineData(Fault.PathAbsolute, "Abs/01", LogLevel.Warning, "Gallery image 'Abs/01' refused: its path '/tmp/' would lead outside the data folder")]
-    public void A_fault_gives_a_clear_line_the_error_panels_and_no_file(Fault fault, string key, LogLevel level, string line)
+    // nginx, where a stock server can be made to go wrong: a body that stalls (sent at one byte a second after
+    // the first 2000), and files that are broken as served.
+    [InlineData(Fault.Stall, "S/02", LogLevel.Error, "Request timeout", ImageServerKind.Nginx)]
+    [InlineData(Fault.TruncatedJpeg, "T/01", LogLevel.Error, "Gallery image 'T/01' could not be shown: Image file '01.jpg' is cut short", ImageServerKind.Nginx)]
+    [InlineData(Fault.JpegBomb, "T/01", LogLevel.Error, "Gallery image 'T/01' could not be shown: Image file '01.jpg' declares 60000x60000 pixels", ImageServerKind.Nginx)]
+    public void A_fault_gives_a_clear_line_the_error_panels_and_no_file(Fault fault, string key, LogLevel level, string line, ImageServerKind server = ImageServerKind.Tool)
     {
-        using var g = new GalleryWorld(before: w =>
+        var locations = fault == Fault.Stall ? "location /Kestrawind/S/ { limit_rate_after 2000; limit_rate 1; }" : "";
+        using var g = new GalleryWorld(server: server, nginxLocations: locations, before: w =>
         {
             var jpeg = TestJpegs.Make(400, 300);
             if (fault == Fault.TruncatedJpeg) w.Serve("T/01.jpg", TestJpegs.Truncated(jpeg));
             if (fault == Fault.JpegBomb) w.Serve("T/01.jpg", TestJpegs.DeclaringSize(jpeg, 60000, 60000));
         });
-        g.Server.Faults.Body = fault switch
+        if (server == ImageServerKind.Tool)
         {
-            Fault.Reset => BodyFault.Reset,
-            Fault.WrongLength => BodyFault.WrongLength,
-            Fault.Stall => BodyFault.Stall,
-            _ => BodyFault.None,
-        };
-        g.Server.Faults.AfterBytes = 2000;
+            g.Server.Faults.Body = fault switch
+            {
+                Fault.Reset => BodyFault.Reset,
+                Fault.WrongLength => BodyFault.WrongLength,
+                Fault.Stall => BodyFault.Stall,
+                _ => BodyFault.None,
+            };
+            g.Server.Faults.AfterBytes = 2000;
+        }
         // Short only where the stall is the fault: elsewhere a busy machine's slow first answer must not read as one.
         if (fault == Fault.Stall) g.World.Web.Timeout = TimeSpan.FromMilliseconds(300);
 
@@ -46,28 +55,35 @@ public sealed class GalleryFaultTests
         Assert.False(File.Exists(Path.Combine(g.Data, "..", "..", "01.jpg")));
     }
 
-    [Fact]
-    public void A_cached_file_that_will_not_decode_is_downloaded_again_on_the_next_open()
+    [Theory]
+    [InlineData(ImageServerKind.Tool)]
+    [InlineData(ImageServerKind.Nginx)]
+    public void A_cached_file_that_will_not_decode_is_downloaded_again_on_the_next_open(ImageServerKind server)
     {
-        using var g = new GalleryWorld(before: w => w.Serve("T/01.jpg", TestJpegs.Truncated(TestJpegs.Make(400, 300))));
+        using var g = new GalleryWorld(server: server, before: w => w.Serve("T/01.jpg", TestJpegs.Truncated(TestJpegs.Make(400, 300))));
         g.Open("T/01");
         Assert.Empty(g.DataFiles());
         g.Serve("T/01.jpg", TestJpegs.Make(400, 300));
         g.Open("T/01");
-        Assert.Equal(2, g.Server.RequestCount("/Kestrawind/T/01.jpg"));
+        Assert.Equal(2, g.RequestCount("/Kestrawind/T/01.jpg"));
         Assert.True(g.Manager.isFullscreen);
         Assert.Equal(["T/01.jpg"], g.DataFiles());
     }
 
-    [Fact]
-    public void A_server_killed_mid_body_ends_the_open_with_the_error_panels_and_no_file()
+    [Theory]
+    [InlineData(ImageServerKind.Tool)]
+    [InlineData(ImageServerKind.Nginx)]
+    public void A_server_killed_mid_body_ends_the_open_with_the_error_panels_and_no_file(ImageServerKind kind)
     {
-        using var g = new GalleryWorld();
-        using var server = new ImageServerProcess(g.Served, "--slow", "5000");
-        g.Manager.imageServer = server.BaseAddress.ToString();
+        // A picture many seconds long at the rate served, so the kill lands mid-body.
+        using var g = new GalleryWorld(server: kind, nginxLocations: "location /Kestrawind/ { limit_rate 5000; }",
+            before: w => w.Serve("S/01.jpg", TestJpegs.Make(1600, 1200)));
+        using var tool = kind == ImageServerKind.Tool ? new ImageServerProcess(g.Served, "--slow", "5000") : null;
+        if (tool != null) g.Manager.imageServer = tool.BaseAddress.ToString();
         g.Manager.OpenImage("S/01", true);
         Assert.True(Frames.StepUntil(g.World, () => g.World.Find("Download")!.GetComponent<Vitrine.Engine.UI.Label>()!.Text != "Downloading… 0 %"));
-        server.Kill();
+        if (tool != null) tool.Kill();
+        else g.Nginx.Kill();
         g.Settle();
         // The killed server's socket ends with a reset or with a plain close, whichever the system sends first:
         // a broken transfer, or fewer bytes than the answer declared.
@@ -118,17 +134,83 @@ public sealed class GalleryFaultTests
         Assert.True(g.Manager.isFullscreen);
     }
 
-    [Fact]
-    public void An_unwritable_data_folder_gives_the_error_panel_and_one_line()
+    /// <summary>
+    /// Where nginx answers differently from the project's server: a body of unknown length sent in chunks (here
+    /// through its server-side includes, which drop the length), its validators (ETag, Last-Modified) and byte
+    /// ranges offered, and one kept-alive connection for a series. The pictures arrive whole all the same.
+    /// </summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("location /Kestrawind/S/ { ssi on; ssi_types image/jpeg; }")]
+    public void Nginx_answers_chunked_or_whole_bring_a_series_whole(string locations)
     {
-        using var g = new GalleryWorld();
+        using var g = new GalleryWorld(server: ImageServerKind.Nginx, nginxLocations: locations);
+        foreach (var key in new[] { "S/01", "S/02", "S/03" })
+        {
+            g.Open(key);
+            Assert.True(g.Manager.isFullscreen, key);
+        }
+        Assert.Empty(g.Lines(LogLevel.Error));
+        foreach (var n in new[] { "01", "02", "03" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(g.Served, "Kestrawind", "S", n + ".jpg")), File.ReadAllBytes(g.CacheFile($"S/{n}.jpg")));
+        Assert.Equal(3, g.TotalRequests);
+    }
+
+    public enum Place { LinkOut, FileLinkOut, FolderIsAFile, PathTooLong }
+
+    [Theory]
+    [InlineData(Place.LinkOut, LogLevel.Warning, "Gallery image 'S/01' refused: its path 'S/' leads outside the data folder through a symbolic link")]
+    [InlineData(Place.FileLinkOut, LogLevel.Warning, "Gallery image 'S/01' refused: its path 'S/' leads outside the data folder through a symbolic link")]
+    [InlineData(Place.FolderIsAFile, LogLevel.Error, "Gallery image 'S/01' cannot be kept on the device: the folder '")]
+    [InlineData(Place.PathTooLong, LogLevel.Error, "Gallery image 'L/01' cannot be kept on the device: the folder '")]
+    public void A_cache_folder_that_leads_out_or_cannot_be_made_gives_one_line_and_the_error_panels(Place place, LogLevel level, string line)
+    {
+        var longPath = string.Join('/', Enumerable.Repeat(new string('p', 250), 20)) + "/";
+        using var g = new GalleryWorld(catalogue: GalleryWorld.Catalogue + $"\nL/01\t{longPath}\t1\t1\tLong");
+        var outside = Path.Combine(g.App.Root, "outside");
+        Directory.CreateDirectory(outside);
         Directory.CreateDirectory(g.Data);
-        var blocked = Path.Combine(g.Data, "S");
-        File.WriteAllText(blocked, "a file where the image's folder should be"); // as good as a folder without write rights
-        g.Open("S/02");
+        switch (place)
+        {
+            case Place.LinkOut:
+                Directory.CreateSymbolicLink(Path.Combine(g.Data, "S"), outside);
+                break;
+            case Place.FileLinkOut:
+                Directory.CreateDirectory(Path.Combine(g.Data, "S"));
+                File.CreateSymbolicLink(Path.Combine(g.Data, "S", "01.jpg"), Path.Combine(outside, "01.jpg"));
+                break;
+            case Place.FolderIsAFile:
+                File.WriteAllText(Path.Combine(g.Data, "S"), "a file where the folder goes");
+                break;
+        }
+
+        g.Open(place == Place.PathTooLong ? "L/01" : "S/01");
+
+        Assert.Single(g.Lines(level), l => l.StartsWith(line, StringComparison.Ordinal));
         Assert.True(g.ErrorPanel.GetIsFadedIn());
-        Assert.Equal(GalleryManager.CannotSave, g.ErrorMessage);
-        Assert.Single(g.Lines(LogLevel.Error), l => l.StartsWith("Gallery image 'S/02' cannot be kept on this device", StringComparison.Ordinal));
-        Assert.Equal(0, g.Server.RequestCount("/Kestrawind/S/02.jpg"));
+        Assert.False(g.Manager.isFullscreen);
+        Assert.Empty(Directory.GetFiles(outside));
+        Assert.DoesNotContain(g.Lines(LogLevel.Error), l => l.Contains("Exception", StringComparison.Ordinal));
+        Assert.Equal(level == LogLevel.Error ? GalleryManager.CannotSave : GalleryManager.CannotOpen, g.ErrorMessage);
+    }
+
+    [Fact]
+    public void A_part_file_left_by_a_killed_run_is_removed_when_the_next_run_starts()
+    {
+        using var folder = new TempAssets("app-tests");
+        var cache = Path.Combine(folder.DataDirectory, "S");
+        Directory.CreateDirectory(cache);
+        // One from a program that has ended, one of this (running) program's own write in progress.
+        var left = Path.Combine(cache, ".01.jpg.999999999-0badf00d.part");
+        var old = Path.Combine(cache, ".02.jpg.0badf00d.part");
+        var running = Path.Combine(cache, $".03.jpg.{Environment.ProcessId}-0badf00d.part");
+        foreach (var f in new[] { left, old, running }) File.WriteAllText(f, "half a picture");
+
+        var world = new Vitrine.Engine.World(folder.WorldOptions());
+
+        Assert.False(File.Exists(left));
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(running));
+        Assert.NotNull(world.Preferences);
     }
 }

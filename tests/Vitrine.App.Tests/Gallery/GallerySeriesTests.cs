@@ -63,11 +63,15 @@ public sealed class GallerySeriesTests
     [InlineData(-0.19f, "S/02")]
     [InlineData(0.20f, "S/03")]  // finger to the left: the next image
     [InlineData(-0.20f, "S/01")] // to the right: the previous one
-    public void A_drag_of_a_fifth_of_the_width_swipes_and_a_shorter_one_does_nothing(float share, string shown)
+    [InlineData(0.19f, "S/02", true)] // the width of the screen as it is when the finger lifts, the device turned
+    [InlineData(0.20f, "S/03", true)]
+    public void A_drag_of_a_fifth_of_the_width_swipes_and_a_shorter_one_does_nothing(float share, string shown, bool turned = false)
     {
         using var g = Packaged();
         g.Manager.OpenImage("S/02", true);
         g.App.Step(3);
+        var screen = g.World.Screen;
+        if (turned) screen.SetSize(screen.Height, screen.Width, screen.Dpi);
         var finger = new Finger();
         g.World.Input.AddSource(finger);
         float width = g.World.Screen.Width, from = width / 2f + share * width / 2f, to = from - share * width;

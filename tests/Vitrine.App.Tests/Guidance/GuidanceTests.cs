@@ -43,6 +43,35 @@ public class GuidanceTests
     }
 
     [Fact]
+    public void The_overlay_rides_on_the_marker_kept_upright_and_goes_once_content_is_set()
+    {
+        using var w = new AppWorld();
+        w.WriteBuildList("""
+            { "objects": [ { "name": "Marker" }, { "name": "Hint" }, { "name": "Overlay" },
+              { "name": "Guide", "components": [ { "type": "OverlayController", "obj": { "ref": "Hint" }, "overlay": { "ref": "Overlay" },
+                "markerParent": { "ref": "Marker" } } ] } ] }
+            """);
+        w.Open(0);
+        var marker = w.World.Objects.FindByPath("Marker")!.Transform;
+        var overlay = w.World.Objects.FindByPath("Overlay")!;
+        Assert.False(overlay.ActiveSelf);
+
+        ARManager.Instance!.Fire_OnPlaneFound(Vector3.Zero);
+        Assert.True(overlay.ActiveSelf);
+        Assert.Same(marker, overlay.Transform.Parent);
+
+        // Tilted forward with the floor it lies on: the next frame stands it up, keeping its heading.
+        marker.EulerAngles = new Vector3(30, 45, 0);
+        w.Step();
+        Assert.Equal(0f, marker.EulerAngles.X, 3);
+        Assert.Equal(45f, marker.EulerAngles.Y, 3);
+
+        ARManager.Instance!.Fire_OnPlaneSetup(Vector3.Zero);
+        Assert.False(overlay.ActiveSelf);
+        Assert.False(w.World.Objects.FindByPath("Hint")!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_floor_marker_reports_a_hit_once_and_a_miss_once_and_nothing_after_the_setup()
     {
         using var w = BareRig.World();

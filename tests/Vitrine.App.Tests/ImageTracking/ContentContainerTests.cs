@@ -201,6 +201,23 @@ public sealed class ContentContainerTests : IDisposable
         Assert.Equal(1, loads);
     }
 
+    [Fact]
+    public void An_added_scene_already_loaded_when_its_target_is_found_is_taken_over_not_waited_for()
+    {
+        Open();
+        SceneController.instance!.FireLoadSceneAdtv(1);
+        _w.Step(3);
+        Assert.True(_w.IsLoaded(1));
+
+        _it.FireTrackFound(4, 0, Pose(_w.World, new Vector3(1, 0.8f, 2), 0));
+        _w.Step();
+
+        var added = Content<ARContent_Object_Additive>("Added");
+        Assert.False(added.isLoading);
+        Assert.NotNull(added.handler3D);
+        Assert.False(added.handler3D.allowMove);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

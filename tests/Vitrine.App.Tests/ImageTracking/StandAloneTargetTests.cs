@@ -89,10 +89,14 @@ public sealed class StandAloneTargetTests : IDisposable
         Assert.True(_w.IsLoaded(1));
         Assert.True(Player.IsPlaying);
 
-        Report(Reports.Updated(_reports.Image("TargetTest1", TrackingState.Limited)));
+        // Limited report after limited report, as while the visitor looks away: one stop for the change, and
+        // none of the stops forces a collection.
+        int collections = GC.CollectionCount(GC.MaxGeneration);
+        for (int i = 0; i < 5; i++) Report(Reports.Updated(_reports.Image("TargetTest1", TrackingState.Limited)));
         _w.Step(2);
         Assert.False(Root.ActiveSelf);
         Assert.Equal(1, stops);
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) - collections <= 1, "the stops forced full collections");
         Assert.False(_w.IsLoaded(1));
         Assert.Equal(VideoState.Idle, Player.State);
         Assert.Null(Player.Clip);
@@ -118,6 +122,85 @@ public sealed class StandAloneTargetTests : IDisposable
 
         Assert.False(target.root!.ActiveSelf);
         Assert.Single(_w.Lines(LogLevel.Warning), l => l == "Reference image 'TargetTest2' has no target; it is ignored");
+    }
+
+    [Fact]
+    public void Updates_while_the_scene_loads_ask_for_it_once_and_its_root_takes_the_targets_rotation_position_and_scale()
+    {
+        Open();
+        int loads = 0;
+        _w.World.Scenes.SceneLoaded += (scene, _) => { if (scene.Name == "S1") loads++; };
+        var image = _reports.Image("TargetTest1", TrackingState.Tracking, new Vector3(0.5f, 1.2f, 3), Rotations.Euler(-90, 30, 0));
+        _target.Transform.LocalScale = new Vector3(0.5f);
+        _target.OnUpdateTarget(image);
+        _target.OnUpdateTarget(image); // the load is still pending
+        _w.Step(3);
+        _target.OnUpdateTarget(image);
+        _w.Step(3);
+
+        Assert.Equal(1, loads);
+        var root = _w.World.Find("S1")!.Transform;
+        Assert.Equal(_target.Transform.Position, root.Position);
+        Assert.True(Quaternion.Dot(_target.Transform.Rotation, root.Rotation) > 0.9999f);
+        Assert.Equal(new Vector3(0.5f), root.LocalScale);
+    }
+
+    [Fact]
+    public void A_target_lost_while_its_scene_loads_leaves_no_scene_behind()
+    {
+        Open();
+        var image = _reports.Image("TargetTest1");
+        _target.OnUpdateTarget(image);
+        _target.OnRemoveTarget(image);
+        _w.Step(5);
+        Assert.False(_w.IsLoaded(1));
+    }
+
+    [Fact]
+    public void A_scene_already_loaded_when_tracking_starts_is_taken_over_not_loaded_twice()
+    {
+        Open();
+        _w.World.Scenes.LoadSceneAsync("S1", LoadSceneMode.Additive);
+        _w.Step(2);
+        int loads = 0;
+        _w.World.Scenes.SceneLoaded += (scene, _) => loads++;
+        var image = _reports.Image("TargetTest1", TrackingState.Tracking, new Vector3(-1, 1, 2));
+        _target.OnUpdateTarget(image);
+        _w.Step(3);
+
+        Assert.Equal(0, loads);
+        Assert.Equal(new Vector3(-1, 1, 2), _w.World.Find("S1")!.Transform.Position);
+    }
+
+    [Fact]
+    public void Later_updates_of_a_tracking_period_leave_the_playing_clip_alone()
+    {
+        Open();
+        var image = _reports.Image("TargetTest1");
+        _target.OnUpdateTarget(image);
+        Assert.True(TestClips.StepUntil(_w.World, () => Player.IsPlaying, 5));
+        var clip = Player.Clip;
+        _w.Step(20);
+        double time = Player.Time;
+        _target.OnUpdateTarget(image);
+        _w.Step();
+
+        Assert.Same(clip, Player.Clip);
+        Assert.True(Player.IsPlaying);
+        Assert.True(Player.Time >= time, $"restarted at {Player.Time}");
+        Assert.Single(_w.Lines(LogLevel.Debug), l => l == "Clock_720p");
+    }
+
+    [Fact]
+    public void A_target_lost_while_its_clip_prepares_never_plays_it()
+    {
+        Open();
+        var image = _reports.Image("TargetTest1");
+        _target.OnUpdateTarget(image);
+        _target.OnRemoveTarget(image);
+        _w.Step(10);
+        Assert.False(Player.IsPlaying);
+        Assert.Null(Player.Clip);
     }
 
     [Fact]

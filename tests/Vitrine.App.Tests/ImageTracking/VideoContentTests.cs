@@ -104,6 +104,46 @@ public sealed class VideoContentTests : IDisposable
     }
 
     [Fact]
+    public void The_plane_is_hidden_from_creation_until_the_found_clip_is_ready()
+    {
+        Open();
+        Assert.False(Plane.ActiveSelf);
+        _it.FireTrackFound(0, 0, _image);
+        Assert.False(Plane.ActiveSelf);
+        Assert.True(Main.ActiveSelf);
+        Assert.True(TestClips.StepUntil(_w.World, () => Player.IsPlaying, 10));
+        Assert.True(Plane.ActiveSelf);
+    }
+
+    [Fact]
+    public void Found_again_after_a_lost_a_clip_played_to_its_end_still_hides_the_plane()
+    {
+        Open();
+        Found(0);
+        _it.FireTrackLost();
+        Found(0);
+        Player.Time = 19.9;
+        Assert.True(TestClips.StepUntil(_w.World, () => Player.State == VideoState.Ended, 20));
+        Assert.False(Plane.ActiveSelf);
+    }
+
+    [Fact]
+    public void Selecting_another_clip_while_one_plays_starts_it_from_the_beginning()
+    {
+        Open();
+        Found(0);
+        Player.Time = 12.5;
+        _w.Step();
+        _it.FireTrackLost();
+        Found(0); // resumed at 12.5
+        _video.SelectVideo(1);
+        Assert.Equal(0, _video.videoTime);
+        Assert.True(TestClips.StepUntil(_w.World, () => Player.IsPlaying, 10));
+        Assert.Same(_video.clips[1], Player.Clip);
+        Assert.True(TestClips.FrameCode(Player.Texture) < 30, $"frame {TestClips.FrameCode(Player.Texture)}");
+    }
+
+    [Fact]
     public void A_target_lost_while_the_clip_prepares_never_starts_it()
     {
         Open();
@@ -118,5 +158,23 @@ public sealed class VideoContentTests : IDisposable
         Assert.False(Player.IsPlaying);
         Assert.False(Plane.ActiveSelf);
         Assert.Equal(12.5, _video.videoTime, 6); // the resume point survives the flicker
+    }
+
+    [Fact]
+    public void Lost_while_preparing_the_resume_point_is_the_one_kept_not_where_the_preparing_player_stands()
+    {
+        Open();
+        Found(0);
+        Player.Time = 12.5;
+        _w.Step();
+        _it.FireTrackLost();
+        _it.FireTrackFound(0, 0, _image);
+        Assert.True(_video.isPreparing);
+        Player.Time = 3; // the player still preparing stands elsewhere
+        _it.FireTrackLost();
+        Assert.Equal(12.5, _video.videoTime, 6);
+
+        Found(0);
+        Assert.Equal(375, TestClips.FrameCode(Player.Texture));
     }
 }

@@ -132,7 +132,7 @@ public class MenuFlowTests(ITestOutputHelper output)
         using var app = new ShippedApp();
         var replay = app.WriteReplay("""
             { "events": [ { "frame": 20, "type": "tapObject", "path": "Canvas/Title Area/Start" },
-                          { "frame": 50, "type": "tapObject", "path": "Canvas/Exhibits Area/Maleta" } ] }
+                          { "frame": 50, "type": "tapObject", "path": "Canvas/Exhibits Area/List/Exhibits/Maleta" } ] }
             """);
         var (code, error) = app.Run(90, "--replay", replay); // ends in the ground-plane scene
         Assert.True(code == 0, error + app.LogText);

@@ -29,7 +29,7 @@ public class ThreeDViewFramingTests
         var replay = app.WriteReplay($$"""
             { "events": [
               { "frame": 20, "type": "tapObject", "path": "Canvas/Title Area/Start" },
-              { "frame": 50, "type": "tapObject", "path": "Canvas/Exhibits Area/{{exhibit}} 3D" } ] }
+              { "frame": 50, "type": "tapObject", "path": "Canvas/Exhibits Area/List/Exhibits/{{exhibit}}/3D view" } ] }
             """);
         var world = app.StartWith(o => o with { Device = DevicePreset.Parse(device) }, replay: replay);
         for (int f = 0; f < 110; f++) world.Step(ShippedApp.Frame);

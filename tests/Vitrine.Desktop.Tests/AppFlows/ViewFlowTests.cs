@@ -178,11 +178,15 @@ public class ViewFlowTests
         using var app = new ShippedApp();
         var replay = app.WriteReplay($$"""
             { "events": [
-              { "frame": 60, "type": "tapObject", "path": "View Canvas/Safe Area/AR UI/Choose/{{exhibit}}" },
+              { "frame": 60, "type": "tapObject", "path": "View Canvas/Safe Area/AR UI/Choose/Buttons/{{exhibit}}" },
               { "frame": 100, "type": "tapObject", "path": "Floor Marker/Sign/Place Here" } ] }
             """);
         var world = app.Start(replay: replay, scene: 5);
-        for (int f = 0; f < 140; f++) world.Step(ShippedApp.Frame);
+        world.Step(ShippedApp.Frame);
+        // The shipped view scene leaves it off for now (the house's pins and the whole-app walk are aimed at the
+        // house one metre ahead): switched on here as a scene would switch it on.
+        world.FindFirst<Handler3DTouchBase>()!.startSeenWhole = true;
+        for (int f = 1; f < 140; f++) world.Step(ShippedApp.Frame);
 
         var root = world.FindFirst<ContentToHandle>()!;
         var model = root.model3d ?? root.offset!;

@@ -95,7 +95,22 @@ public sealed class ModelLoadingTests : IDisposable
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.StartsWith("Model 'models/bad.glb' cannot be loaded: ", line.Message);
         Assert.DoesNotContain('\n', line.Message);
+        // One sentence of its own: the library's appended advice and its web link left out.
+        Assert.EndsWith(".", line.Message);
+        Assert.DoesNotContain(". ", line.Message);
+        Assert.DoesNotContain("http", line.Message);
+        Assert.DoesNotContain("malformed", line.Message);
         _ = why;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.01f)]
+    public void A_models_size_counts_the_scale_its_file_gives_the_root(float rootScale)
+    {
+        WriteModel("models/tri.glb", TinyGlb.Triangle(rootScale: rootScale));
+        var model = _t.World.Resources.LoadModel("models/tri.glb")!;
+        Near.Equal(new Vector3(rootScale, rootScale, 0), model.Size);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Vitrine.Engine.Tests.Models;
 public static class TinyGlb
 {
     public static byte[] Triangle(int positionCount = 3, int lastIndex = 2, int bufferLength = -1, bool withBinary = true,
-        string magic = "glTF", string nodeName = "tri", int mesh = 0)
+        string magic = "glTF", string nodeName = "tri", int mesh = 0, float rootScale = 1f)
     {
         var bin = new MemoryStream();
         void F(float f) => bin.Write(BitConverter.GetBytes(f));
@@ -20,7 +20,7 @@ public static class TinyGlb
         int length = bufferLength < 0 ? (int)bin.Length : bufferLength;
         var json = $$"""
             {"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],
-             "nodes":[{"name":"{{nodeName}}","mesh":{{mesh}},"translation":[0,0,2]}],
+             "nodes":[{"name":"{{nodeName}}","mesh":{{mesh}},"translation":[0,0,2],"scale":[{{rootScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}},{{rootScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}},{{rootScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}}]}],
              "meshes":[{"name":"tri","primitives":[{"attributes":{"POSITION":0,"NORMAL":1},"indices":2,"material":0}]}],
              "materials":[{"name":"red","pbrMetallicRoughness":{"baseColorFactor":[1,0,0,0.5],"metallicFactor":0.25,"roughnessFactor":0.75},"alphaMode":"BLEND"}],
              "accessors":[

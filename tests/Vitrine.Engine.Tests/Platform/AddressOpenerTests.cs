@@ -14,7 +14,7 @@ public class AddressOpenerTests
     {
         using var t = new TestWorld();
         var handler = new List<string>();
-        t.World.Addresses.Handler = handler.Add;
+        t.World.Addresses.Handler = a => { handler.Add(a); return true; };
 
         Assert.True(t.World.Addresses.Open(address));
         Assert.Equal([handed], handler);
@@ -31,16 +31,19 @@ public class AddressOpenerTests
     [InlineData("https://", "not a whole address")]
     [InlineData(" https://example.org", "blanks at its ends")]
     [InlineData("https://example.org/\n--help", "control characters")]
+    [InlineData("https://example.org/?q=LONG", "over the 2048 characters an address may have")]
     public void Anything_else_is_refused_with_a_warning_and_reaches_nothing(string address, string reason)
     {
         using var t = new TestWorld();
         var handler = new List<string>();
-        t.World.Addresses.Handler = handler.Add;
+        t.World.Addresses.Handler = a => { handler.Add(a); return true; };
+        address = address.Replace("LONG", new string('a', 5000), StringComparison.Ordinal);
 
         Assert.False(t.World.Addresses.Open(address));
         Assert.Empty(handler);
         Assert.Empty(t.World.Addresses.Opened);
         var warning = Assert.Single(t.Log.Messages(LogLevel.Warning));
         Assert.Contains(reason, warning);
+        Assert.True(warning.Length < 600, "the warning quotes the address cut short");
     }
 }

@@ -111,12 +111,79 @@ public sealed class PreferenceStoreTests : IDisposable
         var warning = Assert.Single(_sink.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(File_, warning.Message);
-        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(File_)!, "preferences.json.corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(File_)!, "preferences.json.bad-*"));
         Assert.Equal(content, File.ReadAllText(aside));
 
         store.SetInt("ARSceneToLoad", 2);
         Assert.Equal(2, Open().GetInt("ARSceneToLoad"));
         Assert.Single(_sink.Entries);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("value")]
+    public void A_store_with_a_byte_that_is_not_utf8_is_kept_aside_and_the_run_starts_on_defaults(string where)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        var bytes = System.Text.Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "kXy": { "type": "string", "value": "vWw" } } }""");
+        bytes[Array.IndexOf(bytes, (byte)(where == "key" ? 'X' : 'W'))] = 0xFF;
+        File.WriteAllBytes(File_, bytes);
+
+        var store = Open();
+        Assert.Empty(store.Snapshot());
+        Assert.Contains("not valid UTF-8", Assert.Single(_sink.Entries).Message);
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(File_)!, "preferences.json.bad-*"))));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    [InlineData("large")]
+    public async Task A_store_path_that_is_no_readable_file_is_never_opened_but_kept_aside(string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        switch (kind)
+        {
+            case "fifo":
+                using (var make = System.Diagnostics.Process.Start("mkfifo", File_)) make.WaitForExit();
+                break;
+            case "device":
+                File.CreateSymbolicLink(File_, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(File_, "{ \"values\": {} }" + new string(' ', 1 << 20));
+                break;
+        }
+
+        // Opening a pipe with no writer blocks; the store must not, so the start is bounded here.
+        var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Empty(store.Snapshot());
+        var warning = Assert.Single(_sink.Entries);
+        Assert.Contains(kind == "large" ? "larger than" : "not a regular file", warning.Message);
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(File_)!, "preferences.json.bad-*"));
+        store.SetInt("a", 1);
+        Assert.Equal(1, Open().GetInt("a"));
+    }
+
+    [Fact]
+    public void Damaged_stores_never_throw_and_either_load_or_are_kept_aside_with_one_warning()
+    {
+        var valid = """{ "version": 1, "values": { "ARSceneToLoad": { "type": "int", "value": 3 }, "volume": { "type": "float", "value": 0.5 }, "odd": { "type": "float", "value": "NaN" }, "AllowedCategories": { "type": "string", "value": "0,2 ñ" } } }""";
+        InputSweep.Run(InputSweep.DamagedJson(valid), bytes =>
+        {
+            var dir = Path.Combine(_dir, Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            var file = Path.Combine(dir, "preferences.json");
+            File.WriteAllBytes(file, bytes);
+            var sink = new CaptureLogSink();
+            var log = new Log();
+            log.AddSink(sink);
+            var store = new PreferenceStore(file, log);
+            if (sink.Entries.Count == 0) return; // read whole
+            Assert.Single(sink.Entries);
+            Assert.Empty(store.Snapshot());
+            Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, "preferences.json.*-*"))));
+        }, print: InputSweep.Print);
     }
 
     [Fact]

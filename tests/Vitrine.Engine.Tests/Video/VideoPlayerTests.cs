@@ -203,4 +203,57 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Contains(says, line);
         Assert.Empty(TestClips.FfmpegChildren());
     }
+
+    [Fact]
+    public void A_clip_cut_off_after_its_index_ends_in_the_error_state_with_one_line_naming_it()
+    {
+        // The index (at the front) still promises 20 s; the pictures stop at about 8 s.
+        var whole = File.ReadAllBytes(TestClips.PathOf());
+        var cut = new VideoClip(_t.WriteAsset("clips/cut.mp4", ""), "cut");
+        File.WriteAllBytes(cut.FilePath, whole[..(int)(whole.Length * 0.4)]);
+        var player = _t.Make("Screen").AddComponent<VideoPlayer>();
+        player.Clip = cut;
+        player.Width = 320;
+        player.Height = 180;
+        var log = new CaptureLogSink();
+        _t.World.Log.AddSink(log);
+        int ends = 0;
+        player.EndReached += _ => ends++;
+
+        player.Time = 6;
+        player.Play();
+        Assert.True(TestClips.StepUntil(_t.World, () => player.State != VideoState.Preparing && player.State != VideoState.Playing, 600),
+            $"still {player.State} at {player.Time:0.0} s");
+
+        Assert.Equal(VideoState.Error, player.State);
+        Assert.Equal(0, ends);
+        var line = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.StartsWith("Video player on 'Screen' cannot play 'cut': the clip ends early", line);
+        Assert.Empty(TestClips.FfmpegChildren());
+    }
+
+    [Theory]
+    [InlineData("prepare, seek")]
+    [InlineData("seek, prepare, play")]
+    [InlineData("play, stepped, play")]
+    public void A_broken_clip_asked_for_the_ways_the_app_asks_logs_its_error_once(string asks)
+    {
+        var player = _t.Make("Screen").AddComponent<VideoPlayer>();
+        player.Clip = new VideoClip(_t.WriteAsset("clips/broken.mp4", "this is not a video"));
+        var log = new CaptureLogSink();
+        _t.World.Log.AddSink(log);
+        foreach (var ask in asks.Split(", "))
+        {
+            switch (ask)
+            {
+                case "prepare": player.Prepare(); break;
+                case "seek": player.Time = 3; break;
+                case "play": player.Play(); break;
+                default: _t.Step(3); break;
+            }
+        }
+        _t.Step(5);
+        Assert.Equal(VideoState.Error, player.State);
+        Assert.True(log.Messages(LogLevel.Error).Count() == 1, string.Join(" || ", log.Messages(LogLevel.Error)));
+    }
 }

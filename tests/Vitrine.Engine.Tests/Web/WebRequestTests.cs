@@ -104,4 +104,39 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Contains(seen, p => p > 0f && p < 1f);
         Assert.Equal(seen.OrderBy(p => p), seen);
     }
+
+    [Theory]
+    [InlineData("HTTP/1.1 200 OK\nContent-Length: -5", "Broken transfer: the server declares a length of '-5' bytes")]
+    [InlineData("HTTP/1.1 200 OK\nContent-Length: 5\nContent-Length: 7", "Broken transfer: the server declares two lengths, 5 and 7 bytes")]
+    public async Task A_negative_or_conflicting_declared_length_is_a_broken_transfer(string head, string error)
+    {
+        await using var server = new RawHttpServer(head + "\nConnection: close", "12345"u8.ToArray());
+        var r = Fetch(server.Url("a.jpg"));
+        Assert.Equal(WebResult.ConnectionError, r.Result);
+        Assert.Equal(error, r.Error);
+        Assert.Null(r.Bytes);
+    }
+
+    [Fact]
+    public async Task A_server_that_sends_a_byte_now_and_then_is_cut_off_at_the_whole_transfer_deadline()
+    {
+        await using var server = new RawHttpServer("HTTP/1.1 200 OK\nContent-Length: 100000", new byte[100_000], trickle: TimeSpan.FromMilliseconds(50));
+        _t.World.Web.Timeout = TimeSpan.FromSeconds(5); // each byte comes well within it
+        _t.World.Web.Deadline = TimeSpan.FromSeconds(1);
+        var r = _t.World.Web.Get(server.Url("a.jpg"));
+        Assert.Same(r, Assert.Single(_t.World.Web.Running));
+        Assert.True(Frames.StepUntil(_t.World, () => r.IsDone, TimeSpan.FromSeconds(30)));
+        Assert.Equal(WebResult.ConnectionError, r.Result);
+        Assert.Equal("Request timeout: the transfer took longer than the limit of 1 s for a whole download", r.Error);
+        Assert.Empty(_t.World.Web.Running);
+    }
+
+    [Fact]
+    public async Task A_reason_phrase_with_escape_codes_and_line_breaks_reaches_the_error_text_cleaned()
+    {
+        await using var server = new RawHttpServer("HTTP/1.1 404 \u001B[2JGone\u001B]0;owned\u0007 [error] fake\nContent-Length: 0");
+        var r = Fetch(server.Url("a.jpg"));
+        Assert.Equal(WebResult.ProtocolError, r.Result);
+        Assert.Equal("HTTP/1.1 404 \\x1B[2JGone\\x1B]0;owned\\x07 [error] fake", r.Error);
+    }
 }

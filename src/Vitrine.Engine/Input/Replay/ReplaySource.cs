@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vitrine.Engine.Logging;
 
 namespace Vitrine.Engine;
 
@@ -29,6 +30,9 @@ public sealed class ReplaySource : IInputSource
     public ReplaySource(Replay replay) => _replay = replay;
 
     public Replay Replay => _replay;
+
+    /// <summary>Frames spent holding at a <c>waitIdle</c>: the replay's frame N plays on world frame N plus these.</summary>
+    public int HeldFrames => _held;
 
     /// <summary>True once every action has been played and no finger is down.</summary>
     public bool IsFinished => _cursor >= _replay.Actions.Count && _down.Count == 0;
@@ -125,7 +129,7 @@ public sealed class ReplaySource : IInputSource
             else problem = world.Input.WhyNoScreenPoint?.Invoke(a.Path!) ?? "the object is not found";
         }
         if (problem == null) return true;
-        world.Log.Error($"Replay '{_replay.File}': event {a.EventIndex} (frame {a.Frame}, tapObject): cannot tap '{a.Path}': {problem}; skipped");
+        world.Log.Error($"Replay '{_replay.File}': event {a.EventIndex} (frame {a.Frame}, tapObject): cannot tap '{LogText.Clean(a.Path)}': {problem}; skipped");
         return false;
     }
 }
