@@ -36,7 +36,7 @@ public class BadOptionTests
     [InlineData("--replay REPLAY/r.json", """{ "events": [ { "frame": 2, "type": "tap", "position": [1e12, 5] } ] }""",
         "Replay file 'REPLAY/r.json': event 1 (frame 2, tap): \"position\" has 1E+12, beyond the ±100000 a replay may use")]
     [InlineData("--replay REPLAY/r.json", """{ "events": [ { "frame": 2, "type": "swipe" } ] }""",
-        "Replay file 'REPLAY/r.json': event 1 (frame 2, swipe): unknown type 'swipe' (touch, tap, drag, tapObject, back, waitIdle, devicePose, turnDevice or permission)")]
+        "Replay file 'REPLAY/r.json': event 1 (frame 2, swipe): unknown type 'swipe' (touch, tap, drag, tapObject, back, waitIdle, devicePose, turnDevice, permission or key)")]
     public void A_bad_value_is_a_clear_message_and_exit_2_with_nothing_run(string args, string? replay, string expected)
     {
         using var host = new HostFixture();
