@@ -43,6 +43,9 @@ public class GalleryManager : GalleryScreenManager
     public string persistentPath { get; private set; } = "";
     public string filename { get; private set; } = "";
 
+    /// <summary>The download the open under way waits for, while it runs (what the download panel's bar follows); null otherwise.</summary>
+    public WebRequest? currentDownload { get; private set; }
+
     /// <summary>Opens still checking, downloading or decoding.</summary>
     public int OpensInProgress { get; private set; }
 
@@ -112,12 +115,14 @@ public class GalleryManager : GalleryScreenManager
                 ShowProgress(0f);
                 FadeIn(panels_Download);
                 var pending = Cache.Download(World.Web, GalleryCache.Address(url, row), file);
+                currentDownload = pending.Request;
                 while (!pending.IsDone)
                 {
                     pending.StartWrite(World.Background);
                     ShowProgress(pending.Request.Progress);
                     yield return null;
                 }
+                currentDownload = null;
                 Cache.Forget(pending);
                 var error = pending.Error;
                 pending.Request.Release(); // the bytes are in the file now (or of no use)
@@ -159,6 +164,7 @@ public class GalleryManager : GalleryScreenManager
         finally
         {
             // Also when the routine is stopped (leaving full screen): the scheduler runs this as it lets go.
+            currentDownload = null;
             OpensInProgress--;
             World.Background.EndBusy();
         }
