@@ -51,6 +51,9 @@ public class GalleryManager : GalleryScreenManager
 
     private GalleryCache Cache => _cache ??= new GalleryCache(World.Options.DataDirectory);
 
+    /// <summary>Where pictures are kept and the downloads in flight, shared with whatever fetches for the gallery (its prefetch).</summary>
+    public GalleryCache cache => Cache;
+
     protected override void OnCreated()
     {
         var app = AppState.Of(World);
