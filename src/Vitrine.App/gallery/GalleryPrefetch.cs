@@ -129,7 +129,17 @@ public class GalleryPrefetch : Component, IPreparedImages
         if (a.Failed || a.Decode != null || manager.image == null) return;
         if (a.Download == null)
         {
-            if (!File.Exists(a.File)) a.Download = manager.cache.Download(World.Web, GalleryCache.Address(manager.url, a.Row), a.File);
+            if (!File.Exists(a.File))
+            {
+                // No image server set (the folder is then a bare "Kestrawind/"): the open reports it, not the prefetch.
+                var folder = manager.url;
+                if (!folder.Contains("://", StringComparison.Ordinal))
+                {
+                    a.Failed = true;
+                    return;
+                }
+                a.Download = manager.cache.Download(World.Web, GalleryCache.Address(folder, a.Row), a.File);
+            }
         }
         if (a.Download is { } download)
         {

@@ -38,6 +38,7 @@ public static class WindowRunner
         var device = new DeviceScreen(options.Device);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         RaylibLog.RouteTo(world.Log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -76,7 +77,7 @@ public static class WindowRunner
         private readonly FrameStats _stats;
         private readonly StatsOverlay _overlay;
         private readonly PermissionDialog _dialog = new();
-        private readonly Action<string> _openAddress;
+        private readonly Func<string, bool> _openAddress;
         private readonly ModelPreparation _preparation = new();
         private (int W, int H) _windowSize;
         /// <summary>The largest window that fits on the monitor with room for the desktop.</summary>
