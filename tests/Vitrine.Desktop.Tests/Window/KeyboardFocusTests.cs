@@ -60,7 +60,7 @@ public sealed class KeyboardFocusTests
         // whose first control takes the focus once the title has gone with it, and the next Tab moves on.
         Assert.Equal(
             ["none", "Canvas/Title Area/Start", "Canvas/Title Area/Gallery", "Canvas/Title Area/Start", "none",
-             "Canvas/Exhibits Area/Exhibit", "Canvas/Exhibits Area/House AR"],
+             "Canvas/Exhibits Area/List/Exhibits/House", "Canvas/Exhibits Area/List/Exhibits/House/AR view"],
             typist.Changes);
     }
 
