@@ -158,4 +158,24 @@ public class FocusTests
         Assert.False(FocusNavigator.Of(w.World)!.RingVisible);
         Assert.Null(FocusNavigator.Of(w.World)!.Focused);
     }
+
+    [Fact]
+    public void Frames_with_the_ring_shown_and_no_key_allocate_nothing()
+    {
+        var (w, keys) = Screen();
+        using var _ = w;
+        var items = new List<UIDrawItem>();
+        Walk(w, keys, InterfaceKey.Tab, 3); // into the list, so the ring's scroll list is looked up too
+        w.Step(3);
+        w.UI.CollectDrawItems(items);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            w.Step();
+            w.UI.CollectDrawItems(items);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(FocusNavigator.Of(w.World)!.RingVisible);
+    }
 }
