@@ -50,6 +50,9 @@ public class GalleryManager : GalleryScreenManager
     public string persistentPath { get; private set; } = "";
     public string filename { get; private set; } = "";
 
+    /// <summary>The download the open under way waits for, while it runs (what the download panel's bar follows); null otherwise.</summary>
+    public WebRequest? currentDownload { get; private set; }
+
     /// <summary>Opens still checking, downloading or decoding.</summary>
     public int OpensInProgress { get; private set; }
 
@@ -62,6 +65,9 @@ public class GalleryManager : GalleryScreenManager
     public void CancelDownload() => _cancelRequested = true;
 
     private GalleryCache Cache => _cache ??= new GalleryCache(World.Options.DataDirectory);
+
+    /// <summary>Where pictures are kept and the downloads in flight, shared with whatever fetches for the gallery (its prefetch).</summary>
+    public GalleryCache cache => Cache;
 
     protected override void OnCreated()
     {
@@ -138,12 +144,14 @@ public class GalleryManager : GalleryScreenManager
                 FadeIn(panels_Download);
                 var pending = Cache.Download(World.Web, GalleryCache.Address(server + "Kestrawind/", row), file);
                 _cancelRequested = false;
+                currentDownload = pending.Request;
                 while (!pending.IsDone && !_cancelRequested)
                 {
                     pending.StartWrite(World.Background);
                     ShowProgress(pending.Request.Progress);
                     yield return null;
                 }
+                currentDownload = null;
                 if (_cancelRequested && !pending.IsDone)
                 {
                     _cancelRequested = false;
@@ -194,6 +202,7 @@ public class GalleryManager : GalleryScreenManager
         finally
         {
             // Also when the routine is stopped (leaving full screen): the scheduler runs this as it lets go.
+            currentDownload = null;
             OpensInProgress--;
             World.Background.EndBusy();
         }
