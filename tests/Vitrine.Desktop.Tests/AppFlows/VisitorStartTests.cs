@@ -11,7 +11,7 @@ namespace Vitrine.Desktop.Tests;
 /// The built program started the way a visitor starts it, in a window on the virtual screen, with the user's
 /// folders (XDG variables) pointed into a temporary folder.
 /// </summary>
-[Collection("window")]
+[Collection(OpensWindows.Name)]
 public sealed class VisitorStartTests : IDisposable
 {
     private readonly string _home = Path.Combine(Path.GetTempPath(), "vitrine-visitor-tests", Guid.NewGuid().ToString("N"));
