@@ -12,9 +12,10 @@ using Vitrine.Engine;
 //   delayed call pending (the time per object stays flat when teardown is linear);
 // - loading a content-like scene of 200 objects (settings, colliders, children): time and bytes per object;
 // - the content handler's share of a view-scene frame with two fingers pinching the house (HandlerBench);
-// - the ground-plane flow with an exhibit placed and two fingers on it, its components on and off in pairs.
-// Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler | ground-plane | frames]
-// ("handler" or "ground-plane" runs only that measurement; "frames" only the per-frame figures: the two frame
+// - the ground-plane flow with an exhibit placed and two fingers on it, its components on and off in pairs;
+// - the screen buttons' share of a view-scene frame with the house's pins following a swaying device (ScreenButtonsBench).
+// Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler | ground-plane | buttons | frames]
+// ("handler", "ground-plane" or "buttons" runs only that measurement; "frames" only the per-frame figures: the two frame
 // loops and the shipped menu, ground-plane, view and gallery scenes standing idle).
 const int Objects = 1000;
 const int Measured = 3000;    // frames whose allocations are counted once the loop has settled
@@ -35,6 +36,11 @@ try
         GroundPlaneGestureBench.Run(root);
         return;
     }
+    if (args.Contains("buttons"))
+    {
+        ScreenButtonsBench.Run(root);
+        return;
+    }
     MeasureLoop("frame loop, 1,000 objects", replay: null);
     MeasureLoop("frame loop, 1,000 objects, replay touches", BusyReplay());
     MeasureShipped("the app's menu (scene 0)", 0);
@@ -49,6 +55,7 @@ try
     MeasureSceneLoad(200);
     HandlerBench.Run(root);
     GroundPlaneGestureBench.Run(root);
+    ScreenButtonsBench.Run(root);
 }
 finally { Directory.Delete(root, recursive: true); }
 

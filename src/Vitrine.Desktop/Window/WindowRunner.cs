@@ -38,6 +38,7 @@ public static class WindowRunner
         var device = new DeviceScreen(options.Device);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         var (startW, startH) = device.FitWindow(540, options.MaxWindowHeight > 0 ? options.MaxWindowHeight : 960);
         // The probe's connection stays open until the window library has its own: see DisplayProbe.
         using (var display = DisplayProbe.Open(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -85,7 +86,8 @@ public static class WindowRunner
         private readonly FrameStats _stats;
         private readonly StatsOverlay _overlay;
         private readonly PermissionDialog _dialog = new();
-        private readonly Action<string> _openAddress;
+        private readonly Func<string, bool> _openAddress;
+        private readonly ModelPreparation _preparation = new();
         private (int W, int H) _windowSize;
         /// <summary>The largest window that fits on the monitor with room for the desktop.</summary>
         private (int W, int H) _max;
@@ -120,6 +122,9 @@ public static class WindowRunner
 
             world.Renderer = _renderer;
             world.Input.AddSource(_input);
+            // In real time a load reads its models in the background and shows its progress, rather than
+            // holding the frame; headless runs keep loads on the frame after the request.
+            world.Scenes.Preparation ??= _preparation;
             // An orientation the app set before the window opened is honoured like one set while running.
             var asked = world.Screen.RequestedOrientation;
             _windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -300,6 +305,7 @@ public static class WindowRunner
         public void Dispose()
         {
             _world.Input.RemoveSource(_input);
+            if (ReferenceEquals(_world.Scenes.Preparation, _preparation)) _world.Scenes.Preparation = null;
             _clicks.Dispose();
             if (_world.Addresses.Handler == _openAddress) _world.Addresses.Handler = null;
             _dialog.Dispose();
