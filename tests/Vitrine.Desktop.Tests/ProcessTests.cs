@@ -42,18 +42,31 @@ public class ProcessTests
         Assert.Equal(JsonValueKind.Object, dump.RootElement.GetProperty("mainCamera").ValueKind);
     }
 
-    [Theory]
-    [InlineData(null, "no display: DISPLAY is not set")]
-    [InlineData(":4711", "the display ':4711' cannot be reached")]
-    public async Task A_window_run_with_no_display_to_reach_ends_with_its_error_instead_of_dying(string? display, string why)
+    [Fact]
+    public async Task Without_a_display_the_window_run_says_what_to_do_and_exits_with_2()
     {
-        // The window library, left to find this out itself, kills the process on its way out of a failed start.
+        if (!OperatingSystem.IsLinux()) return;
         using var host = new HostFixture();
         var start = App([.. host.Paths, "--frames", "5"]);
-        if (display == null) start.Environment.Remove("DISPLAY");
-        else start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        var (code, said) = await RunToEnd(start);
+        Assert.True(code == 2, $"exit {code}: {said}");
+        Assert.Contains("there is no display to open the window on (DISPLAY is not set)", said);
+        Assert.Contains("--headless", said);
+        Assert.Contains("xvfb-run", said);
+    }
+
+    [Fact]
+    public async Task A_window_run_on_a_display_it_cannot_reach_ends_with_its_error_instead_of_dying()
+    {
+        // The window library, left to find this out itself, kills the process on its way out of a failed start.
+        if (!OperatingSystem.IsLinux()) return;
+        using var host = new HostFixture();
+        var start = App([.. host.Paths, "--frames", "5"]);
+        start.Environment["DISPLAY"] = ":4711";
         var (code, output) = await RunToEnd(start);
         Assert.True(code == WindowRunner.ExitNoWindow, $"exit {code}: {output}");
-        Assert.Contains($"window: could not open a window, {why} (run under xvfb-run, or use --headless)", File.ReadAllText(host.LogFile));
+        Assert.Contains("window: could not open a window, the display ':4711' cannot be reached (run under xvfb-run, or use --headless)", File.ReadAllText(host.LogFile));
     }
 }

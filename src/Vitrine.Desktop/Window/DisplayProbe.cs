@@ -31,7 +31,8 @@ internal sealed unsafe partial class DisplayProbe : IDisposable
     public static DisplayProbe Open(string? display)
     {
         if (!OperatingSystem.IsLinux()) return new DisplayProbe(0, null);
-        if (string.IsNullOrEmpty(display)) return new DisplayProbe(0, "no display: DISPLAY is not set");
+        // No DISPLAY at all is the window runner's own check, made before this one.
+        if (string.IsNullOrEmpty(display)) return new DisplayProbe(0, null);
         try
         {
             nint connection = XOpenDisplay(display);

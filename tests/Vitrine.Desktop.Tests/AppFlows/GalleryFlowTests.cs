@@ -91,6 +91,29 @@ public sealed class GalleryFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_stalled_download_is_given_up_with_the_download_panel_s_Cancel()
+    {
+        using var app = new ShippedApp { ImageServer = _server.BaseAddress.ToString() };
+        _server.Faults.Body = BodyFault.Stall;
+        _server.Faults.AfterBytes = 2000;
+        try
+        {
+            var replay = app.WriteReplay("""
+                { "events": [
+                  { "frame": 20, "type": "tapObject", "path": "Canvas/Title Area/Gallery" },
+                  { "frame": 50, "type": "tapObject", "path": "List Canvas/List Area/Safe Area/Scroll View/Viewport/Content/Page 1/Gallery Item" },
+                  { "frame": 90, "type": "tapObject", "path": "Panels Canvas/Safe Area/Download/Cancel" }
+                ] }
+                """);
+            var (code, error) = app.Run(130, "--replay", replay);
+            Assert.True(code == 0, error + app.LogText);
+            Assert.Contains("Download cancelled", app.LogText);
+            Assert.DoesNotContain("[error]", app.LogText);
+        }
+        finally { _server.Faults.Clear(); }
+    }
+
+    [Fact]
     public async Task Killing_the_app_during_downloads_never_leaves_a_partial_picture()
     {
         using var host = new HostFixture();
