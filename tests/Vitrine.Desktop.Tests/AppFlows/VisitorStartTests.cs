@@ -96,17 +96,18 @@ public sealed class VisitorStartTests : IDisposable
         Assert.False(app.HasExited, "the app stopped by itself");
 
         // The menu's "See the exhibits" button, 90 reference pixels below the centre of a 1080x1920 layout; its
-        // colour shows left of its label. In the exhibit list, "The collection" is 180 left and 180 up.
+        // colour shows left of its label. In the exhibit list, the house's card (the first) is
+        // 620 up, its picture 180 left.
         float scale = h / 1920f;
         int cx = x + w / 2, cy = y + h / 2;
         int bx = cx, by = cy + (int)(90 * scale);
         var shot = ScreenShot(Path.Combine(_home, "menu.png"));
         Assert.True(Shows(shot, bx - (int)(300 * scale), by, new Color(0xE8 / 255f, 0xB0 / 255f, 0x4B / 255f)), "the menu's button is drawn");
 
-        // Instant clicks (press and release at once): the first opens the exhibit list, the second picks the collection.
+        // Instant clicks (press and release at once): the first opens the exhibit list, the second picks the house.
         QuickClickTests.Xdotool("mousemove", bx.ToString(CultureInfo.InvariantCulture), by.ToString(CultureInfo.InvariantCulture), "click", "1");
         Thread.Sleep(1200);
-        QuickClickTests.Xdotool("mousemove", (cx - (int)(180 * scale)).ToString(CultureInfo.InvariantCulture), (cy - (int)(180 * scale)).ToString(CultureInfo.InvariantCulture), "click", "1");
+        QuickClickTests.Xdotool("mousemove", (cx - (int)(180 * scale)).ToString(CultureInfo.InvariantCulture), (cy - (int)(620 * scale)).ToString(CultureInfo.InvariantCulture), "click", "1");
         Thread.Sleep(1500);
         Assert.False(app.HasExited, "the app stopped by itself");
 
@@ -119,7 +120,7 @@ public sealed class VisitorStartTests : IDisposable
         Assert.Matches(@"Ran \d+ frames: 0 errors, 0 warnings$", lines[^1]);
         Assert.True(int.Parse(System.Text.RegularExpressions.Regex.Match(lines[^1], @"Ran (\d+)").Groups[1].Value, CultureInfo.InvariantCulture) > 60, "frames kept coming");
         using var prefs = JsonDocument.Parse(File.ReadAllText(PreferencesFile));
-        // The collection's floor entry stores the ground-plane house (scene 9).
+        // The house's card stores the ground-plane house (scene 9).
         Assert.Equal(9, prefs.RootElement.GetProperty("values").GetProperty("ARSceneToLoad").GetProperty("value").GetInt32());
         app.WaitForExit();
         Assert.Equal("", _stdout.ToString());
