@@ -192,4 +192,36 @@ public sealed class VisitorStartTests : IDisposable
         Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {_stderr}");
         Assert.EndsWith("Ran 30 frames: 0 errors, 0 warnings", File.ReadAllLines(LogFile)[^1]);
     }
+
+    [ScreenDriverFact]
+    public void Sized_by_the_window_system_beyond_the_monitor_it_refits_onto_the_screen()
+    {
+        using var app = Start();
+        WindowOf(app);
+        Thread.Sleep(1000);
+        QuickClickTests.Xdotool("search", "--name", "^Vitrine$", "windowsize", "2400", "3000");
+        Thread.Sleep(1500);
+        var (x, y, w, h) = WindowOf(app);
+        Assert.False(app.HasExited, "the app stopped by itself");
+        // The virtual screen is 1280x1024.
+        Assert.True(w <= 1280 && h <= 1024, $"the window is {w}x{h}");
+        Assert.True(x >= 0 && y >= 0 && x + w <= 1280 && y + h <= 1024, $"the window at {x},{y} {w}x{h} runs off the screen");
+        Assert.Equal(0, Kill(app.Id, SigTerm));
+        Assert.True(app.WaitForExit(20_000), "the app did not end on SIGTERM");
+        Assert.Contains("does not fit the", File.ReadAllText(LogFile));
+    }
+
+    [ScreenDriverFact]
+    public void Closed_by_the_window_system_it_ends_as_the_close_button_ends_it()
+    {
+        using var app = Start();
+        WindowOf(app);
+        Thread.Sleep(1000);
+        QuickClickTests.Xdotool("search", "--name", "^Vitrine$", "windowclose");
+        Assert.True(app.WaitForExit(20_000), "the app did not end when its window was closed");
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {_stderr}");
+        var lines = File.ReadAllLines(LogFile);
+        Assert.Contains("The window system closed the window", lines[^2]);
+        Assert.Matches(@"Ran \d+ frames: 0 errors, 0 warnings$", lines[^1]);
+    }
 }
