@@ -95,8 +95,8 @@ public class ExhibitRows : Component
 
     private void Fill(SceneObject row, Exhibit exhibit, int number)
     {
-        SetText(row, nameLabel, exhibit.Name);
-        if (aboutLabel.Length > 0) SetText(row, aboutLabel, exhibit.About);
+        SetText(row, nameLabel, exhibit.Name, $"exhibit.{exhibit.Id}.name");
+        if (aboutLabel.Length > 0) SetText(row, aboutLabel, exhibit.About, $"exhibit.{exhibit.Id}.about");
         if (pictureImage.Length > 0) SetPicture(row, exhibit);
         foreach (var loader in row.GetComponentsInChildren<SceneLoader_Aux>(includeInactive: true))
             loader.arsceneIndex = (ARSceneType)(loader.sceneToLoad == SceneType.GP ? exhibit.FloorScene : exhibit.ViewScene);
@@ -113,12 +113,23 @@ public class ExhibitRows : Component
                 if (call.Method is nameof(Select3DController.Set3D) or nameof(MarkerController_EX.SetModel)) call.Argument = number;
     }
 
-    private void SetText(SceneObject row, string path, string text)
+    // The list's text, or a language table's where it has the key (exhibit.ID.name, exhibit.ID.about): then it
+    // follows the visitor's language like every other text, the list's own standing for the languages without it.
+    private void SetText(SceneObject row, string path, string text, string key)
     {
         var target = path.Length == 0 ? row.Transform : row.Transform.Find(path);
         var label = target?.SceneObject.GetComponent<Label>();
-        if (label != null) label.Text = text;
-        else World.Log.Warning($"ExhibitRows on '{SceneObject.Path}': the row has no label at '{path}'");
+        if (label == null)
+        {
+            World.Log.Warning($"ExhibitRows on '{SceneObject.Path}': the row has no label at '{path}'");
+            return;
+        }
+        label.Text = text;
+        if (!Languages.Of(World).AnyHas(key)) return;
+        var localized = label.SceneObject.GetComponent<LocalizedText>() ?? label.SceneObject.AddComponent<LocalizedText>();
+        localized.key = key;
+        localized.fallback = text;
+        localized.Apply();
     }
 
     // The card's picture when the build made one; an exhibit without one (a hand-made model) keeps the plain frame.
