@@ -18,8 +18,9 @@ public class ScaleReadout : Component
     /// <summary>Seconds of the fade-out that follows.</summary>
     public float fadeTime = 0.4f;
 
-    // The texts are made once per percentage: the readout changes every frame of a pinch.
+    // The texts are made once per percentage and language: the readout changes every frame of a pinch.
     private readonly string?[] texts = new string?[101];
+    private string textsLanguage = "";
     private CanvasGroup? group;
     private Handler3DTouch? handler;
     private float lastScale = float.NaN;
@@ -30,7 +31,13 @@ public class ScaleReadout : Component
     public string TextFor(float scale)
     {
         int percent = (int)MathF.Round(Math.Clamp(scale, 0f, 1f) * 100f);
-        return texts[percent] ??= percent + " % of life size";
+        var languages = Languages.Of(World);
+        if (textsLanguage != languages.Current)
+        {
+            Array.Clear(texts);
+            textsLanguage = languages.Current;
+        }
+        return texts[percent] ??= languages.Format("scale.readout", percent) ?? percent + " % of life size";
     }
 
     protected override void OnCreated()

@@ -135,9 +135,11 @@ public class GroundPlaneGuidanceTests
     """;
 
     [Fact]
-    public void The_scale_readout_shows_the_share_of_life_size_while_two_fingers_change_it_and_fades_after_they_lift()
+    public void The_scale_readout_shows_the_share_of_life_size_in_the_language_in_use_while_two_fingers_change_it_and_fades_after_they_lift()
     {
         using var w = new AppWorld();
+        w.WriteAsset("languages/en.json", """{ "name": "English", "texts": { "scale.readout": "{0} % of life size" } }""");
+        w.WriteAsset("languages/pt.json", """{ "name": "Português", "texts": { "scale.readout": "{0} % do tamanho real" } }""");
         w.WriteBuildList(Readout);
         w.Open(0);
         var model = At(w, "Model").Transform;
@@ -156,6 +158,10 @@ public class GroundPlaneGuidanceTests
         model.LocalScale = new Vector3(0.456f);
         w.Step();
         Assert.Equal((1f, "46 % of life size"), (group.Alpha, label.Text));
+        Languages.Of(w.World).Choose("pt");
+        model.LocalScale = new Vector3(0.79f);
+        w.Step();
+        Assert.Equal("79 % do tamanho real", label.Text);
 
         w.Fingers.Up(0);
         w.Fingers.Up(1);

@@ -8,8 +8,9 @@ using Vitrine.Engine.UI;
 namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>
-/// Every text of the shipped menu (title, exhibit cards, about panel, support panel) laid out as the window's
-/// renderer lays it out, with its fonts, against its own rectangle: in every language, upright and turned.
+/// Every text shown by a shipped scene (the menu's title, exhibit cards, about and support panels; the ground-plane
+/// and view scenes' hints, buttons and bars) laid out as the window's renderer lays it out, with its fonts, against
+/// its own rectangle: in every language, upright and turned.
 /// </summary>
 [Collection("window")]
 public sealed class TextFitTests
@@ -34,7 +35,7 @@ public sealed class TextFitTests
             switch (_frames)
             {
                 // The exhibit cards shown, so their labels are laid out too.
-                case 5: World.Objects.FindByPath("Canvas/Exhibits Area")!.GetComponent<CanvasGroupFader>()!.DoFadeIn(true); break;
+                case 5: World.Objects.FindByPath("Canvas/Exhibits Area")?.GetComponent<CanvasGroupFader>()?.DoFadeIn(true); break;
                 case 20: Measure("upright"); break;
                 case 21: languages.Choose("pt"); break;
                 case 23: Measure("upright"); World.Screen.RotateDevice(ScreenOrientation.LandscapeLeft); break;
@@ -75,14 +76,21 @@ public sealed class TextFitTests
         }
     }
 
+    // Scenes by their place in the build: the menu, the ground-plane scene, the view scene.
     [ScreenDriverTheory]
-    [InlineData("phone")]
-    [InlineData("phone-notch")]
-    [InlineData("tablet")]
-    public void No_text_of_the_menu_overflows_its_box_in_any_language_upright_or_turned(string device)
+    [InlineData("phone", 0)]
+    [InlineData("phone-notch", 0)]
+    [InlineData("tablet", 0)]
+    [InlineData("phone", 1)]
+    [InlineData("phone-notch", 1)]
+    [InlineData("tablet", 1)]
+    [InlineData("phone", 5)]
+    [InlineData("phone-notch", 5)]
+    [InlineData("tablet", 5)]
+    public void No_text_of_a_scene_overflows_its_box_in_any_language_upright_or_turned(string device, int scene)
     {
         using var app = new ShippedApp();
-        var world = app.StartWith(o => o with { Device = DevicePreset.Parse(device) });
+        var world = app.StartWith(o => o with { Device = DevicePreset.Parse(device), Scene = scene });
         var holder = new SceneObject(world, "Measurer");
         world.KeepAcrossScenes(holder);
         var measurer = holder.AddComponent<Measurer>();
