@@ -6,7 +6,7 @@ namespace Vitrine.App;
 /// <summary>
 /// A small readout of the handled content's scale as a share of life size while the visitor pinches ("40 %"),
 /// saying so when the pinch holds the content at exactly life size ("Life size"). It fades out a moment after
-/// the fingers lift. Texts are made once per percentage, so pinching allocates nothing once they exist.
+/// the fingers lift. Texts are made once per percentage (and language), so pinching allocates nothing once they exist.
 /// </summary>
 public class ContentScaleLabel : Component
 {
@@ -25,6 +25,7 @@ public class ContentScaleLabel : Component
     private float _shownFor;
     private int _shownPercent = int.MinValue;
     private readonly Dictionary<int, string> _texts = new();
+    private string _textsLanguage = "";
 
     /// <summary>The text shown for the current scale.</summary>
     public string Text => label != null ? label.Text : "";
@@ -61,11 +62,18 @@ public class ContentScaleLabel : Component
     {
         // Life size gets its own key, apart from a plain 100 % (a scale that rounds to 100 without the snap).
         int key = lifeSize ? int.MaxValue : percent;
+        var languages = Languages.Of(World);
+        if (_textsLanguage != languages.Current)
+        {
+            _texts.Clear();
+            _textsLanguage = languages.Current;
+            _shownPercent = int.MinValue;
+        }
         if (key == _shownPercent || label == null) return;
         _shownPercent = key;
         if (!_texts.TryGetValue(key, out var text))
         {
-            text = lifeSize ? LifeSizeText : percent + " %";
+            text = lifeSize ? languages.Text("scale.lifeSize") ?? LifeSizeText : percent + " %";
             _texts[key] = text;
         }
         label.Text = text;
