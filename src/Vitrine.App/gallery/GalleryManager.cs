@@ -232,6 +232,18 @@ public class GalleryManager : GalleryScreenManager
     public const string CannotOpen = "This image cannot be opened.";
     public const string NoServer = "This image is not on the device, and no server to download it from is set.";
 
+    // The key of each message in the language tables (the English above is the fallback).
+    private static readonly Dictionary<string, string> ErrorKeys = new(StringComparer.Ordinal)
+    {
+        [NoConnection] = "gallery.error.noConnection",
+        [NotOnServer] = "gallery.error.notOnServer",
+        [ServerFailed] = "gallery.error.serverFailed",
+        [CannotSave] = "gallery.error.cannotSave",
+        [Unreadable] = "gallery.error.unreadable",
+        [CannotOpen] = "gallery.error.cannotOpen",
+        [NoServer] = "gallery.error.noServer",
+    };
+
     private static string DownloadProblem(PendingDownload pending)
     {
         var request = pending.Request;
@@ -241,7 +253,8 @@ public class GalleryManager : GalleryScreenManager
 
     private IEnumerator<object?> ShowError(bool downloadShown, string message)
     {
-        if (errorMessageLabel != null) errorMessageLabel.Text = message;
+        if (errorMessageLabel != null)
+            errorMessageLabel.Text = ErrorKeys.TryGetValue(message, out var key) ? Languages.Of(World).Text(key) ?? message : message;
         if (downloadShown)
         {
             FadeOut(panels_Download);
@@ -264,7 +277,7 @@ public class GalleryManager : GalleryScreenManager
         int percent = (int)(fraction * 100f);
         if (downloadProgressLabel == null || percent == _shownPercent) return; // a new text only when the number changes
         _shownPercent = percent;
-        downloadProgressLabel.Text = $"Downloading… {percent} %";
+        downloadProgressLabel.Text = Languages.Of(World).Format("gallery.downloading", percent) ?? $"Downloading… {percent} %";
     }
 
     private static void FadeIn(CanvasGroupFader[] panels)

@@ -9,8 +9,8 @@ namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>
 /// Every text shown by a shipped scene (the menu's title, exhibit cards, about and support panels; the ground-plane
-/// and view scenes' hints, buttons and bars) laid out as the window's renderer lays it out, with its fonts, against
-/// its own rectangle: in every language, upright and turned.
+/// and view scenes' hints, buttons and bars; the gallery's headers) laid out as the window's renderer lays it out,
+/// with its fonts, against its own rectangle: in every language, upright and turned.
 /// </summary>
 [Collection("window")]
 public sealed class TextFitTests
@@ -76,7 +76,7 @@ public sealed class TextFitTests
         }
     }
 
-    // Scenes by their place in the build: the menu, the ground-plane scene, the view scene.
+    // Scenes by their place in the build: the menu, the ground-plane scene, the view scene, the gallery.
     [ScreenDriverTheory]
     [InlineData("phone", 0)]
     [InlineData("phone-notch", 0)]
@@ -87,6 +87,9 @@ public sealed class TextFitTests
     [InlineData("phone", 5)]
     [InlineData("phone-notch", 5)]
     [InlineData("tablet", 5)]
+    [InlineData("phone", 8)]
+    [InlineData("phone-notch", 8)]
+    [InlineData("tablet", 8)]
     public void No_text_of_a_scene_overflows_its_box_in_any_language_upright_or_turned(string device, int scene)
     {
         using var app = new ShippedApp();
