@@ -9,7 +9,7 @@ namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>
 /// Every text shown by a shipped scene (the menu's title, exhibit cards, about and support panels; the ground-plane
-/// and view scenes' hints, buttons and bars; the gallery's headers) laid out as the window's renderer lays it out,
+/// and view scenes' hints, buttons and bars; the poster scenes' hints; the gallery's headers) laid out as the window's renderer lays it out,
 /// with its fonts, against its own rectangle: in every language, upright and turned.
 /// </summary>
 [Collection("window")]
@@ -76,7 +76,7 @@ public sealed class TextFitTests
         }
     }
 
-    // Scenes by their place in the build: the menu, the ground-plane scene, the view scene, the gallery.
+    // Scenes by their place in the build: the menu, the ground-plane scene, the view scene, the two poster scenes, the gallery.
     [ScreenDriverTheory]
     [InlineData("phone", 0)]
     [InlineData("phone-notch", 0)]
@@ -87,6 +87,12 @@ public sealed class TextFitTests
     [InlineData("phone", 5)]
     [InlineData("phone-notch", 5)]
     [InlineData("tablet", 5)]
+    [InlineData("phone", 6)]
+    [InlineData("phone-notch", 6)]
+    [InlineData("tablet", 6)]
+    [InlineData("phone", 7)]
+    [InlineData("phone-notch", 7)]
+    [InlineData("tablet", 7)]
     [InlineData("phone", 8)]
     [InlineData("phone-notch", 8)]
     [InlineData("tablet", 8)]
