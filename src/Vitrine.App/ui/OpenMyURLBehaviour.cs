@@ -39,6 +39,13 @@ public class OpenMyURLBehaviour : Component
     {
         button = GetComponent<Button>();
         if (addressLabel != null) addressLabel.Text = placeholder ? "Address to come" : Shown(appURL);
+        // The placeholder is a text of the language in use, and follows the visitor's choice of another.
+        if (addressLabel != null && placeholder)
+        {
+            var localized = addressLabel.SceneObject.GetComponent<LocalizedText>() ?? addressLabel.SceneObject.AddComponent<LocalizedText>();
+            localized.key = "about.addressToCome";
+            localized.Apply();
+        }
         note?.SceneObject.SetActive(false);
     }
 
@@ -65,22 +72,23 @@ public class OpenMyURLBehaviour : Component
         if (placeholder)
         {
             World.Log.Info($"The website button's address ({appURL}) is a placeholder: nothing is opened");
-            Say(notSetText);
+            Say("about.notSet", notSetText);
             return;
         }
         var result = World.Addresses.Try(appURL);
-        Say(result switch
+        switch (result)
         {
-            AddressOpenResult.Handed => openingText,
-            AddressOpenResult.Refused => refusedText,
-            _ => noBrowserText,
-        });
+            case AddressOpenResult.Handed: Say("about.opening", openingText); break;
+            case AddressOpenResult.Refused: Say("about.refused", refusedText); break;
+            default: Say("about.noBrowser", noBrowserText); break;
+        }
     }
 
-    private void Say(string text)
+    // The note in the language in use; the field's text where no table has the key.
+    private void Say(string key, string fallback)
     {
         if (note == null) return;
-        note.Text = text;
+        note.Text = Languages.Of(World).Text(key) ?? fallback;
         note.SceneObject.SetActive(true);
         _noteLeft = noteSeconds;
     }
