@@ -28,6 +28,7 @@ public sealed class AppModule : IEngineModule
         else world.Types.Register(typeof(XRModule).Assembly); // the app's scenes still name AR components; they find no device
         world.Install(new UIModule());
         world.Types.Register(typeof(AppModule).Assembly);
-        _state = new AppState(Options);
+        var state = _state = new AppState(Options);
+        world.Scenes.SceneUnloaded += _ => state.ForgetDestroyed();
     }
 }
