@@ -11,10 +11,10 @@ namespace Vitrine.Monkey;
 /// </summary>
 internal static class MonkeyCommand
 {
-    public static async Task<int> Run(int total, int perSession, int firstSeed, string outDir, int shrinkBudget, TextWriter log)
+    public static async Task<int> Run(int total, int perSession, int firstSeed, string outDir, int shrinkBudget, string? gallery, TextWriter log)
     {
         Directory.CreateDirectory(outDir);
-        var gallery = FindGallery();
+        gallery ??= FindGallery();
         await using var server = await ImageServerHost.StartAsync(gallery);
         var runner = new SessionRunner(server, Directory.CreateTempSubdirectory("vitrine-monkey-run-").FullName);
         var clock = Stopwatch.StartNew();
