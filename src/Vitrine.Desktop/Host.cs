@@ -36,7 +36,7 @@ internal static class Host
 
         using (session)
         {
-            try { return Run(session.World, options, env, runner ?? CreateRunner(options)); }
+            try { return Run(session.World, options, env, runner ?? CreateRunner(options, session.Replay)); }
             catch (Exception e)
             {
                 // Components' exceptions are caught where they run; one that reaches here is the host's own fault.
@@ -65,6 +65,6 @@ internal static class Host
     }
 
     /// <summary>The one place a run's frame runner is chosen: headless at a fixed step, or the window.</summary>
-    internal static IHostRunner CreateRunner(HostOptions options) =>
-        options.Headless ? new HeadlessRunner() : new WindowedHostRunner();
+    internal static IHostRunner CreateRunner(HostOptions options, Vitrine.Engine.ReplaySource? replay = null) =>
+        options.Headless ? new HeadlessRunner(replay) : new WindowedHostRunner();
 }

@@ -31,4 +31,29 @@ public class ProcessTests
         Assert.Equal("Menu", dump.RootElement.GetProperty("scenes")[0].GetProperty("name").GetString());
         Assert.Equal(JsonValueKind.Object, dump.RootElement.GetProperty("mainCamera").ValueKind);
     }
+
+    [Fact]
+    public async Task Without_a_display_the_window_run_says_what_to_do_and_exits_with_2()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var host = new HostFixture();
+        var dir = AppContext.BaseDirectory;
+        var start = new ProcessStartInfo(Path.Combine(dir, "Vitrine.Desktop"));
+        foreach (var a in (string[])[.. host.Paths, "--frames", "5"]) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await process.WaitForExitAsync(timeout.Token);
+        var said = await stderr;
+        Assert.True(process.ExitCode == 2, $"exit {process.ExitCode}: {said}{await stdout}");
+        Assert.Contains("there is no display to open the window on (DISPLAY is not set)", said);
+        Assert.Contains("--headless", said);
+        Assert.Contains("xvfb-run", said);
+    }
 }

@@ -6,9 +6,12 @@ namespace Vitrine.App;
 /// <summary>
 /// The gallery screen's controller. <see cref="OpenImage"/> looks the key up in the catalogue, makes sure the
 /// image is on the device (packaged, cached, or downloaded from the image server into the persistent data
-/// folder and kept there), then shows it full screen. The image server is <see cref="imageServer"/>, an HTTPS
-/// address (plain HTTP only on this machine), or the world's <see cref="AppOptions.ImageServer"/> when set (the
-/// host reads it from the environment variable VITRINE_IMAGE_SERVER); the images lie below its folder "Kestrawind/".
+/// folder and kept there), then shows it full screen. The image server is the world's
+/// <see cref="AppOptions.ImageServer"/> when set (the host reads it from the environment variable
+/// VITRINE_IMAGE_SERVER), else <see cref="imageServer"/> when the scene names one (HTTPS; plain HTTP only on this
+/// machine), else the server on this machine that holds the pictures the app came with
+/// (<see cref="AppOptions.LocalImageServer"/>): a fresh install shows its pictures with nothing else running. The
+/// images lie below the server's folder "Kestrawind/".
 /// </summary>
 public class GalleryManager : GalleryScreenManager
 {
@@ -34,8 +37,12 @@ public class GalleryManager : GalleryScreenManager
     /// <summary>Shows the received share of a download ("Downloading… 42 %"); optional.</summary>
     public Engine.UI.Label? downloadProgressLabel;
 
+    /// <summary>The error panel's message, told why the open failed; optional.</summary>
+    public Engine.UI.Label? errorMessageLabel;
+
     /// <summary>The image server's base address, ending in "/".</summary>
-    public string imageServer = "https://images.vitrine.example/";
+    /// <summary>The image server's base address, ending in "/"; empty: the pictures that came with the app.</summary>
+    public string imageServer = "";
 
     /// <summary>The image server folder: the base address, then "Kestrawind/".</summary>
     public string url => ServerBase() + "Kestrawind/";
@@ -43,10 +50,24 @@ public class GalleryManager : GalleryScreenManager
     public string persistentPath { get; private set; } = "";
     public string filename { get; private set; } = "";
 
+    /// <summary>The download the open under way waits for, while it runs (what the download panel's bar follows); null otherwise.</summary>
+    public WebRequest? currentDownload { get; private set; }
+
     /// <summary>Opens still checking, downloading or decoding.</summary>
     public int OpensInProgress { get; private set; }
 
+    private bool _cancelRequested;
+
+    /// <summary>
+    /// The download panel's "Cancel": the download showing its progress ends (nothing of it is kept), its panel
+    /// goes, and the list is as it was.
+    /// </summary>
+    public void CancelDownload() => _cancelRequested = true;
+
     private GalleryCache Cache => _cache ??= new GalleryCache(World.Options.DataDirectory);
+
+    /// <summary>Where pictures are kept and the downloads in flight, shared with whatever fetches for the gallery (its prefetch).</summary>
+    public GalleryCache cache => Cache;
 
     protected override void OnCreated()
     {
@@ -69,8 +90,11 @@ public class GalleryManager : GalleryScreenManager
 
     private string ServerBase()
     {
-        var address = AppState.Of(World).Options.ImageServer;
+        var options = AppState.Of(World).Options;
+        var address = options.ImageServer;
         if (string.IsNullOrWhiteSpace(address)) address = imageServer;
+        if (string.IsNullOrWhiteSpace(address)) address = options.LocalImageServer?.Invoke() ?? "";
+        if (address.Length == 0) return "";
         return address.EndsWith('/') ? address : address + "/";
     }
 
@@ -94,7 +118,7 @@ public class GalleryManager : GalleryScreenManager
             if (!Cache.TryLocate(row, out var folder, out var file, out var problem))
             {
                 World.Log.Warning($"Gallery image '{LogText.Clean(row.key)}' refused: {problem}");
-                yield return ShowError(downloadShown: false);
+                yield return ShowError(downloadShown: false, CannotOpen);
                 yield break;
             }
             persistentPath = folder;
@@ -102,21 +126,40 @@ public class GalleryManager : GalleryScreenManager
             if (MakeFolder(folder) is { } storeProblem)
             {
                 World.Log.Error($"Gallery image '{LogText.Clean(row.key)}' cannot be kept on the device: the folder '{LogText.Clean(folder)}' cannot be made ({storeProblem})");
-                yield return ShowError(downloadShown: false);
+                yield return ShowError(downloadShown: false, CannotSave);
                 yield break;
             }
 
             if (!File.Exists(file))
             {
+                var server = ServerBase();
+                if (server.Length == 0)
+                {
+                    World.Log.Error($"Gallery image '{row.key}' cannot be downloaded: no image server is set ({AppOptions.ImageServerVariable} or GalleryManager.imageServer)");
+                    yield return ShowError(downloadShown: false, NoServer);
+                    yield break;
+                }
                 _shownPercent = -1;
                 ShowProgress(0f);
                 FadeIn(panels_Download);
-                var pending = Cache.Download(World.Web, GalleryCache.Address(url, row), file);
-                while (!pending.IsDone)
+                var pending = Cache.Download(World.Web, GalleryCache.Address(server + "Kestrawind/", row), file);
+                _cancelRequested = false;
+                currentDownload = pending.Request;
+                while (!pending.IsDone && !_cancelRequested)
                 {
                     pending.StartWrite(World.Background);
                     ShowProgress(pending.Request.Progress);
                     yield return null;
+                }
+                currentDownload = null;
+                if (_cancelRequested && !pending.IsDone)
+                {
+                    _cancelRequested = false;
+                    Cache.Forget(pending);
+                    pending.Request.Release();
+                    World.Log.Info($"Download cancelled ({LogText.Clean(pending.Request.Url)})");
+                    FadeOut(panels_Download);
+                    yield break;
                 }
                 Cache.Forget(pending);
                 var error = pending.Error;
@@ -124,7 +167,7 @@ public class GalleryManager : GalleryScreenManager
                 if (error != null)
                 {
                     World.Log.Error($"{error} ({LogText.Clean(pending.Request.Url)})");
-                    yield return ShowError(downloadShown: true);
+                    yield return ShowError(downloadShown: true, DownloadProblem(pending));
                     yield break;
                 }
                 yield return null;
@@ -149,7 +192,7 @@ public class GalleryManager : GalleryScreenManager
                 if (!prepared.IsDone) yield return prepared;
                 if (!prepared.Succeeded)
                 {
-                    if (!prepared.IsCancelled) yield return ShowError(downloadShown: false);
+                    if (!prepared.IsCancelled) yield return ShowError(downloadShown: false, Unreadable);
                     yield break;
                 }
             }
@@ -159,6 +202,7 @@ public class GalleryManager : GalleryScreenManager
         finally
         {
             // Also when the routine is stopped (leaving full screen): the scheduler runs this as it lets go.
+            currentDownload = null;
             OpensInProgress--;
             World.Background.EndBusy();
         }
@@ -179,8 +223,25 @@ public class GalleryManager : GalleryScreenManager
         }
     }
 
-    private IEnumerator<object?> ShowError(bool downloadShown)
+    // What the error panel tells the visitor, by what went wrong.
+    public const string NoConnection = "The image could not be loaded. Check the connection and try again.";
+    public const string NotOnServer = "This image is not on the exhibition's server.";
+    public const string ServerFailed = "The exhibition's server could not send this image. Try again later.";
+    public const string CannotSave = "The image could not be saved on this device.";
+    public const string Unreadable = "The image file could not be read. Open it again to download it once more.";
+    public const string CannotOpen = "This image cannot be opened.";
+    public const string NoServer = "This image is not on the device, and no server to download it from is set.";
+
+    private static string DownloadProblem(PendingDownload pending)
     {
+        var request = pending.Request;
+        if (request.Result == WebResult.ProtocolError) return request.ResponseCode is 404 or 410 ? NotOnServer : ServerFailed;
+        return request.Result == WebResult.Success ? CannotSave : NoConnection; // a success whose file write failed
+    }
+
+    private IEnumerator<object?> ShowError(bool downloadShown, string message)
+    {
+        if (errorMessageLabel != null) errorMessageLabel.Text = message;
         if (downloadShown)
         {
             FadeOut(panels_Download);

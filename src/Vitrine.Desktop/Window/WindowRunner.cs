@@ -35,9 +35,17 @@ public static class WindowRunner
             return ExitNoWindow;
         }
 
+        // Without a display the window library crashes the process inside its start-up: say so and stop first.
+        if (NoDisplay() is { } missing)
+        {
+            world.Log.Error($"window: there is no display to open the window on ({missing}). Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Vitrine.Desktop");
+            return ExitNoWindow;
+        }
+
         var device = new DeviceScreen(options.Device);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         RaylibLog.RouteTo(world.Log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -50,6 +58,7 @@ public static class WindowRunner
             return ExitNoWindow;
         }
 
+        X11Errors.Install();
         var session = new Session(world, options, device);
         try
         {
@@ -61,6 +70,15 @@ public static class WindowRunner
             Raylib.CloseWindow();
             RaylibLog.Stop();
         }
+    }
+
+    /// <summary>On Linux, why there is no display to draw on (neither DISPLAY nor WAYLAND_DISPLAY is set); null where there is one.</summary>
+    internal static string? NoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "DISPLAY is not set";
     }
 
     /// <summary>One run's state: the renderer, the input source, the overlay and the device's turning.</summary>
@@ -76,7 +94,8 @@ public static class WindowRunner
         private readonly FrameStats _stats;
         private readonly StatsOverlay _overlay;
         private readonly PermissionDialog _dialog = new();
-        private readonly Action<string> _openAddress;
+        private readonly Func<string, bool> _openAddress;
+        private readonly ModelPreparation _preparation = new();
         private (int W, int H) _windowSize;
         /// <summary>The largest window that fits on the monitor with room for the desktop.</summary>
         private (int W, int H) _max;
@@ -111,6 +130,9 @@ public static class WindowRunner
 
             world.Renderer = _renderer;
             world.Input.AddSource(_input);
+            // In real time a load reads its models in the background and shows its progress, rather than
+            // holding the frame; headless runs keep loads on the frame after the request.
+            world.Scenes.Preparation ??= _preparation;
             // An orientation the app set before the window opened is honoured like one set while running.
             var asked = world.Screen.RequestedOrientation;
             _windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -128,6 +150,11 @@ public static class WindowRunner
             _options.Recorder?.BeforeFirstFrame(_world);
             while (!Raylib.WindowShouldClose())
             {
+                if (X11Errors.LastError != 0)
+                {
+                    _world.Log.Info($"The window system closed the window (X error {X11Errors.LastError}) after frame {_world.Time.FrameCount}");
+                    break;
+                }
                 if (_options.Stop.IsCancellationRequested)
                 {
                     _world.Log.Info($"Stop requested: the window closes after frame {_world.Time.FrameCount}");
@@ -248,6 +275,30 @@ public static class WindowRunner
             }
             _windowSize = size;
             _device.Apply(_world.Screen, size.W, size.H);
+            KeepOnMonitor(size);
+        }
+
+        /// <summary>
+        /// A size set from outside (the window system, a window manager, xdotool) may be larger than the monitor or
+        /// push the window off it: the window then refits to the largest device-shaped size that fits, and comes
+        /// back onto the monitor.
+        /// </summary>
+        private void KeepOnMonitor((int W, int H) size)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            if (mw <= 0 || mh <= 0) return;
+            if (size.W > mw || size.H > mh)
+            {
+                var (w, h) = _device.FitWindow(_max.W, _max.H);
+                _world.Log.Info($"window: {size.W}x{size.H} does not fit the {mw}x{mh} monitor; refitted to {w}x{h}");
+                Raylib.SetWindowSize(w, h);
+                Centre(w, h);
+                return;
+            }
+            var at = Raylib.GetWindowPosition();
+            int x = Math.Clamp((int)at.X, 0, mw - size.W), y = Math.Clamp((int)at.Y, 0, mh - size.H);
+            if (x != (int)at.X || y != (int)at.Y) Raylib.SetWindowPosition(x, y);
         }
 
         /// <summary>The device's shape at the largest size that fits the monitor with room for the desktop.</summary>
@@ -291,6 +342,7 @@ public static class WindowRunner
         public void Dispose()
         {
             _world.Input.RemoveSource(_input);
+            if (ReferenceEquals(_world.Scenes.Preparation, _preparation)) _world.Scenes.Preparation = null;
             _clicks.Dispose();
             if (_world.Addresses.Handler == _openAddress) _world.Addresses.Handler = null;
             _dialog.Dispose();

@@ -45,6 +45,8 @@ internal sealed class LayoutPass
             if (rect == null) continue;
             var fitter = obj.GetComponent<AspectRatioFitter>();
             if (fitter != null && fitter.Enabled) fitter.Apply(rect, parentRect.Size);
+            var limit = obj.GetComponent<HeightLimit>();
+            if (limit != null && limit.Enabled) limit.Apply(rect, parentRect.Size);
             bool arrangedHere = arranged || ArrangeIfGroup(obj);
             var size = rect.Place(parentRect);
             if (rect.NoteLaidOutSize(size)) NotifyResized(obj);
@@ -56,7 +58,7 @@ internal sealed class LayoutPass
     /// <summary>When <paramref name="obj"/> holds a layout group, arranges the groups of its subtree, innermost first.</summary>
     private static bool ArrangeIfGroup(SceneObject obj)
     {
-        var group = obj.GetComponent<VerticalLayoutGroup>();
+        var group = obj.GetComponent<ILayoutGroup>();
         if (group == null || !group.Enabled) return false;
         ArrangeGroupsUnder(obj);
         group.Arrange();
@@ -71,7 +73,7 @@ internal sealed class LayoutPass
             var child = children[i].SceneObject;
             if (!TreeWalk.Enters(child) || child.GetComponent<ScreenRect>() == null) continue;
             ArrangeGroupsUnder(child);
-            var group = child.GetComponent<VerticalLayoutGroup>();
+            var group = child.GetComponent<ILayoutGroup>();
             if (group != null && group.Enabled) group.Arrange();
         }
     }

@@ -131,6 +131,30 @@ public sealed class World
         return null;
     }
 
+    private readonly List<Func<bool>> _settleChecks = new();
+
+    /// <summary>
+    /// Adds a test of "nothing of this module is under way" (a panel fading, a transition running) to
+    /// <see cref="IsSettled"/>. The test runs on the main thread and should allocate nothing.
+    /// </summary>
+    public void AddSettleCheck(Func<bool> isSettled) => _settleChecks.Add(isSettled);
+
+    /// <summary>
+    /// Nothing is under way: no scene load or unload pending, no background work (downloads, decodes, writes), and
+    /// every module's own check (<see cref="AddSettleCheck"/>) passes. A run that plays a replay ends once this
+    /// holds after its last event.
+    /// </summary>
+    public bool IsSettled
+    {
+        get
+        {
+            if (Scenes.HasPendingOperations || !Background.IsIdle) return false;
+            foreach (var check in _settleChecks)
+                if (!check()) return false;
+            return true;
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
     {

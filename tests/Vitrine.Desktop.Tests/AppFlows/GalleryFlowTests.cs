@@ -36,7 +36,7 @@ public sealed class GalleryFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_gallery_tour_downloads_three_pictures_once_and_ends_on_the_menu()
+    public void The_gallery_tour_downloads_its_three_pictures_and_their_neighbours_once_each_and_ends_on_the_menu()
     {
         using var app = new ShippedApp { ImageServer = _server.BaseAddress.ToString() };
         var (code, error) = app.Run(400, "--replay", Path.Combine(ShippedApp.Assets, "replays", "gallery-tour.json"));
@@ -50,8 +50,67 @@ public sealed class GalleryFlowTests : IAsyncLifetime
             Assert.Equal(_images[image], File.ReadAllBytes(Path.Combine(data, image)));
             Assert.Equal(1, _server.RequestCount("/Kestrawind/" + image));
         }
-        Assert.Equal(3, _server.TotalRequests);
+        // The prefetch fetched the shown pictures' neighbours ahead: 04 after 03, and 06 before 01 round the series.
+        Assert.Equal(1, _server.RequestCount("/Kestrawind/Galeria/04.jpg"));
+        Assert.Equal(1, _server.RequestCount("/Kestrawind/Galeria/06.jpg"));
+        Assert.Equal(5, _server.TotalRequests);
         Assert.Contains("Vitrine", app.LogText);
+    }
+
+    [Fact]
+    public void The_gallery_tour_against_nginx_downloads_each_picture_once()
+    {
+        using var nginx = new NginxServer();
+        foreach (var (name, bytes) in _images)
+        {
+            var file = Path.Combine(nginx.Served, "Kestrawind", name);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+        using var app = new ShippedApp { ImageServer = nginx.BaseAddress.ToString() };
+        var (code, error) = app.Run(400, "--replay", Path.Combine(ShippedApp.Assets, "replays", "gallery-tour.json"));
+        Assert.True(code == 0, error);
+        var data = Path.Combine(Path.GetDirectoryName(app.DumpFile)!, "data");
+        foreach (var image in new[] { "Galeria/01.jpg", "Galeria/02.jpg", "Galeria/03.jpg" })
+        {
+            Assert.Equal(_images[image], File.ReadAllBytes(Path.Combine(data, image)));
+            Assert.Equal(1, nginx.RequestCount("/Kestrawind/" + image));
+        }
+    }
+
+    [Fact]
+    public void With_no_image_server_set_the_tour_shows_the_pictures_that_came_with_the_app()
+    {
+        using var app = new ShippedApp();
+        var (code, error) = app.Run(400, "--replay", Path.Combine(ShippedApp.Assets, "replays", "gallery-tour.json"));
+        Assert.True(code == 0, error);
+        var data = Path.Combine(Path.GetDirectoryName(app.DumpFile)!, "data");
+        foreach (var image in new[] { "Galeria/01.jpg", "Galeria/02.jpg", "Galeria/03.jpg" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "gallery", "Kestrawind", image)), File.ReadAllBytes(Path.Combine(data, image)));
+        Assert.Contains("Serving the bundled pictures", app.LogText);
+    }
+
+    [Fact]
+    public void A_stalled_download_is_given_up_with_the_download_panel_s_Cancel()
+    {
+        using var app = new ShippedApp { ImageServer = _server.BaseAddress.ToString() };
+        _server.Faults.Body = BodyFault.Stall;
+        _server.Faults.AfterBytes = 2000;
+        try
+        {
+            var replay = app.WriteReplay("""
+                { "events": [
+                  { "frame": 20, "type": "tapObject", "path": "Canvas/Title Area/Gallery" },
+                  { "frame": 50, "type": "tapObject", "path": "List Canvas/List Area/Safe Area/Scroll View/Viewport/Content/Page 1/Gallery Item" },
+                  { "frame": 90, "type": "tapObject", "path": "Panels Canvas/Safe Area/Download/Cancel" }
+                ] }
+                """);
+            var (code, error) = app.Run(130, "--replay", replay);
+            Assert.True(code == 0, error + app.LogText);
+            Assert.Contains("Download cancelled", app.LogText);
+            Assert.DoesNotContain("[error]", app.LogText);
+        }
+        finally { _server.Faults.Clear(); }
     }
 
     [Fact]
