@@ -72,6 +72,27 @@ public sealed class SoakTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_model_form_cut_short_by_a_kill_is_cleared_by_the_next_start()
+    {
+        var data = Path.Combine(_work.FullName, "kill-model");
+        using (var app = Kills.StartApp(5, data, frames: null)) // the view scene reads the house and writes its form
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!Kills.UnfinishedWrites(data).Any() && !app.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(1);
+            app.Kill(); // SIGKILL while the form is being written
+            await app.WaitForExitAsync();
+        }
+        Assert.NotEmpty(Kills.UnfinishedWrites(data));
+
+        using (var next = Kills.StartApp(0, data, frames: 5))
+        {
+            await next.WaitForExitAsync();
+            Assert.Equal(0, next.ExitCode);
+        }
+        Assert.Empty(Kills.UnfinishedWrites(data));
+    }
+
+    [Fact]
     public async Task Killed_at_random_moments_the_app_leaves_whole_files_no_decoder_and_starts_again()
     {
         var problems = new List<string>();
