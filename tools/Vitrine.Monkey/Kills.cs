@@ -13,11 +13,11 @@ internal sealed record KillMoment(string Name, int Scene, string Events, int Ear
         // The menu stores the chosen exhibit and its flags at each pick and each return.
         new("preferences", 0, """
             { "frame": 10, "type": "tapObject", "path": "Canvas/Title Area/Start" },
-            { "frame": 30, "type": "tapObject", "path": "Canvas/Exhibits Area/Maleta" },
+            { "frame": 30, "type": "tapObject", "path": "Canvas/Exhibits Area/List/Exhibits/Maleta" },
             { "frame": 60, "type": "back" },
-            { "frame": 80, "type": "tapObject", "path": "Canvas/Exhibits Area/Necessaire" },
+            { "frame": 80, "type": "tapObject", "path": "Canvas/Exhibits Area/List/Exhibits/Necessaire" },
             { "frame": 110, "type": "back" },
-            { "frame": 130, "type": "tapObject", "path": "Canvas/Exhibits Area/House AR" },
+            { "frame": 130, "type": "tapObject", "path": "Canvas/Exhibits Area/List/Exhibits/House/AR view" },
             { "frame": 160, "type": "back" }
             """, 150, 2500),
         // A picture downloaded (slowly: the server sends 2 MB/s) and written to the data folder.
@@ -94,6 +94,7 @@ internal static class Kills
                 var (next, errors) = await RunToEnd(moment, data, null, server, 30);
                 if (next != 0) problems.Add($"kill {i}: the next start ended with {next}: {errors}");
                 problems.AddRange(CheckFiles(data, whole).Select(p => $"kill {i}, after the next start: {p}"));
+                foreach (var left in UnfinishedWrites(data)) problems.Add($"kill {i}: the next start left the unfinished write '{left}'");
             }
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{moment.Name}: {kills} kills in {clock.Elapsed.TotalSeconds:0} s ({ffmpegSeen} ffmpeg processes running at the kills): {problems.Count} fault(s)"));
@@ -142,6 +143,14 @@ internal static class Kills
         }
     }
 
+    /// <summary>Temporary files of writes a kill cut short, which the next start clears away.</summary>
+    public static IEnumerable<string> UnfinishedWrites(string data) => Directory.Exists(data)
+        ? Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories).Where(f => f.EndsWith(Vitrine.Engine.AtomicFile.TemporarySuffix, StringComparison.Ordinal) || f.EndsWith(".tmp", StringComparison.Ordinal)).Select(f => Path.GetRelativePath(data, f))
+        : [];
+
+    /// <summary>Starts the app headless on a scene with a data folder, running in real time until killed (or for some frames).</summary>
+    public static Process StartApp(int scene, string data, int? frames) => Start(new KillMoment("", scene, "", 0, 0), data, null, null, frames);
+
     private static bool IsRunning(int pid)
     {
         try
@@ -162,13 +171,13 @@ internal static class Kills
         return (app.ExitCode, string.Join(" | ", text.Split('\n').Where(l => l.Contains("[error]", StringComparison.Ordinal)).Take(3)));
     }
 
-    private static Process Start(KillMoment moment, string data, string? replay, ImageServerHost server, int? frames)
+    private static Process Start(KillMoment moment, string data, string? replay, ImageServerHost? server, int? frames)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { ArgumentList = { dll, "--headless", "--fail-on-error", "--scene", moment.Scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--log-file", Path.Combine(data, "..", "vitrine.log") } };
         if (replay != null) { start.ArgumentList.Add("--replay"); start.ArgumentList.Add(replay); }
         if (frames is int n) { start.ArgumentList.Add("--frames"); start.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture)); }
-        start.Environment[Vitrine.App.AppOptions.ImageServerVariable] = server.BaseAddress.ToString();
+        if (server != null) start.Environment[Vitrine.App.AppOptions.ImageServerVariable] = server.BaseAddress.ToString();
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         var process = Process.Start(start)!;

@@ -12,28 +12,28 @@ internal sealed record Flow(string Name, string Events)
     [
         new("floor", """
             { "frame": 10, "type": "tapObject", "path": "Canvas/Title Area/Start" },
-            { "frame": 30, "type": "tapObject", "path": "Canvas/Exhibits Area/Maleta" },
+            { "frame": 30, "type": "tapObject", "path": "Canvas/Exhibits Area/List/Exhibits/Maleta" },
             { "frame": 170, "type": "tap", "viewport": [0.5, 0.45] },
             { "frame": 200, "type": "back" },
             { "frame": 230, "type": "back" }
             """),
         new("AR view", """
             { "frame": 10, "type": "tapObject", "path": "Canvas/Title Area/Start" },
-            { "frame": 30, "type": "tapObject", "path": "Canvas/Exhibits Area/House AR" },
+            { "frame": 30, "type": "tapObject", "path": "Canvas/Exhibits Area/List/Exhibits/House/AR view" },
             { "frame": 190, "type": "tapObject", "path": "Floor Marker/Sign/Place Here" },
             { "frame": 220, "type": "back" },
             { "frame": 250, "type": "back" }
             """),
         new("3D view", """
             { "frame": 10, "type": "tapObject", "path": "Canvas/Title Area/Start" },
-            { "frame": 30, "type": "tapObject", "path": "Canvas/Exhibits Area/House 3D" },
+            { "frame": 30, "type": "tapObject", "path": "Canvas/Exhibits Area/List/Exhibits/House/3D view" },
             { "frame": 100, "type": "drag", "from": { "viewport": [0.3, 0.5] }, "to": { "viewport": [0.6, 0.5] }, "frames": 10 },
             { "frame": 140, "type": "back" },
             { "frame": 170, "type": "back" }
             """),
         new("posters", """
             { "frame": 10, "type": "tapObject", "path": "Canvas/Title Area/Start" },
-            { "frame": 30, "type": "tapObject", "path": "Canvas/Exhibits Area/Posters" },
+            { "frame": 30, "type": "tapObject", "path": "Canvas/Exhibits Area/List/Poster Buttons/Posters" },
             { "frame": 60, "type": "devicePose", "position": [1.4, 1.6, 2.0], "rotation": [60, 0, 0] },
             { "frame": 200, "type": "back" },
             { "frame": 201, "type": "devicePose", "position": [0, 1.5, 0], "rotation": [35, 0, 0] },
@@ -133,7 +133,7 @@ internal sealed class RoundTripDriver(Flow flow, int cycles, int warmUp, Cancell
     {
         if (_cycle != null && !_cycle.IsFinished) return;
         // Between cycles: on the menu's title, nothing left running.
-        if (!world.Background.IsIdle || world.Scenes.ActiveScene?.BuildIndex != 0 || world.Web.Running.Count > 0 ||
+        if (!world.IsSettled || world.Scenes.ActiveScene?.BuildIndex != 0 || world.Web.Running.Count > 0 ||
             world.Input.WhyNoScreenPoint?.Invoke(_firstTap) != null) { _idleFrames = 0; return; }
         if (++_idleFrames < 30) return;
         _idleFrames = 0;
