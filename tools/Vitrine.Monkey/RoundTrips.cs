@@ -59,11 +59,18 @@ internal sealed record Flow(string Name, string Events)
 /// <summary>What the process and the world hold at one moment.</summary>
 internal sealed record Footprint(long ManagedBytes, long ResidentBytes, int Resources, int OpenFiles, int Children)
 {
+    /// <summary>What the collector holds from the system (live objects and the free room it keeps): shown, not checked.</summary>
+    public long CommittedBytes { get; init; } = GC.GetGCMemoryInfo().TotalCommittedBytes;
+
     /// <summary>What the open file descriptors lead to (files, pipes, sockets), to name the ones a run leaves open.</summary>
     public IReadOnlyList<string> FileTargets { get; init; } = [];
 
     public static Footprint Take(World world)
     {
+        // A full, compacting collection (the large-object heap too), so what stays is what the run holds.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
         long managed = GC.GetTotalMemory(forceFullCollection: true);
         // Code the runtime loads on first use stays open for the process's life: only the rest counts.
         var targets = Directory.Exists("/proc/self/fd")
@@ -85,15 +92,15 @@ internal sealed record Footprint(long ManagedBytes, long ResidentBytes, int Reso
 
     /// <summary>
     /// Where the end differs from the start by more than the margins: the managed heap by 2 MiB or 5 %, the
-    /// resident memory by 96 MiB (the collector's segments and the native allocator settle some 70 MiB above the
-    /// warmed-up start after a few hundred cycles of the AR view, and stay there), anything counted (resources, open
+    /// resident memory by 32 MiB (both taken after a compacting collection: without one, the collector keeps up to
+    /// 100 MiB of free room after the gallery's decodes), anything counted (resources, open
     /// files other than loaded code, child processes) by more than nothing. Headless runs make no GPU copies.
     /// </summary>
     public List<string> Exceeds(Footprint end)
     {
         var found = new List<string>();
         if (end.ManagedBytes > ManagedBytes + Math.Max(2L << 20, ManagedBytes / 20)) found.Add($"managed heap {Mb(ManagedBytes)} -> {Mb(end.ManagedBytes)}");
-        if (end.ResidentBytes > ResidentBytes + (96L << 20)) found.Add($"resident memory {Mb(ResidentBytes)} -> {Mb(end.ResidentBytes)}");
+        if (end.ResidentBytes > ResidentBytes + (32L << 20)) found.Add($"resident memory {Mb(ResidentBytes)} -> {Mb(end.ResidentBytes)}");
         if (end.Resources > Resources) found.Add($"loaded resources {Resources} -> {end.Resources}");
         if (end.OpenFiles > OpenFiles)
         {
@@ -107,7 +114,7 @@ internal sealed record Footprint(long ManagedBytes, long ResidentBytes, int Reso
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"heap {Mb(ManagedBytes)}, resident {Mb(ResidentBytes)}, resources {Resources}, open files (not code) {OpenFiles}, children {Children}");
+        $"heap {Mb(ManagedBytes)} (committed {Mb(CommittedBytes)}), resident {Mb(ResidentBytes)}, resources {Resources}, open files (not code) {OpenFiles}, children {Children}");
 
     private static string Mb(long bytes) => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1048576.0:0.0} MiB");
 }
