@@ -82,6 +82,7 @@ internal static class Kills
                 await Task.Delay(random.Next(moment.EarliestMs, moment.LatestMs));
                 var children = Leftovers.ChildProcesses(app.Id).Where(c => c.Name == "ffmpeg").Select(c => c.Pid).ToList();
                 ffmpegSeen += children.Count;
+                int killed = app.Id;
                 app.Kill(); // SIGKILL
                 await app.WaitForExitAsync();
                 server.Faults.Clear();
@@ -94,7 +95,9 @@ internal static class Kills
                 var (next, errors) = await RunToEnd(moment, data, null, server, 30);
                 if (next != 0) problems.Add($"kill {i}: the next start ended with {next}: {errors}");
                 problems.AddRange(CheckFiles(data, whole).Select(p => $"kill {i}, after the next start: {p}"));
-                foreach (var left in UnfinishedWrites(data)) problems.Add($"kill {i}: the next start left the unfinished write '{left}'");
+                // The next start's own writes may be cut short by its end too; what the killed run left must be gone.
+                foreach (var left in UnfinishedWrites(data).Where(f => f.Contains($".{killed}-", StringComparison.Ordinal)))
+                    problems.Add($"kill {i}: the next start left the killed run's unfinished write '{left}'");
             }
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{moment.Name}: {kills} kills in {clock.Elapsed.TotalSeconds:0} s ({ffmpegSeen} ffmpeg processes running at the kills): {problems.Count} fault(s)"));
