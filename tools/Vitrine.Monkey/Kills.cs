@@ -5,7 +5,10 @@ using Vitrine.ImageServer;
 
 namespace Vitrine.Monkey;
 
-/// <summary>A moment the app is killed in: what it runs (replay events), from which scene, and for how long at most before the kill.</summary>
+/// <summary>
+/// A moment the app is killed in: what it runs (replay events), from which scene, and the earliest and latest
+/// kill (a replay's run goes as fast as it can and ends once settled: its kills fall within a whole run's length).
+/// </summary>
 internal sealed record KillMoment(string Name, int Scene, string Events, int EarliestMs, int LatestMs)
 {
     public static readonly KillMoment[] All =
@@ -30,7 +33,7 @@ internal sealed record KillMoment(string Name, int Scene, string Events, int Ear
         // The clip on poster 2 plays through an ffmpeg child.
         new("clip", 6, """
             { "frame": 5, "type": "devicePose", "position": [1.4, 1.6, 2.0], "rotation": [60, 0, 0] }
-            """, 600, 3500),
+            """, 150, 3000),
     ];
 }
 
@@ -64,11 +67,19 @@ internal static class Kills
         {
             var replay = Path.Combine(root.FullName, "replay.json");
             File.WriteAllText(replay, $$"""{ "events": [ {{moment.Events}} ] }""");
-            // What whole files look like: a run of the same replay that nobody kills.
+            // What whole files look like: a run of the same replay that nobody kills. A run that plays a replay ends
+            // once the app has settled after it (as fast as it can go), so its length sets when the kills fall.
             var reference = Path.Combine(root.FullName, "reference");
-            var (code, _) = await RunToEnd(moment, reference, replay, server, 400);
+            bool replays = moment.Events.Length > 0;
+            Slow(moment, server);
+            var timer = Stopwatch.StartNew();
+            var (code, _) = await RunToEnd(moment, reference, replays ? replay : null, server, replays ? null : 400);
+            int length = (int)timer.ElapsedMilliseconds;
+            server.Faults.Clear();
             if (code != 0) problems.Add($"the run that is not killed ended with {code}");
             var whole = Snapshot(reference);
+            var (earliest, latest) = replays ? (Math.Min(moment.EarliestMs, length / 2), Math.Max(length, moment.EarliestMs + 1)) : (moment.EarliestMs, moment.LatestMs);
+            log.WriteLine($"{moment.Name}: a whole run takes {length} ms; kills from {earliest} to {latest} ms after the start");
 
             var random = new Random(seed);
             int ffmpegSeen = 0;
@@ -77,9 +88,9 @@ internal static class Kills
                 var data = Path.Combine(root.FullName, "data");
                 // Half the kills on a fresh folder (the first write), half on what the last kill left.
                 if (i % 2 == 0 && Directory.Exists(data)) Directory.Delete(data, recursive: true);
-                if (moment.Name == "download") { server.Faults.Body = BodyFault.Slow; server.Faults.BytesPerSecond = 2_000_000; }
+                Slow(moment, server);
                 using var app = Start(moment, data, replay, server, frames: null);
-                await Task.Delay(random.Next(moment.EarliestMs, moment.LatestMs));
+                await Task.Delay(random.Next(earliest, latest));
                 var children = Leftovers.ChildProcesses(app.Id).Where(c => c.Name == "ffmpeg").Select(c => c.Pid).ToList();
                 ffmpegSeen += children.Count;
                 int killed = app.Id;
@@ -146,6 +157,14 @@ internal static class Kills
         }
     }
 
+    /// <summary>Downloads go slowly (2 MB/s), so a kill can fall while a picture is being written.</summary>
+    private static void Slow(KillMoment moment, ImageServerHost server)
+    {
+        if (moment.Name != "download") return;
+        server.Faults.Body = BodyFault.Slow;
+        server.Faults.BytesPerSecond = 2_000_000;
+    }
+
     /// <summary>Temporary files of writes a kill cut short, which the next start clears away.</summary>
     public static IEnumerable<string> UnfinishedWrites(string data) => Directory.Exists(data)
         ? Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories).Where(f => f.EndsWith(Vitrine.Engine.AtomicFile.TemporarySuffix, StringComparison.Ordinal) || f.EndsWith(".tmp", StringComparison.Ordinal)).Select(f => Path.GetRelativePath(data, f))
@@ -153,6 +172,7 @@ internal static class Kills
 
     /// <summary>Starts the app headless on a scene with a data folder, running in real time until killed (or for some frames).</summary>
     public static Process StartApp(int scene, string data, int? frames) => Start(new KillMoment("", scene, "", 0, 0), data, null, null, frames);
+
 
     private static bool IsRunning(int pid)
     {
@@ -164,9 +184,9 @@ internal static class Kills
         catch (IOException) { return false; }
     }
 
-    private static async Task<(int Code, string Errors)> RunToEnd(KillMoment moment, string data, string? replay, ImageServerHost server, int frames)
+    private static async Task<(int Code, string Errors)> RunToEnd(KillMoment moment, string data, string? replay, ImageServerHost server, int? frames)
     {
-        using var app = Start(moment, data, replay, server, frames);
+        using var app = Start(moment, data, replay, server, frames, drain: false);
         var errors = app.StandardError.ReadToEndAsync();
         _ = app.StandardOutput.ReadToEndAsync();
         await app.WaitForExitAsync();
@@ -174,7 +194,7 @@ internal static class Kills
         return (app.ExitCode, string.Join(" | ", text.Split('\n').Where(l => l.Contains("[error]", StringComparison.Ordinal)).Take(3)));
     }
 
-    private static Process Start(KillMoment moment, string data, string? replay, ImageServerHost? server, int? frames)
+    private static Process Start(KillMoment moment, string data, string? replay, ImageServerHost? server, int? frames, bool drain = true)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { ArgumentList = { dll, "--headless", "--fail-on-error", "--scene", moment.Scene.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--log-file", Path.Combine(data, "..", "vitrine.log") } };
@@ -184,7 +204,7 @@ internal static class Kills
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         var process = Process.Start(start)!;
-        if (frames == null)
+        if (drain)
         {
             _ = process.StandardOutput.ReadToEndAsync();
             _ = process.StandardError.ReadToEndAsync();
