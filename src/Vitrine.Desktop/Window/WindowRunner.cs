@@ -46,11 +46,20 @@ public static class WindowRunner
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
-        RaylibLog.RouteTo(world.Log);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
         var (startW, startH) = device.FitWindow(540, options.MaxWindowHeight > 0 ? options.MaxWindowHeight : 960);
-        Raylib.InitWindow(startW, startH, options.Title);
+        // The probe's connection stays open until the window library has its own: see DisplayProbe.
+        using (var display = DisplayProbe.Open(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            if (display.Problem != null)
+            {
+                world.Log.Error($"window: could not open a window, {display.Problem} (run under xvfb-run, or use --headless)");
+                return ExitNoWindow;
+            }
+            RaylibLog.RouteTo(world.Log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(startW, startH, options.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("window: could not open a window (no display? run under xvfb-run, or use --headless)");

@@ -128,8 +128,12 @@ public sealed class GalleryFlowTests : IAsyncLifetime
         var random = new Random(1234);
         for (int run = 0; run < 8; run++)
         {
+            long logged = File.Exists(host.LogFile) ? new FileInfo(host.LogFile).Length : 0;
             using var process = StartApp(host, replay, frames: null);
-            await Task.Delay(random.Next(300, 2500)); // a moment somewhere in start-up, download or write
+            // A moment somewhere in the scene's start, the download or the write, counted from the run's first
+            // log line: a busy machine may take seconds to start the process at all.
+            await StartedAsync(host.LogFile, logged, process);
+            await Task.Delay(random.Next(0, 2200));
             process.Kill(); // SIGKILL
             await process.WaitForExitAsync();
             AssertNoPartialPicture(host.DataDir);
@@ -145,6 +149,14 @@ public sealed class GalleryFlowTests : IAsyncLifetime
         }
         Assert.Equal(_images["Galeria/01.jpg"], File.ReadAllBytes(Path.Combine(host.DataDir, "Galeria", "01.jpg")));
         Assert.Empty(Directory.GetFiles(host.DataDir, "*" + Engine.AtomicFile.TemporarySuffix, SearchOption.AllDirectories));
+    }
+
+    /// <summary>Waits until the log has grown past <paramref name="length"/>: the run has started.</summary>
+    private static async Task StartedAsync(string log, long length, Process process)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!process.HasExited && DateTime.UtcNow < until && (!File.Exists(log) || new FileInfo(log).Length <= length))
+            await Task.Delay(20);
     }
 
     private void AssertNoPartialPicture(string data)

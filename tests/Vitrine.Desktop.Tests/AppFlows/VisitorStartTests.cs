@@ -11,7 +11,7 @@ namespace Vitrine.Desktop.Tests;
 /// The built program started the way a visitor starts it, in a window on the virtual screen, with the user's
 /// folders (XDG variables) pointed into a temporary folder.
 /// </summary>
-[Collection("window")]
+[Collection(OpensWindows.Name)]
 public sealed class VisitorStartTests : IDisposable
 {
     private readonly string _home = Path.Combine(Path.GetTempPath(), "vitrine-visitor-tests", Guid.NewGuid().ToString("N"));
@@ -92,21 +92,30 @@ public sealed class VisitorStartTests : IDisposable
         using var app = Start();
         WindowOf(app);
         Thread.Sleep(1500); // it settles on its size and place on the monitor
-        var (x, y, w, h) = WindowOf(app);
-        Assert.False(app.HasExited, "the app stopped by itself");
 
         // The menu's "See the exhibits" button, 90 reference pixels below the centre of a 1080x1920 layout; its
-        // colour shows left of its label. In the exhibit list, "The collection" is 180 left and 180 up.
-        float scale = h / 1920f;
-        int cx = x + w / 2, cy = y + h / 2;
-        int bx = cx, by = cy + (int)(90 * scale);
-        var shot = ScreenShot(Path.Combine(_home, "menu.png"));
-        Assert.True(Shows(shot, bx - (int)(300 * scale), by, new Color(0xE8 / 255f, 0xB0 / 255f, 0x4B / 255f)), "the menu's button is drawn");
+        // colour shows left of its label. In the exhibit list, the house's card (the first) is 620 up, its picture 180 left. A busy
+        // machine may take a while over the first frames, so the screen is looked at until the button is there.
+        var button = new Color(0xE8 / 255f, 0xB0 / 255f, 0x4B / 255f);
+        int x, y, w, h, cx, cy, bx, by;
+        float scale;
+        bool drawn;
+        for (var until = DateTime.UtcNow + TimeSpan.FromSeconds(30); ; Thread.Sleep(250))
+        {
+            (x, y, w, h) = WindowOf(app);
+            scale = h / 1920f;
+            (cx, cy) = (x + w / 2, y + h / 2);
+            (bx, by) = (cx, cy + (int)(90 * scale));
+            drawn = Shows(ScreenShot(Path.Combine(_home, "menu.png")), bx - (int)(300 * scale), by, button);
+            if (drawn || app.HasExited || DateTime.UtcNow > until) break;
+        }
+        Assert.False(app.HasExited, "the app stopped by itself");
+        Assert.True(drawn, "the menu's button is drawn");
 
-        // Instant clicks (press and release at once): the first opens the exhibit list, the second picks the collection.
+        // Instant clicks (press and release at once): the first opens the exhibit list, the second picks the house.
         QuickClickTests.Xdotool("mousemove", bx.ToString(CultureInfo.InvariantCulture), by.ToString(CultureInfo.InvariantCulture), "click", "1");
         Thread.Sleep(1200);
-        QuickClickTests.Xdotool("mousemove", (cx - (int)(180 * scale)).ToString(CultureInfo.InvariantCulture), (cy - (int)(180 * scale)).ToString(CultureInfo.InvariantCulture), "click", "1");
+        QuickClickTests.Xdotool("mousemove", (cx - (int)(180 * scale)).ToString(CultureInfo.InvariantCulture), (cy - (int)(620 * scale)).ToString(CultureInfo.InvariantCulture), "click", "1");
         Thread.Sleep(1500);
         Assert.False(app.HasExited, "the app stopped by itself");
 
@@ -119,7 +128,7 @@ public sealed class VisitorStartTests : IDisposable
         Assert.Matches(@"Ran \d+ frames: 0 errors, 0 warnings$", lines[^1]);
         Assert.True(int.Parse(System.Text.RegularExpressions.Regex.Match(lines[^1], @"Ran (\d+)").Groups[1].Value, CultureInfo.InvariantCulture) > 60, "frames kept coming");
         using var prefs = JsonDocument.Parse(File.ReadAllText(PreferencesFile));
-        // The collection's floor entry stores the ground-plane house (scene 9).
+        // The house's card stores the ground-plane house (scene 9).
         Assert.Equal(9, prefs.RootElement.GetProperty("values").GetProperty("ARSceneToLoad").GetProperty("value").GetInt32());
         app.WaitForExit();
         Assert.Equal("", _stdout.ToString());
