@@ -45,6 +45,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
     private int _transparentCount;
+    private ViewVolume _view;
     private long _frame;
     private string? _pendingScreenshot;
     private bool _disposed;
@@ -78,7 +79,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount => _frame;
 
-    /// <summary>Mesh renderers drawn in the last frame.</summary>
+    /// <summary>Mesh renderers drawn in the last frame (those wholly outside the camera's view are not).</summary>
     public int DrawnCount { get; private set; }
 
     public int LoadedMeshCount => _meshes.Count;
@@ -189,6 +190,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         var camPos = camera.Transform.Position;
         var camForward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         var mask = camera.CullingMask;
+        _view = ViewVolume.Of(camera);
         var scenes = world.Scenes.LoadedScenes;
         for (int s = 0; s < scenes.Count; s++) Gather(scenes[s], mask, camPos, camForward);
         Gather(world.Scenes.PersistentScene, mask, camPos, camForward);
@@ -198,6 +200,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _litUniforms.SetViewPosition(camPos);
         _litCutoutUniforms.SetViewPosition(camPos);
         CameraPass.Begin(camera);
+        // Nearest first, so the depth test turns away hidden pixels before they are shaded.
+        NearestFirst.Sort(_opaque, _opaqueCount);
         for (int i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
         Rlgl.DisableDepthMask();
         _shadows.Draw();
@@ -246,6 +250,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         var color = material?.Color ?? EngineColor.White;
         bool transparent = material?.IsTransparent ?? false;
         if (transparent && color.A <= 0f) return;
+        if (!_view.MaySee(gpu.Center, gpu.Radius, toWorld)) return;
 
         ref var item = ref Next(transparent);
         item.Model = GlSpace.ToLibrary(toWorld);
@@ -268,7 +273,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             item.TexTransform = new Vector4(1f, 1f, 0f, 0f);
             item.Surface = new Vector3(-1f, 0f, 1f);
         }
-        item.Depth = transparent ? Vector3.Dot(Vector3.Transform(gpu.Center, toWorld) - camPos, camForward) : 0f;
+        item.Depth = Vector3.Dot(Vector3.Transform(gpu.Center, toWorld) - camPos, camForward);
     }
 
     private ref DrawItem Next(bool transparent)
