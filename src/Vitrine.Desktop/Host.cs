@@ -26,17 +26,24 @@ internal static class Host
 
     public static int Run(HostOptions options, HostEnvironment env, IHostRunner? runner = null)
     {
+        runner ??= CreateRunner(options);
         HostSession session;
-        try { session = HostStartup.Start(options, env); }
+        try { session = Start(options, env, runner); }
         catch (HostUsageException e)
         {
+            runner.Abandon();
             env.Error.WriteLine(e.Message);
             return ExitCodes.Usage;
+        }
+        catch
+        {
+            runner.Abandon();
+            throw;
         }
 
         using (session)
         {
-            try { return Run(session.World, options, env, runner ?? CreateRunner(options)); }
+            try { return Run(session.World, options, env, runner); }
             catch (Exception e)
             {
                 // Components' exceptions are caught where they run; one that reaches here is the host's own fault.
@@ -44,6 +51,32 @@ internal static class Host
                 return ExitCodes.Crashed;
             }
         }
+    }
+
+    /// <summary>
+    /// Builds the run's world; a runner with work of its own to do first (opening the window, most of a windowed
+    /// start) does it on this thread while the world is built on a worker, so neither waits for the other.
+    /// </summary>
+    private static HostSession Start(HostOptions options, HostEnvironment env, IHostRunner runner)
+    {
+        if (!runner.WorksBeforeWorld) return HostStartup.Start(options, env);
+        var building = Task.Run(() =>
+        {
+            var session = HostStartup.Start(options, env);
+            // The start scene's objects too, dormant: its first frame only wakes them.
+            session.World.Scenes.PrepareRequestedLoad();
+            return session;
+        });
+        try { runner.BeforeWorld(options); }
+        catch
+        {
+            // The world is not to be used: it is closed once built, whatever its build says.
+            building.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+            throw;
+        }
+        var session = building.GetAwaiter().GetResult();
+        session.World.MakeCurrent();
+        return session;
     }
 
     private static int Run(World world, HostOptions options, HostEnvironment env, IHostRunner runner)

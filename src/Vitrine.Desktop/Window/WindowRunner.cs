@@ -32,17 +32,14 @@ public static class WindowRunner
         if (problem.Length > 0)
         {
             world.Log.Error($"window: {problem}");
+            CloseEarly();
             return ExitNoWindow;
         }
 
         var device = new DeviceScreen(options.Device);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RaylibLog.RouteTo(world.Log);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        var (startW, startH) = device.FitWindow(540, options.MaxWindowHeight > 0 ? options.MaxWindowHeight : 960);
-        Raylib.InitWindow(startW, startH, options.Title);
+        // Opened already while the world was built, or now.
+        if (!Raylib.IsWindowReady()) Open(options);
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("window: could not open a window (no display? run under xvfb-run, or use --headless)");
@@ -61,6 +58,28 @@ public static class WindowRunner
             Raylib.CloseWindow();
             RaylibLog.Stop();
         }
+    }
+
+    /// <summary>
+    /// Opens the window for <paramref name="options"/>' device, before there is a world: the library's lines wait
+    /// for the world's log (<see cref="Run"/> routes them there). <see cref="Run"/> takes the window over.
+    /// </summary>
+    public static void Open(WindowOptions options)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RaylibLog.Hold();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        var (startW, startH) = new DeviceScreen(options.Device).FitWindow(540, options.MaxWindowHeight > 0 ? options.MaxWindowHeight : 960);
+        Raylib.InitWindow(startW, startH, options.Title);
+    }
+
+    /// <summary>Closes a window <see cref="Open"/> opened when no run follows (the world could not be built).</summary>
+    public static void CloseEarly()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        RaylibLog.Stop();
     }
 
     /// <summary>One run's state: the renderer, the input source, the overlay and the device's turning.</summary>
