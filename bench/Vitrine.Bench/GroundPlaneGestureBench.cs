@@ -7,7 +7,7 @@ namespace Vitrine.Bench;
 /// <summary>
 /// The ground-plane scene with Maleta placed and two fingers turning and pinching it in every frame. Blocks of frames
 /// alternate between the flow's own components on (the session controller, the touch handler and its teleport pivot,
-/// the tutorial, the loading and quit panels, the scale readout) and off, with the same fingers, engine, AR device and
+/// the tutorial, the loading and quit panels, the scale readout, the world-button raycaster, the dissolve) and off, with the same fingers, engine, AR device and
 /// interface: the difference of each pair is the flow's logic time per frame. Warmed up until the on-time of
 /// consecutive blocks settles; prints the medians over the pairs and the bytes the "on" frames allocate.
 /// </summary>
@@ -77,6 +77,9 @@ public static class GroundPlaneGestureBench
         list.AddRange(world.FindAll<LoadingPanelController>(true));
         list.AddRange(world.FindAll<QuitPanelController>(true));
         list.AddRange(world.FindAll<ScaleReadout>(true));
+        // The world-button raycaster and the suitcase's dissolve.
+        list.AddRange(world.FindAll<XR_ButtonRaycaster>(true));
+        list.AddRange(world.FindAll<MaterialAnimationHandler>(true));
         return list;
     }
 

@@ -14,10 +14,12 @@ using Vitrine.Engine;
 // - the poster scenes with the device turned to poster 2 and its clip playing, paced at 60 frames a second:
 //   time per frame (apart on the frames that take a new video frame) and bytes (ClipFrameBench);
 // - the content handler's share of a view-scene frame with two fingers pinching the house (HandlerBench);
-// - the ground-plane flow with an exhibit placed and two fingers on it, its components on and off in pairs.
-// Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler | ground-plane | clips | frames]
-// ("handler", "ground-plane" or "clips" runs only that measurement; "frames" only the per-frame figures: the two frame
-// loops, the shipped menu, ground-plane, view and gallery scenes standing idle, and the poster clips playing).
+// - the ground-plane flow with an exhibit placed and two fingers on it, its components on and off in pairs;
+// - the screen buttons' share of a view-scene frame with the house's pins following a swaying device (ScreenButtonsBench).
+// Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler | ground-plane | buttons | clips | frames]
+// ("handler", "ground-plane", "buttons" or "clips" runs only that measurement; "frames" only the per-frame figures:
+// the two frame loops, the shipped menu, ground-plane, view and gallery scenes standing idle, and the poster clips
+// playing).
 const int Objects = 1000;
 const int Measured = 3000;    // frames whose allocations are counted once the loop has settled
 const float Frame = 1f / 60f;
@@ -42,6 +44,11 @@ try
         GroundPlaneGestureBench.Run(root);
         return;
     }
+    if (args.Contains("buttons"))
+    {
+        ScreenButtonsBench.Run(root);
+        return;
+    }
     MeasureLoop("frame loop, 1,000 objects", replay: null);
     MeasureLoop("frame loop, 1,000 objects, replay touches", BusyReplay());
     MeasureShipped("the app's menu (scene 0)", 0);
@@ -58,6 +65,7 @@ try
     MeasureClips();
     HandlerBench.Run(root);
     GroundPlaneGestureBench.Run(root);
+    ScreenButtonsBench.Run(root);
 }
 finally { Directory.Delete(root, recursive: true); }
 

@@ -26,6 +26,8 @@ internal static class VitrineLoop
         {
             Device = DevicePreset.Parse($"{RoomScene.Width}x{RoomScene.Height}@160"),
             VSync = false,
+            // Off, as in the bare loop: both draw the same samples.
+            Multisample = false,
             MaxFrames = warmup + measured + 1,
             MaxWindowHeight = RoomScene.Height,
             Overlays = new IRenderLayer[] { probe, drawn },

@@ -48,6 +48,12 @@ public sealed class GalleryBenchWorld : IDisposable
         _world.Step(Frame);
     }
 
+    /// <summary>Whether decodes walk a JPEG's DC values (on by default).</summary>
+    public bool CheckDcValues
+    {
+        set => _world.Images.CheckDcValues = value;
+    }
+
     public void DecodeOnly(string file, float scale)
     {
         var op = _world.Images.DecodeFile(file, (_, _) => scale);

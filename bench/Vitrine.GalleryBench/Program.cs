@@ -6,7 +6,9 @@ using Vitrine.GalleryBench;
 using Vitrine.ImageServer;
 
 // Run: dotnet run -c Release --project bench/Vitrine.GalleryBench  (after the asset generator has made gallery/);
-// with --decode-only it prints the decoder alone on the 4000x3000 photo at a quarter, 0.3 and full size.
+// with --decode-only it prints the decoder alone on the 4000x3000 photo at a quarter, 0.3 and full size; with
+// --jpeg-check, what the walk over a JPEG's DC values adds to a decode (it runs beside the decoder, on another
+// core): the decode's time with it against without it, and the walk's own time against the decode's.
 // Each figure is paired with its anchor in the same run: runs alternate, the first ones warm up and are dropped,
 // and the median of the per-pair ratios is printed.
 var repo = Repo.Root();
@@ -30,6 +32,34 @@ if (args.Contains("--decode-only"))
         for (int i = 0; i < 20; i++) ts.Add(Time(() => gallery.DecodeOnly(photo, sc)));
         Console.WriteLine($"decode at {sc}: {Figures.Median(ts):0.0} ms");
     }
+    return 0;
+}
+if (args.Contains("--jpeg-check"))
+{
+    // The gallery's photo, and one with more detail (noise, quality 95: a camera photo's bytes a pixel).
+    var detailed = Path.Combine(Path.GetTempPath(), $"vitrine-jpeg-check-{Environment.ProcessId}.jpg");
+    Tool.Run("convert", photo, "-attenuate", "0.6", "+noise", "Gaussian", "-quality", "95", detailed);
+    try
+    {
+        foreach (var file in new[] { photo, detailed })
+        {
+            var bytes = File.ReadAllBytes(file);
+            string name = $"{Path.GetFileName(file)} ({bytes.Length / 1048576.0:0.0} MiB)";
+            foreach (var sc in new[] { 0.25f, 1f })
+            {
+                var added = Paired(() => gallery.DecodeOnly(file, sc), () =>
+                {
+                    gallery.CheckDcValues = false;
+                    gallery.DecodeOnly(file, sc);
+                    gallery.CheckDcValues = true;
+                });
+                var walk = Paired(() => JpegStructure.Read(bytes), () => gallery.DecodeOnly(file, sc));
+                Console.WriteLine($"{name} at {sc}: decode {added.A:0.0} ms with the DC walk, {added.B:0.0} ms without: " +
+                                  $"median paired ratio {added.Ratio:0.00}x; the walk alone {walk.A:0.0} ms, {walk.Ratio:0.00}x the decode's time");
+            }
+        }
+    }
+    finally { File.Delete(detailed); }
     return 0;
 }
 // 1. A cached 4000x3000 JPEG: from OpenImage to the picture on screen, against djpeg decoding it fully.

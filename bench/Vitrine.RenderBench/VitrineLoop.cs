@@ -12,7 +12,7 @@ namespace Vitrine.RenderBench;
 /// <summary>The content as scene objects with mesh renderers and a canvas of labels, drawn by Vitrine's window and renderer.</summary>
 internal static class VitrineLoop
 {
-    public static BenchResult Run(int total, int measured, string? screenshot)
+    public static BenchResult Run(int total, int measured, string? screenshot, bool multisample = false)
     {
         var root = Path.Combine(Path.GetTempPath(), "vitrine-bench", Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var world = new World(new WorldOptions
@@ -64,6 +64,8 @@ internal static class VitrineLoop
         {
             Device = DevicePreset.Parse($"{BenchContent.WindowWidth}x{BenchContent.WindowHeight}@160"),
             VSync = false,
+            // Off to match the bare loop; the --msaa pairs compare it with multisampling on.
+            Multisample = multisample,
             MaxFrames = total,
             MaxWindowHeight = BenchContent.WindowHeight,
             Overlays = new IRenderLayer[] { probe },

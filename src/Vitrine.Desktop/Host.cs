@@ -26,24 +26,26 @@ internal static class Host
 
     public static int Run(HostOptions options, HostEnvironment env, IHostRunner? runner = null)
     {
-        runner ??= CreateRunner(options);
+        // The window's runner is there before the world, to open the window meanwhile; the headless one is made
+        // with the session's replay.
+        var early = runner ?? (options.Headless ? null : CreateRunner(options));
         HostSession session;
-        try { session = Start(options, env, runner); }
+        try { session = Start(options, env, early); }
         catch (HostUsageException e)
         {
-            runner.Abandon();
+            early?.Abandon();
             env.Error.WriteLine(e.Message);
             return ExitCodes.Usage;
         }
         catch
         {
-            runner.Abandon();
+            early?.Abandon();
             throw;
         }
 
         using (session)
         {
-            try { return Run(session.World, options, env, runner); }
+            try { return Run(session.World, options, env, early ?? CreateRunner(options, session.Replay)); }
             catch (Exception e)
             {
                 // Components' exceptions are caught where they run; one that reaches here is the host's own fault.
@@ -57,9 +59,9 @@ internal static class Host
     /// Builds the run's world; a runner with work of its own to do first (opening the window, most of a windowed
     /// start) does it on this thread while the world is built on a worker, so neither waits for the other.
     /// </summary>
-    private static HostSession Start(HostOptions options, HostEnvironment env, IHostRunner runner)
+    private static HostSession Start(HostOptions options, HostEnvironment env, IHostRunner? runner)
     {
-        if (!runner.WorksBeforeWorld) return HostStartup.Start(options, env);
+        if (runner is not { WorksBeforeWorld: true }) return HostStartup.Start(options, env);
         var building = Task.Run(() =>
         {
             var session = HostStartup.Start(options, env);
@@ -98,6 +100,6 @@ internal static class Host
     }
 
     /// <summary>The one place a run's frame runner is chosen: headless at a fixed step, or the window.</summary>
-    internal static IHostRunner CreateRunner(HostOptions options) =>
-        options.Headless ? new HeadlessRunner() : new WindowedHostRunner();
+    internal static IHostRunner CreateRunner(HostOptions options, Vitrine.Engine.ReplaySource? replay = null) =>
+        options.Headless ? new HeadlessRunner(replay) : new WindowedHostRunner();
 }

@@ -12,6 +12,15 @@ internal sealed record HostEnvironment(TextWriter Output, TextWriter Error, stri
     /// <summary>The image server's address from <see cref="AppOptions.ImageServerVariable"/>, or null for the gallery's own.</summary>
     public string? ImageServer { get; init; }
 
+    /// <summary>
+    /// The pictures that came with the program (the build's generated gallery folder), served on this machine when
+    /// no image server is set. Null: the folder "gallery" beside the assets folder.
+    /// </summary>
+    public string? GalleryFolder { get; init; }
+
+    /// <summary>The gallery folder as given, or the one beside the assets.</summary>
+    public string BundledGallery => GalleryFolder ?? Path.Combine(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(AssetRoot)))!, "gallery");
+
     /// <summary>Modules installed after the app's (tests add their own components this way); none in a normal run.</summary>
     public IReadOnlyList<IEngineModule> ExtraModules { get; init; } = [];
 

@@ -37,6 +37,11 @@ public class BadOptionTests
         "Replay file 'REPLAY/r.json': event 1 (frame 2, tap): \"position\" has 1E+12, beyond the ±100000 a replay may use")]
     [InlineData("--replay REPLAY/r.json", """{ "events": [ { "frame": 2, "type": "swipe" } ] }""",
         "Replay file 'REPLAY/r.json': event 1 (frame 2, swipe): unknown type 'swipe' (touch, tap, drag, tapObject, back, waitIdle, devicePose, turnDevice or permission)")]
+    [InlineData("--replay REPLAY/r.json", """{ "start": { "device": "10x" }, "events": [] }""",
+        "Replay file 'REPLAY/r.json': \"start\": device: unknown device \"10x\": expected phone | phone-notch | tablet | WIDTHxHEIGHT@DPI.")]
+    [InlineData("--replay REPLAY/r.json", """{ "start": { "scene": 3 }, "events": [] }""", "--scene 3 is not in the build list (scenes 0 to 0).")]
+    [InlineData("--replay REPLAY/r.json", """{ "start": { "ar": { "profile": "maybe" } }, "events": [] }""", "(the command line or the replay file 'REPLAY/r.json': \"start\")")]
+    [InlineData("--replay REPLAY/r.json", """{ "start": { "permissions": "camera=perhaps" }, "events": [] }""", "Replay file 'REPLAY/r.json': \"start\": ")]
     public void A_bad_value_is_a_clear_message_and_exit_2_with_nothing_run(string args, string? replay, string expected)
     {
         using var host = new HostFixture();

@@ -6,6 +6,25 @@ public class HostRunTests
 {
     private static float[] Floats(JsonElement array) => array.EnumerateArray().Select(e => e.GetSingle()).ToArray();
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Components_are_told_of_the_end_of_a_run_that_ran_out_or_was_stopped_by_a_signal(bool signalled)
+    {
+        using var host = new HostFixture("""
+            { "objects": [ { "name": "Main Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ] },
+                           { "name": "Ender", "components": [ { "type": "StopsTheRun" } ] } ] }
+            """);
+        using var stop = new CancellationTokenSource();
+        var token = signalled ? StopsTheRun.For(host.Assets, stop) : CancellationToken.None;
+        var (code, _, error) = host.Run(token, [.. host.Paths, "--headless", "--frames", signalled ? "100000" : "5"]);
+        Assert.True(code == 0, error);
+        var log = File.ReadAllText(host.LogFile);
+        Assert.Contains($"told of the end at frame {(signalled ? 3 : 5)}", log);
+        // Told while everything is still there: before the run's closing line.
+        Assert.True(log.IndexOf("told of the end", StringComparison.Ordinal) < log.IndexOf("Ran ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Headless_run_loads_the_start_scene_and_dumps_scenes_objects_preferences_and_camera()
     {

@@ -134,4 +134,33 @@ public class AnimatorTests
         Assert.Equal("Hidden", anim.CurrentState);
         Assert.Contains("Animator 'Hint' has no state 'Nowhere'.", w.Log.All);
     }
+
+    [Fact]
+    public void A_value_tween_drives_the_targets_animated_number_and_starts_over_when_shown_again()
+    {
+        using var w = new UIWorld();
+        w.LoadScene("""
+            [ { "name": "Fade", "components": [
+                  { "type": "Animator", "states": [ { "name": "Run", "tweens": [
+                      { "property": "Value", "from": [1, 0, 0], "to": [0, 0, 0], "duration": 1, "wrap": "Once" } ] } ] },
+                  { "type": "ValueSink" } ] } ]
+            """);
+        var sink = w.Get<ValueSink>("Fade");
+        Assert.InRange(sink.Value, 0.98f, 1f); // one frame of the second's run has passed
+        w.Step(29);
+        Assert.Equal(0.5f, sink.Value, 3);
+        w.Step(60);
+        Assert.Equal(0f, sink.Value);
+        sink.SceneObject.SetActive(false);
+        sink.SceneObject.SetActive(true);
+        Assert.Equal(1f, sink.Value); // entering the state applies its start at once
+    }
+}
+
+/// <summary>Keeps the last number an animator gave it.</summary>
+public sealed class ValueSink : Component, IAnimatedValue
+{
+    public float Value = float.NaN;
+
+    public void SetAnimatedValue(float value) => Value = value;
 }

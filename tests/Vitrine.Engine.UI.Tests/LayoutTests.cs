@@ -50,6 +50,29 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_horizontal_layout_group_centres_the_shown_children_and_a_hidden_one_leaves_no_gap()
+    {
+        using var w = new UIWorld(1080, 1920);
+        w.LoadScene(Scenes.Canvas("""
+            { "name": "Row", "components": [ { "type": "ScreenRect", "anchorMin": [0, 0], "anchorMax": [1, 0], "pivot": [0.5, 0], "sizeDelta": [0, 100] },
+                { "type": "HorizontalLayoutGroup", "spacing": 20 } ], "children": [
+              { "name": "A", "components": [ { "type": "ScreenRect", "anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "pivot": [0, 0.5], "sizeDelta": [300, 100] } ] },
+              { "name": "B", "components": [ { "type": "ScreenRect", "anchorMin": [1, 0.5], "anchorMax": [1, 0.5], "pivot": [1, 0.5], "sizeDelta": [300, 100] } ] },
+              { "name": "C", "components": [ { "type": "ScreenRect", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": [200, 100] } ] } ] }
+            """, 0f));
+        // 300 + 20 + 300 + 20 + 200 = 840 wide, centred on 540.
+        AssertRect(new Rect(120, 0, 300, 100), w.Get<ScreenRect>("Canvas/Row/A").ScreenBounds);
+        AssertRect(new Rect(440, 0, 300, 100), w.Get<ScreenRect>("Canvas/Row/B").ScreenBounds);
+        AssertRect(new Rect(760, 0, 200, 100), w.Get<ScreenRect>("Canvas/Row/C").ScreenBounds);
+
+        w.Get("Canvas/Row/B").SetActive(false);
+        w.Step();
+        // 300 + 20 + 200 = 520, centred: the gap closes.
+        AssertRect(new Rect(280, 0, 300, 100), w.Get<ScreenRect>("Canvas/Row/A").ScreenBounds);
+        AssertRect(new Rect(600, 0, 200, 100), w.Get<ScreenRect>("Canvas/Row/C").ScreenBounds);
+    }
+
+    [Fact]
     public void Children_added_to_nested_groups_are_in_place_after_one_frame()
     {
         using var w = new UIWorld(1080, 1920);

@@ -29,5 +29,18 @@ public sealed class AppModule : IEngineModule
         world.Install(new UIModule());
         world.Types.Register(typeof(AppModule).Assembly);
         _state = new AppState(Options);
+        var faders = new List<CanvasGroupFader>();
+        world.AddSettleCheck(() => NoPanelFading(world, faders));
+    }
+
+    /// <summary>No panel is fading in or out (the list is reused, so the check allocates nothing once it has grown).</summary>
+    private static bool NoPanelFading(World world, List<CanvasGroupFader> faders)
+    {
+        faders.Clear();
+        world.FindAll(includeInactive: false, faders);
+        bool fading = false;
+        foreach (var f in faders) fading |= f.GetIsFading();
+        faders.Clear();
+        return !fading;
     }
 }

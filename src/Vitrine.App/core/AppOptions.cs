@@ -15,6 +15,13 @@ public sealed record AppOptions
     /// <summary>The image server's base address, used in place of the gallery's own when set (the host takes it from <see cref="ImageServerVariable"/>).</summary>
     public string? ImageServer { get; init; }
 
+    /// <summary>
+    /// Where the gallery fetches its pictures when neither <see cref="ImageServer"/> nor the scene names a server:
+    /// gives the base address of a server on this machine holding the pictures that came with the app (the host
+    /// starts it on the first call), or null when there is none. Null: no such server.
+    /// </summary>
+    public Func<string?>? LocalImageServer { get; init; }
+
     /// <summary>The environment variable the host reads <see cref="ImageServer"/> from.</summary>
     public const string ImageServerVariable = "VITRINE_IMAGE_SERVER";
 }

@@ -27,6 +27,7 @@ public sealed class AppState
     internal OrientationManager? OrientationManager { get; set; }
     internal GalleryManager? GalleryManager { get; set; }
     internal GalleryManager_OLD? GalleryManager_OLD { get; set; }
+    internal ButtonOn3DPosition? ButtonOn3DPosition { get; set; }
 
     // The screen watcher (DeviceChange): its one component, its listeners, and the screen it last saw.
     internal DeviceChange? ScreenWatcher { get; set; }
@@ -38,6 +39,9 @@ public sealed class AppState
     // The gallery catalogue (GalleryDataManager), read once per world.
     internal Dictionary<string, GalleryData> GalleryRows { get; set; } = new(StringComparer.Ordinal);
     internal bool GalleryParsed { get; set; }
+
+    // The exhibit list (ExhibitCatalogue), read once per world.
+    internal List<Exhibit>? Exhibits { get; set; }
 
     /// <summary>The state of the world running in this flow of execution, or null when there is none or it has no app.</summary>
     public static AppState? Current => Find(World.Current);

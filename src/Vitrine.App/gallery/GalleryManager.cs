@@ -6,9 +6,12 @@ namespace Vitrine.App;
 /// <summary>
 /// The gallery screen's controller. <see cref="OpenImage"/> looks the key up in the catalogue, makes sure the
 /// image is on the device (packaged, cached, or downloaded from the image server into the persistent data
-/// folder and kept there), then shows it full screen. The image server is <see cref="imageServer"/>, an HTTPS
-/// address (plain HTTP only on this machine), or the world's <see cref="AppOptions.ImageServer"/> when set (the
-/// host reads it from the environment variable VITRINE_IMAGE_SERVER); the images lie below its folder "Kestrawind/".
+/// folder and kept there), then shows it full screen. The image server is the world's
+/// <see cref="AppOptions.ImageServer"/> when set (the host reads it from the environment variable
+/// VITRINE_IMAGE_SERVER), else <see cref="imageServer"/> when the scene names one (HTTPS; plain HTTP only on this
+/// machine), else the server on this machine that holds the pictures the app came with
+/// (<see cref="AppOptions.LocalImageServer"/>): a fresh install shows its pictures with nothing else running. The
+/// images lie below the server's folder "Kestrawind/".
 /// </summary>
 public class GalleryManager : GalleryScreenManager
 {
@@ -34,8 +37,8 @@ public class GalleryManager : GalleryScreenManager
     /// <summary>Shows the received share of a download ("Downloading… 42 %"); optional.</summary>
     public Engine.UI.Label? downloadProgressLabel;
 
-    /// <summary>The image server's base address, ending in "/".</summary>
-    public string imageServer = "https://images.vitrine.example/";
+    /// <summary>The image server's base address, ending in "/"; empty: the pictures that came with the app.</summary>
+    public string imageServer = "";
 
     /// <summary>The image server folder: the base address, then "Kestrawind/".</summary>
     public string url => ServerBase() + "Kestrawind/";
@@ -69,8 +72,11 @@ public class GalleryManager : GalleryScreenManager
 
     private string ServerBase()
     {
-        var address = AppState.Of(World).Options.ImageServer;
+        var options = AppState.Of(World).Options;
+        var address = options.ImageServer;
         if (string.IsNullOrWhiteSpace(address)) address = imageServer;
+        if (string.IsNullOrWhiteSpace(address)) address = options.LocalImageServer?.Invoke() ?? "";
+        if (address.Length == 0) return "";
         return address.EndsWith('/') ? address : address + "/";
     }
 
@@ -108,10 +114,17 @@ public class GalleryManager : GalleryScreenManager
 
             if (!File.Exists(file))
             {
+                var server = ServerBase();
+                if (server.Length == 0)
+                {
+                    World.Log.Error($"Gallery image '{row.key}' cannot be downloaded: no image server is set ({AppOptions.ImageServerVariable} or GalleryManager.imageServer)");
+                    yield return ShowError(downloadShown: false);
+                    yield break;
+                }
                 _shownPercent = -1;
                 ShowProgress(0f);
                 FadeIn(panels_Download);
-                var pending = Cache.Download(World.Web, GalleryCache.Address(url, row), file);
+                var pending = Cache.Download(World.Web, GalleryCache.Address(server + "Kestrawind/", row), file);
                 while (!pending.IsDone)
                 {
                     pending.StartWrite(World.Background);

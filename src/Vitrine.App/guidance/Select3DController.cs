@@ -19,6 +19,12 @@ public class Select3DController : Component
     public int sceneCount = 2;
 
     /// <summary>
+    /// The build indexes of the selectable content scenes, in order (an exhibit list fills it,
+    /// <see cref="ExhibitRows"/>); empty selects scenes 2, 3, ... in build order.
+    /// </summary>
+    public int[] sceneIndexes = [];
+
+    /// <summary>
     /// Keep the exhibit already stored under "ARSceneToLoad" (chosen in the menu) instead of selecting the
     /// first one at creation. Off by default.
     /// </summary>
@@ -38,7 +44,9 @@ public class Select3DController : Component
         var prefs = World.Preferences;
         if (keepStoredChoice && prefs.HasKey(PublicConstants.key_ARSceneToLoad))
         {
-            currentScene = Math.Clamp(prefs.GetInt(PublicConstants.key_ARSceneToLoad) - FirstContentScene, 0, Math.Max(0, sceneCount - 1));
+            var stored = prefs.GetInt(PublicConstants.key_ARSceneToLoad);
+            int at = Array.IndexOf(sceneIndexes, stored);
+            currentScene = sceneIndexes.Length > 0 ? Math.Max(0, at) : Math.Clamp(stored - FirstContentScene, 0, Math.Max(0, sceneCount - 1));
             return;
         }
         currentScene = -1;
@@ -71,13 +79,20 @@ public class Select3DController : Component
 
     private void Store(string logPrefix)
     {
-        var index = currentScene + FirstContentScene;
+        var index = currentScene < sceneIndexes.Length ? sceneIndexes[currentScene] : currentScene + FirstContentScene;
         World.Log.Info(logPrefix + index);
         World.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, index);
     }
 
-    /// <summary>Restarts the loaded material animation, if there is one (its handler comes with the in-scene interactions).</summary>
+    /// <summary>
+    /// Restarts the loaded dissolve animation, if there is one: its object is switched off and on again, so the
+    /// materials go whole and the animator beside it starts over from its first state.
+    /// </summary>
     public void ResetAnim()
     {
+        var handler = World.FindFirst<MaterialAnimationHandler>();
+        if (handler == null) return;
+        handler.SceneObject.SetActive(false);
+        handler.SceneObject.SetActive(true);
     }
 }

@@ -80,38 +80,69 @@ internal static class HostCommand
         };
         root.SetAction(result =>
         {
+            // A replay may say how its session starts; what the command line gives wins over it.
+            Vitrine.Engine.Replay? loaded = null;
+            if (result.GetValue(replay) is { } replayFile)
+            {
+                try { loaded = Vitrine.Engine.ReplayReader.Load(replayFile); }
+                catch (Vitrine.Engine.ReplayFileException e)
+                {
+                    error.WriteLine(e.Message);
+                    return ExitCodes.Usage;
+                }
+            }
+            var start = loaded?.Start ?? Vitrine.Engine.ReplayStart.None;
+            bool Given(Option option) => result.GetResult(option) is { Implicit: false };
+            string startSource = loaded == null ? "" : $"Replay file '{loaded.File}': \"start\"";
+
             var arArgs = new List<string>();
+            foreach (var (option, value) in start.AR) { arArgs.Add(option); arArgs.Add(value); }
             foreach (var o in arOptions)
                 if (result.GetValue(o) is { } v) { arArgs.Add(o.Name); arArgs.Add(v); }
             if (!XROptions.TryParse(arArgs, out var xr, out var problem))
             {
-                error.WriteLine(problem);
+                error.WriteLine(start.AR.Count > 0 ? $"{problem} (the command line or the replay file '{loaded!.File}': \"start\")" : problem);
                 error.WriteLine("Run with --help to see the options.");
                 return ExitCodes.Usage;
             }
             bool isHeadless = result.GetValue(headless);
             Vitrine.Engine.PermissionPolicy? policy = null;
-            if (result.GetValue(permissions) is { } answers &&
+            var answers = result.GetValue(permissions) ?? start.Permissions;
+            if (answers != null &&
                 !Vitrine.Engine.PermissionPolicy.TryParse(answers, isHeadless ? Vitrine.Engine.PermissionAnswer.Grant : Vitrine.Engine.PermissionAnswer.Ask, out policy, out var bad))
             {
-                error.WriteLine(bad);
+                error.WriteLine(result.GetValue(permissions) == null ? $"{startSource}: {bad}" : bad);
                 error.WriteLine("Run with --help to see the options.");
                 return ExitCodes.Usage;
+            }
+            var chosenDevice = result.GetValue(device) ?? DevicePreset.Phone;
+            if (!Given(device) && start.Device is { } named)
+            {
+                if (!DevicePreset.TryParse(named, out var preset, out var deviceProblem))
+                {
+                    error.WriteLine($"{startSource}: device: {deviceProblem}.");
+                    return ExitCodes.Usage;
+                }
+                chosenDevice = preset;
             }
             return run(new HostOptions
             {
                 Permissions = policy,
+                PermissionsText = answers,
                 XR = xr,
+                ARArguments = arArgs,
                 Headless = isHeadless,
                 Frames = result.GetValue(frames),
-                Scene = result.GetValue(scene),
-                AddScene = result.GetValue(addScene),
+                Scene = Given(scene) ? result.GetValue(scene) : start.Scene ?? 0,
+                AddScenes = result.GetValue(addScene) is int added ? [added] : start.AddScenes,
                 ReplayFile = result.GetValue(replay),
+                Replay = loaded,
+                NeedsImageServer = start.NeedsImageServer,
                 LogFile = result.GetValue(logFile),
                 DataDirectory = result.GetValue(dataDir),
                 DumpFile = result.GetValue(dump),
                 FailOnError = result.GetValue(failOnError),
-                Device = result.GetValue(device) ?? DevicePreset.Phone,
+                Device = chosenDevice,
                 ScreenshotFile = result.GetValue(screenshot),
                 NoVsync = result.GetValue(noVsync),
                 RecordFile = result.GetValue(record),

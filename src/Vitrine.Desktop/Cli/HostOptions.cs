@@ -15,10 +15,22 @@ internal sealed record HostOptions
     /// <summary>Build index of the start scene.</summary>
     public int Scene { get; init; }
 
-    /// <summary>Build index of a scene loaded additively on top of the start scene, or null.</summary>
-    public int? AddScene { get; init; }
+    /// <summary>Build indexes of scenes loaded additively on top of the start scene, in order.</summary>
+    public IReadOnlyList<int> AddScenes { get; init; } = [];
 
     public string? ReplayFile { get; init; }
+
+    /// <summary>The replay file, read (by the command line, which also takes its start); null: read from <see cref="ReplayFile"/> at start-up.</summary>
+    public Vitrine.Engine.Replay? Replay { get; init; }
+
+    /// <summary>The AR device's options as given (option, value, ...), the replay's first: what a recording writes as its start.</summary>
+    public IReadOnlyList<string> ARArguments { get; init; } = [];
+
+    /// <summary>The permission answers as given (the command line's, else the replay's); null: the default.</summary>
+    public string? PermissionsText { get; init; }
+
+    /// <summary>The run needs an image server (its replay says so): the host serves the bundled pictures unless one is set.</summary>
+    public bool NeedsImageServer { get; init; }
 
     /// <summary>Null: vitrine.log in the user's state folder.</summary>
     public string? LogFile { get; init; }

@@ -30,16 +30,19 @@ internal sealed class SystemOpener
         return info;
     }
 
-    public void Open(string address)
+    /// <summary>Starts the desktop's handler; false (with a warning) when there is none.</summary>
+    public bool Open(string address)
     {
         try
         {
             // Not waited for: the browser lives on its own; the runtime reaps the helper when it exits.
             using var process = Process.Start(StartInfo(address));
+            return process != null;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
             _log.Warning($"The address {address} could not be opened: {Program} is not available ({e.Message})");
+            return false;
         }
     }
 }

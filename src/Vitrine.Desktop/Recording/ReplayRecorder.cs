@@ -28,10 +28,12 @@ public sealed class ReplayRecorder : IDisposable
     private World? _world;
     private readonly StringBuilder _answers = new();
 
-    private ReplayRecorder(FileStream file, string description)
+    private ReplayRecorder(FileStream file, string description, ReplayStart? start)
     {
         _file = file;
-        Write($"{{ \"description\": {System.Text.Json.JsonSerializer.Serialize(description)},\n  \"events\": [\n");
+        Write($"{{ \"description\": {System.Text.Json.JsonSerializer.Serialize(description)},\n");
+        if (start != null) Write($"  \"start\": {StartJson(start)},\n");
+        Write("  \"events\": [\n");
         _eventsEnd = _file.Position;
         Write(Tail);
         _file.Flush();
@@ -39,12 +41,35 @@ public sealed class ReplayRecorder : IDisposable
 
     public string Path => _file.Name;
 
-    /// <summary>Starts a recording, replacing the file. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be written.</summary>
-    public static ReplayRecorder Create(string path, string description)
+    /// <summary>
+    /// Starts a recording, replacing the file; <paramref name="start"/> is how the session recorded started (so
+    /// that the recording plays as it was made with nothing but <c>--replay</c>). Throws <see cref="IOException"/>
+    /// or <see cref="UnauthorizedAccessException"/> when it cannot be written.
+    /// </summary>
+    public static ReplayRecorder Create(string path, string description, ReplayStart? start = null)
     {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new ReplayRecorder(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), description);
+        return new ReplayRecorder(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), description, start);
+    }
+
+    /// <summary>A replay's "start" object, as the reader takes it.</summary>
+    public static string StartJson(ReplayStart start)
+    {
+        var o = new System.Text.Json.Nodes.JsonObject();
+        if (start.Scene is int scene) o["scene"] = scene;
+        if (start.AddScenes.Count > 0) o["addScenes"] = new System.Text.Json.Nodes.JsonArray([.. start.AddScenes.Select(i => (System.Text.Json.Nodes.JsonNode)i)]);
+        if (start.Device != null) o["device"] = start.Device;
+        if (start.Permissions != null) o["permissions"] = start.Permissions;
+        if (start.AR.Count > 0)
+        {
+            var ar = new System.Text.Json.Nodes.JsonObject();
+            foreach (var (option, value) in start.AR)
+                ar[ReplayStart.ARKeys.First(k => k.Value == option).Key] = value;
+            o["ar"] = ar;
+        }
+        if (start.NeedsImageServer) o["needsImageServer"] = true;
+        return o.ToJsonString();
     }
 
     /// <summary>The frame's start, before its input is sampled: the device's starting orientation and pose are the ones a replay starts with.</summary>

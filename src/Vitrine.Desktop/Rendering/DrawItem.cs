@@ -16,6 +16,10 @@ internal struct DrawItem
     /// <summary>Alpha cut-off (or -1), metallic, roughness.</summary>
     public Vector3 Surface;
     public bool DoubleSided;
+    /// <summary>The material's dissolve value: 1 draws the surface whole, below 1 with the dissolving program.</summary>
+    public float Dissolve;
+    /// <summary>Cells of the dissolve's noise per unit of the mesh.</summary>
+    public float DissolveScale;
     /// <summary>Distance in front of the camera, for back-to-front sorting.</summary>
     public float Depth;
 }

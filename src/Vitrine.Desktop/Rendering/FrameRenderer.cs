@@ -23,6 +23,9 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Meshes and textures not drawn for this many frames are released from the GPU.</summary>
     private const int ReleaseAfterFrames = 120;
 
+    /// <summary>A dissolve value at or below this leaves nothing of the surface (the noise never goes under 0), so it is not drawn.</summary>
+    private const float DissolvedAway = 0f;
+
     /// <summary>The light falls from above, a little from the left and from behind a camera looking along +z.</summary>
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
 
@@ -37,10 +40,14 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private GpuMaterial _unlit;
     private GpuMaterial _litCutout;
     private GpuMaterial _unlitCutout;
+    private GpuMaterial _litDissolve;
+    private GpuMaterial _unlitDissolve;
     private readonly SurfaceUniforms _litUniforms;
     private readonly SurfaceUniforms _unlitUniforms;
     private readonly SurfaceUniforms _litCutoutUniforms;
     private readonly SurfaceUniforms _unlitCutoutUniforms;
+    private readonly SurfaceUniforms _litDissolveUniforms;
+    private readonly SurfaceUniforms _unlitDissolveUniforms;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
@@ -57,11 +64,15 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _unlit = MakeMaterial(SurfaceShaders.UnlitFragment);
         _litCutout = MakeMaterial(SurfaceShaders.LitCutoutFragment);
         _unlitCutout = MakeMaterial(SurfaceShaders.UnlitCutoutFragment);
+        _litDissolve = MakeMaterial(SurfaceShaders.LitDissolveFragment);
+        _unlitDissolve = MakeMaterial(SurfaceShaders.UnlitDissolveFragment);
         _litUniforms = new SurfaceUniforms(_lit.Shader);
         _unlitUniforms = new SurfaceUniforms(_unlit.Shader);
         _litCutoutUniforms = new SurfaceUniforms(_litCutout.Shader);
         _unlitCutoutUniforms = new SurfaceUniforms(_unlitCutout.Shader);
-        foreach (var lit in (GpuMaterial[])[_lit, _litCutout])
+        _litDissolveUniforms = new SurfaceUniforms(_litDissolve.Shader);
+        _unlitDissolveUniforms = new SurfaceUniforms(_unlitDissolve.Shader);
+        foreach (var lit in (GpuMaterial[])[_lit, _litCutout, _litDissolve])
             Raylib.SetShaderValue(lit.Shader, Raylib.GetShaderLocation(lit.Shader, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
         _room = new RoomRenderer(_textures, _meshes, _lit, _litUniforms);
         _shadows = new ShadowRenderer(_unlit, _unlitUniforms);
@@ -199,6 +210,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
 
         _litUniforms.SetViewPosition(camPos);
         _litCutoutUniforms.SetViewPosition(camPos);
+        _litDissolveUniforms.SetViewPosition(camPos);
         CameraPass.Begin(camera);
         // Nearest first, so the depth test turns away hidden pixels before they are shaded.
         NearestFirst.Sort(_opaque, _opaqueCount);
@@ -250,6 +262,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         var color = material?.Color ?? EngineColor.White;
         bool transparent = material?.IsTransparent ?? false;
         if (transparent && color.A <= 0f) return;
+        float dissolve = material?.Dissolve ?? 1f;
+        if (dissolve <= DissolvedAway) return;
         if (!_view.MaySee(gpu.Center, gpu.Radius, toWorld)) return;
 
         ref var item = ref Next(transparent);
@@ -260,6 +274,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         item.Color = ToLibrary(color, opaque: false);
         item.Unlit = material?.Unlit ?? false;
         item.DoubleSided = renderer.DoubleSided || (material?.DoubleSided ?? false);
+        item.Dissolve = dissolve;
+        item.DissolveScale = dissolve < 1f ? material!.DissolveScale : 0f;
         if (material != null)
         {
             var scale = material.TextureScale;
@@ -289,9 +305,18 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
 
     private void DrawItem(in DrawItem item)
     {
-        bool cutout = item.Surface.X >= 0f;
-        var material = item.Unlit ? (cutout ? _unlitCutout : _unlit) : (cutout ? _litCutout : _lit);
-        (item.Unlit ? (cutout ? _unlitCutoutUniforms : _unlitUniforms) : (cutout ? _litCutoutUniforms : _litUniforms)).Set(item.TexTransform, item.Surface);
+        GpuMaterial material;
+        if (item.Dissolve < 1f)
+        {
+            material = item.Unlit ? _unlitDissolve : _litDissolve;
+            (item.Unlit ? _unlitDissolveUniforms : _litDissolveUniforms).Set(item.TexTransform, item.Surface, new Vector2(item.Dissolve, item.DissolveScale));
+        }
+        else
+        {
+            bool cutout = item.Surface.X >= 0f;
+            material = item.Unlit ? (cutout ? _unlitCutout : _unlit) : (cutout ? _litCutout : _lit);
+            (item.Unlit ? (cutout ? _unlitCutoutUniforms : _unlitUniforms) : (cutout ? _litCutoutUniforms : _litUniforms)).Set(item.TexTransform, item.Surface);
+        }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture;
         if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -350,5 +375,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         Raylib.UnloadShader(_unlit.Shader);
         Raylib.UnloadShader(_litCutout.Shader);
         Raylib.UnloadShader(_unlitCutout.Shader);
+        Raylib.UnloadShader(_litDissolve.Shader);
+        Raylib.UnloadShader(_unlitDissolve.Shader);
     }
 }

@@ -2,8 +2,8 @@ namespace Vitrine.Desktop.Rendering;
 
 /// <summary>
 /// Orders opaque surfaces for drawing: those that never drop pixels first, nearest first, so the depth test
-/// turns away what they hide before it is shaded; cut-out ones (whose program makes the GPU shade before it
-/// tests depth) after them. An insertion sort in place, as <see cref="FarthestFirst"/>: the order barely
+/// turns away what they hide before it is shaded; cut-out and dissolving ones (whose programs make the GPU shade
+/// before it tests depth) after them. An insertion sort in place, as <see cref="FarthestFirst"/>: the order barely
 /// changes from one frame to the next and nothing is allocated.
 /// </summary>
 internal static class NearestFirst
@@ -25,7 +25,9 @@ internal static class NearestFirst
 
     private static bool DrawsAfter(in DrawItem a, in DrawItem b)
     {
-        bool aCut = a.Surface.X >= 0f, bCut = b.Surface.X >= 0f;
+        bool aCut = DropsPixels(in a), bCut = DropsPixels(in b);
         return aCut != bCut ? aCut : a.Depth > b.Depth;
     }
+
+    private static bool DropsPixels(in DrawItem item) => item.Surface.X >= 0f || item.Dissolve < 1f;
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Vitrine.App;
 using Vitrine.Desktop.Cli;
+using Vitrine.Desktop.Platform;
 using Vitrine.Engine;
 using Vitrine.Engine.Logging;
 
@@ -18,8 +19,8 @@ internal static class HostStartup
 
     public static HostSession Start(HostOptions options, HostEnvironment env)
     {
-        Replay? replay = null;
-        if (options.ReplayFile != null)
+        Replay? replay = options.Replay;
+        if (replay == null && options.ReplayFile != null)
         {
             try { replay = ReplayReader.Load(options.ReplayFile); }
             catch (ReplayFileException e) { throw new HostUsageException(e.Message); }
@@ -51,7 +52,7 @@ internal static class HostStartup
             PreferencesFile = prefsFile,
             LogSinks = [new ConsoleLogSink(), logFile],
         });
-        var session = new HostSession(world, logFile, replay == null ? null : new ReplaySource(replay));
+        var session = new HostSession(world, logFile, replay == null ? null : new ReplaySource(replay), new LocalImageServer(env.BundledGallery));
         try
         {
             Configure(session, options, env, logPath);
@@ -99,10 +100,40 @@ internal static class HostStartup
     }
 
     /// <summary>The app's world (the AR device, the interface, the app: <see cref="AppModule"/>), then any extra modules the environment names.</summary>
-    private static void InstallModules(World world, HostOptions options, HostEnvironment env)
+    private static void InstallModules(HostSession session, HostOptions options, HostEnvironment env)
     {
-        world.Install(new AppModule(new AppOptions { XR = options.XR, ImageServer = env.ImageServer }));
+        var world = session.World;
+        world.Install(new AppModule(new AppOptions
+        {
+            XR = options.XR,
+            // A replay that needs a server gets the bundled pictures' unless the environment names one.
+            ImageServer = env.ImageServer ?? (options.NeedsImageServer ? LocalImagesAddress(session) : null),
+            LocalImageServer = () => LocalImagesAddress(session),
+        }));
         foreach (var extra in env.ExtraModules) world.Install(extra);
+    }
+
+    /// <summary>The bundled pictures' server, started on first use; null (and why, logged once) when it cannot be.</summary>
+    private static string? LocalImagesAddress(HostSession session)
+    {
+        var server = session.LocalImages;
+        if (!Directory.Exists(server.Folder))
+        {
+            session.World.Log.Error($"The pictures that came with the app are missing ('{server.Folder}'): build the program to generate them, or set {AppOptions.ImageServerVariable}");
+            return null;
+        }
+        bool starting = !server.IsRunning;
+        try
+        {
+            var address = server.Address();
+            if (starting) session.World.Log.Info($"Serving the bundled pictures '{server.Folder}' at {address}");
+            return address;
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            session.World.Log.Error($"The bundled pictures cannot be served on this machine: {e.Message}");
+            return null;
+        }
     }
 
     private static void Configure(HostSession session, HostOptions options, HostEnvironment env, string logPath)
@@ -122,7 +153,7 @@ internal static class HostStartup
             world.Log.Error($"Project settings in '{env.AssetRoot}' cannot be read: {e.Message}");
         }
 
-        InstallModules(world, options, env);
+        InstallModules(session, options, env);
         // A person answers in the window; headless, nobody would, so requests are granted unless told otherwise.
         world.Permissions.Policy = options.Permissions ?? new PermissionPolicy(options.Headless ? PermissionAnswer.Grant : PermissionAnswer.Ask);
 
@@ -132,8 +163,9 @@ internal static class HostStartup
                 ? $"--scene {options.Scene}: the build list in '{env.AssetRoot}' has no scenes."
                 : $"--scene {options.Scene} is not in the build list (scenes 0 to {build.Count - 1}).");
 
-        if (options.AddScene is { } added && !build.TryGet(added, out _))
-            throw new HostUsageException($"--add-scene {added} is not in the build list (scenes 0 to {build.Count - 1}).");
+        foreach (var added in options.AddScenes)
+            if (!build.TryGet(added, out _))
+                throw new HostUsageException($"--add-scene {added} is not in the build list (scenes 0 to {build.Count - 1}).");
 
         if (session.Replay is { } source)
         {
@@ -141,6 +173,6 @@ internal static class HostStartup
             world.Log.Info($"Replay '{source.Replay.File}': {source.Replay.Actions.Count} actions, last on frame {source.Replay.LastFrame}");
         }
         world.Scenes.LoadSceneAsync(options.Scene, LoadSceneMode.Single);
-        if (options.AddScene is { } extra) world.Scenes.LoadSceneAsync(extra, LoadSceneMode.Additive);
+        foreach (var extra in options.AddScenes) world.Scenes.LoadSceneAsync(extra, LoadSceneMode.Additive);
     }
 }

@@ -10,6 +10,9 @@ public sealed class WindowOptions
     /// <summary>Wait for the display between frames; off for benchmarks.</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>Smooth edges: the window's framebuffer samples each pixel four times (asked for before the window opens; a driver without it draws as before).</summary>
+    public bool Multisample { get; init; } = true;
+
     /// <summary>Saves frame <see cref="ScreenshotFrame"/> as a PNG file here, then the run ends.</summary>
     public string? ScreenshotFile { get; init; }
 

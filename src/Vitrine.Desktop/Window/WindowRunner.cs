@@ -68,6 +68,7 @@ public static class WindowRunner
     {
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         RaylibLog.Hold();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -95,7 +96,7 @@ public static class WindowRunner
         private readonly FrameStats _stats;
         private readonly StatsOverlay _overlay;
         private readonly PermissionDialog _dialog = new();
-        private readonly Action<string> _openAddress;
+        private readonly Func<string, bool> _openAddress;
         private (int W, int H) _windowSize;
         /// <summary>The largest window that fits on the monitor with room for the desktop.</summary>
         private (int W, int H) _max;

@@ -19,7 +19,7 @@ internal sealed class WindowedHostRunner : IHostRunner
         ReplayRecorder? recorder = null;
         if (options.RecordFile is { } file)
         {
-            try { recorder = ReplayRecorder.Create(file, $"Recorded in the window on {DateTime.Now:yyyy-MM-dd HH:mm}, device {options.Device.Name}, start scene {options.Scene}."); }
+            try { recorder = ReplayRecorder.Create(file, $"Recorded in the window on {DateTime.Now:yyyy-MM-dd HH:mm}, device {options.Device.Name}, start scene {options.Scene}.", StartOf(options)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 world.Log.Error($"The recording '{file}' cannot be written: {e.Message}");
@@ -44,5 +44,24 @@ internal sealed class WindowedHostRunner : IHostRunner
         int code = WindowRunner.Run(world, window);
         if (recorder != null) world.Log.Info($"Recorded {recorder.EventCount} events to '{recorder.Path}'");
         return code;
+    }
+
+    /// <summary>
+    /// How this session starts, for its recording: the scenes, the device, the AR options, and the permission
+    /// answers (asked in the window unless told otherwise, so the recording's own answers are the ones that count).
+    /// </summary>
+    internal static ReplayStart StartOf(HostOptions options)
+    {
+        var ar = new List<KeyValuePair<string, string>>();
+        for (int i = 0; i + 1 < options.ARArguments.Count; i += 2) ar.Add(new(options.ARArguments[i], options.ARArguments[i + 1]));
+        return new ReplayStart
+        {
+            Scene = options.Scene,
+            AddScenes = options.AddScenes,
+            Device = options.Device.Name,
+            Permissions = options.PermissionsText ?? "ask",
+            AR = ar,
+            NeedsImageServer = options.NeedsImageServer,
+        };
     }
 }

@@ -134,6 +134,9 @@ public sealed class Animator : Component
                 case TweenProperty.Alpha:
                     SetAlpha(target, value.X);
                     break;
+                case TweenProperty.Value:
+                    target.GetComponent<IAnimatedValue>()?.SetAnimatedValue(value.X);
+                    break;
             }
         }
     }

@@ -10,6 +10,8 @@ public enum TweenProperty
     Scale,
     /// <summary>The alpha of the target's canvas group, or else of its graphic's colour; <c>x</c> of From and To.</summary>
     Alpha,
+    /// <summary>The number of the target's first <see cref="IAnimatedValue"/> component; <c>x</c> of From and To.</summary>
+    Value,
 }
 
 public enum TweenWrap

@@ -56,7 +56,7 @@ internal sealed class LayoutPass
     /// <summary>When <paramref name="obj"/> holds a layout group, arranges the groups of its subtree, innermost first.</summary>
     private static bool ArrangeIfGroup(SceneObject obj)
     {
-        var group = obj.GetComponent<VerticalLayoutGroup>();
+        var group = obj.GetComponent<ILayoutGroup>();
         if (group == null || !group.Enabled) return false;
         ArrangeGroupsUnder(obj);
         group.Arrange();
@@ -71,7 +71,7 @@ internal sealed class LayoutPass
             var child = children[i].SceneObject;
             if (!TreeWalk.Enters(child) || child.GetComponent<ScreenRect>() == null) continue;
             ArrangeGroupsUnder(child);
-            var group = child.GetComponent<VerticalLayoutGroup>();
+            var group = child.GetComponent<ILayoutGroup>();
             if (group != null && group.Enabled) group.Arrange();
         }
     }

@@ -9,7 +9,7 @@ namespace Vitrine.Engine.UI;
 /// The layout pass arranges it, before placing its own rectangle and then its children, so a child that was added
 /// or changed size is in place after the next pass.
 /// </summary>
-public sealed class VerticalLayoutGroup : Component
+public sealed class VerticalLayoutGroup : Component, ILayoutGroup
 {
     public float Spacing { get; set; }
     public float Padding { get; set; }

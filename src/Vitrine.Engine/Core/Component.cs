@@ -16,6 +16,9 @@ namespace Vitrine.Engine;
 /// <item><see cref="OnDisabled"/>: when the component or its object is switched off, and before destruction.</item>
 /// <item><see cref="OnDestroyed"/>: when it goes, at the end of the frame in which it was destroyed.</item>
 /// </list>
+/// When the run ends (<see cref="World.Shutdown"/>: the host's normal end, a closed window, a termination
+/// signal), <see cref="OnApplicationQuit"/> runs once on every enabled component of an active object, before any
+/// of them is disabled or destroyed.
 /// Order between components is deterministic: scene order, then hierarchy order (depth first), then the
 /// order of the components on their object. The whole frame is written out in <see cref="FrameLoop"/>.
 /// </summary>
@@ -80,6 +83,9 @@ public abstract class Component : EngineObject
     protected internal virtual void OnAfterFrame() { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
+
+    /// <summary>The run is ending: called once, while every object is still in place, before the teardown.</summary>
+    protected internal virtual void OnApplicationQuit() { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public Component? GetComponent(Type type) => SceneObject.GetComponent(type);

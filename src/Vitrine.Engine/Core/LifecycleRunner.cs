@@ -156,6 +156,20 @@ internal sealed class LifecycleRunner
         }
     }
 
+    /// <summary>
+    /// Tells every enabled component of an active object under <paramref name="roots"/> that the run ends, in the
+    /// frame's order. The list is taken first, so a component that destroys or switches off another during its
+    /// step does not change who is told.
+    /// </summary>
+    public void NotifyQuit(IReadOnlyList<SceneObject> roots)
+    {
+        var components = new List<Component>();
+        foreach (var r in roots)
+            if (r.ActiveSelf) CollectActive(r, components);
+        foreach (var c in components)
+            if (c.Awoken && c.EnabledNow && !c.IsDestroyed) Call(c, LifecycleSteps.OnApplicationQuit);
+    }
+
     public void RequestDestroy(EngineObject obj, float delay)
     {
         if (obj.IsDestroyed) return;
@@ -280,6 +294,7 @@ internal sealed class LifecycleRunner
                 case LifecycleSteps.OnAfterFrame: c.OnAfterFrame(); break;
                 case LifecycleSteps.OnDisabled: c.OnDisabled(); break;
                 case LifecycleSteps.OnDestroyed: c.OnDestroyed(); break;
+                case LifecycleSteps.OnApplicationQuit: c.OnApplicationQuit(); break;
             }
         }
         catch (Exception e)

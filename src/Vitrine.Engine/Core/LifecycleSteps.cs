@@ -13,4 +13,5 @@ internal enum LifecycleSteps
     OnAfterFrame = 1 << 5,
     OnDisabled = 1 << 6,
     OnDestroyed = 1 << 7,
+    OnApplicationQuit = 1 << 8,
 }

@@ -22,6 +22,7 @@ internal static class OverriddenSteps
         (nameof(Component.OnAfterFrame), LifecycleSteps.OnAfterFrame),
         (nameof(Component.OnDisabled), LifecycleSteps.OnDisabled),
         (nameof(Component.OnDestroyed), LifecycleSteps.OnDestroyed),
+        (nameof(Component.OnApplicationQuit), LifecycleSteps.OnApplicationQuit),
     ];
 
     public static LifecycleSteps Of(Type type) => Known.GetOrAdd(type, Find);

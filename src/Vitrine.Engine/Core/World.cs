@@ -131,6 +131,30 @@ public sealed class World
         return null;
     }
 
+    private readonly List<Func<bool>> _settleChecks = new();
+
+    /// <summary>
+    /// Adds a test of "nothing of this module is under way" (a panel fading, a transition running) to
+    /// <see cref="IsSettled"/>. The test runs on the main thread and should allocate nothing.
+    /// </summary>
+    public void AddSettleCheck(Func<bool> isSettled) => _settleChecks.Add(isSettled);
+
+    /// <summary>
+    /// Nothing is under way: no scene load or unload pending, no background work (downloads, decodes, writes), and
+    /// every module's own check (<see cref="AddSettleCheck"/>) passes. A run that plays a replay ends once this
+    /// holds after its last event.
+    /// </summary>
+    public bool IsSettled
+    {
+        get
+        {
+            if (Scenes.HasPendingOperations || !Background.IsIdle) return false;
+            foreach (var check in _settleChecks)
+                if (!check()) return false;
+            return true;
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
     {
@@ -141,13 +165,31 @@ public sealed class World
     /// <summary>Makes this the <see cref="Current"/> world of the calling flow without stepping it.</summary>
     public void MakeCurrent() => _current.Value = this;
 
-    /// <summary>Ends the run: every object of every scene, survivors included, is disabled and destroyed.</summary>
+    /// <summary>True once <see cref="Shutdown"/> has begun.</summary>
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>
+    /// Fired once when the run ends, after the components' <see cref="Component.OnApplicationQuit"/> steps and
+    /// before any object goes: for work that is not a component (a module, the host).
+    /// </summary>
+    public event Action<World>? Quitting;
+
+    /// <summary>
+    /// Ends the run: every enabled component is told (<see cref="Component.OnApplicationQuit"/>), then
+    /// <see cref="Quitting"/> fires, then every object of every scene, survivors included, is disabled and
+    /// destroyed. A second call does nothing.
+    /// </summary>
     public void Shutdown()
     {
+        if (IsQuitting) return;
+        IsQuitting = true;
         _current.Value = this;
         var roots = new List<SceneObject>();
         foreach (var s in Scenes.LoadedScenes) roots.AddRange(s.RootObjects);
         roots.AddRange(Scenes.PersistentScene.RootObjects);
+        Lifecycle.NotifyQuit(roots);
+        try { Quitting?.Invoke(this); }
+        catch (Exception e) { Log.Error($"A quit handler failed: {e.Message}"); }
         Lifecycle.DestroyNow(roots);
         Log.SummarizeFaults();
     }

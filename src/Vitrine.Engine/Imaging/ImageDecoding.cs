@@ -32,6 +32,9 @@ public sealed class ImageDecoding
     /// </summary>
     public long MaxProgressivePixels { get; set; } = 32L * 1000 * 1000;
 
+    /// <summary>Whether a JPEG's DC values are walked (<see cref="JpegDcCheck"/>); off only where a bench times the decode without it.</summary>
+    internal bool CheckDcValues { get; set; } = true;
+
     /// <summary>
     /// Decodes the file at <paramref name="path"/>. <paramref name="wantedScale"/>, given the declared width and
     /// height, says how large the picture will be shown (1 = full size); a JPEG is decoded at the smallest
@@ -43,11 +46,12 @@ public sealed class ImageDecoding
         int maxSide = MaxSide;
         long maxPixels = MaxPixels;
         long maxProgressivePixels = MaxProgressivePixels;
-        return _queue.Run(op, (o, token) => Task.FromResult(Decode(o, path, wantedScale, maxSide, maxPixels, maxProgressivePixels, token)));
+        bool checkDc = CheckDcValues;
+        return _queue.Run(op, (o, token) => Task.FromResult(Decode(o, path, wantedScale, maxSide, maxPixels, maxProgressivePixels, checkDc, token)));
     }
 
     private static string? Decode(ImageDecode op, string path, Func<int, int, float>? wantedScale, int maxSide, long maxPixels,
-        long maxProgressivePixels, CancellationToken token)
+        long maxProgressivePixels, bool checkDc, CancellationToken token)
     {
         var name = LogText.Clean(Path.GetFileName(path));
         if (!File.Exists(path)) return $"Image file '{LogText.Clean(path)}' does not exist";
@@ -60,8 +64,9 @@ public sealed class ImageDecoding
         bool progressive = false;
         if (codec.EncodedFormat == SKEncodedImageFormat.Jpeg)
         {
-            // The decoder gives a picture from data it only warns about; those faults are read here.
-            var structure = JpegStructure.Read(data.AsSpan());
+            // The decoder gives a picture from data it only warns about; those faults are read here (the DC
+            // values while the decoder runs, below).
+            var structure = JpegStructure.Read(data.AsSpan(), dcValues: false);
             if (structure.Problem != null) return $"Image file '{name}' {structure.Problem}";
             progressive = structure.Progressive;
         }
@@ -92,12 +97,22 @@ public sealed class ImageDecoding
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, alpha);
         var pixels = PixelBufferPool.Rent(info.BytesSize);
         var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        // A JPEG's DC values are walked on another core while this one decodes: the walk reads every code of the
+        // picture data, about half the time the decoder takes for a photo shown small.
+        var dcCheck = checkDc && codec.EncodedFormat == SKEncodedImageFormat.Jpeg ? WalkDcValues(data) : null;
         SKCodecResult result;
+        string? dcProblem;
         try { result = codec.GetPixels(info, pin.AddrOfPinnedObject()); }
-        finally { pin.Free(); }
-        if (result != SKCodecResult.Success)
+        finally
+        {
+            pin.Free();
+            // Waited for whatever happens: the walk reads the mapped file, which ends with this method.
+            dcProblem = dcCheck?.GetAwaiter().GetResult();
+        }
+        if (result != SKCodecResult.Success || dcProblem != null)
         {
             PixelBufferPool.Return(pixels);
+            if (dcProblem != null) return $"Image file '{name}' {dcProblem}";
             return result == SKCodecResult.IncompleteInput
                 ? $"Image file '{name}' is cut short: the picture data ends before the picture does"
                 : $"Image file '{name}' cannot be decoded ({result})";
@@ -114,5 +129,12 @@ public sealed class ImageDecoding
         op.Height = size.Height;
         op.Pixels = pixels;
         return null;
+    }
+
+    private static unsafe Task<string?> WalkDcValues(SKData data)
+    {
+        var at = (byte*)data.Data;
+        int length = (int)data.Size;
+        return Task.Run(() => JpegStructure.Read(new ReadOnlySpan<byte>(at, length)).Problem);
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vitrine.Engine;
 
 /// <summary>
@@ -74,6 +76,21 @@ public sealed class PhysicsWorld
             }
         }
         return found;
+    }
+
+    /// <summary>
+    /// The hit test for things in the world under a screen point (a tap on a 3D button): the ray from
+    /// <paramref name="camera"/> through the point in pixels, from its near plane, against colliders on the
+    /// layers of <paramref name="layerMask"/>, within <paramref name="maxDistance"/> along the ray (distances, as
+    /// for any ray, count from its start on the near plane). A point outside the part of the screen the camera
+    /// draws, or a camera that is off, hits nothing.
+    /// </summary>
+    public bool RaycastFromScreen(Camera camera, Vector2 screenPoint, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        hit = default;
+        if (!camera.IsActiveAndEnabled || !camera.PixelRect.Contains(screenPoint)) return false;
+        return Raycast(camera.ScreenPointToRay(screenPoint), out hit, maxDistance, layerMask);
     }
 
     /// <summary>

@@ -20,24 +20,27 @@ public sealed class AddressOpener
 
     internal AddressOpener(Log log) => _log = log;
 
-    /// <summary>Hands a checked, normalised address to the system; null opens nothing.</summary>
-    public Action<string>? Handler { get; set; }
+    /// <summary>Hands a checked, normalised address to the system and says whether the system took it; null opens nothing.</summary>
+    public Func<string, bool>? Handler { get; set; }
 
     /// <summary>The addresses opened in this run, normalised, in order.</summary>
     public IReadOnlyList<string> Opened => _opened;
 
     /// <summary>Opens <paramref name="address"/> if it is one that may be opened; returns whether it was.</summary>
-    public bool Open(string? address)
+    public bool Open(string? address) => Try(address) != AddressOpenResult.Refused;
+
+    /// <summary>Opens <paramref name="address"/> if it is one that may be opened, and says how far it went (for a note on screen).</summary>
+    public AddressOpenResult Try(string? address)
     {
         if (!TryCheck(address, out var normalised, out var problem))
         {
             _log.Warning($"The address \"{LogText.Clean(address, 200)}\" is not opened: {problem}");
-            return false;
+            return AddressOpenResult.Refused;
         }
         _opened.Add(normalised);
         _log.Info($"Opening the address {normalised}");
-        Handler?.Invoke(normalised);
-        return true;
+        if (Handler == null) return AddressOpenResult.Recorded;
+        return Handler(normalised) ? AddressOpenResult.Handed : AddressOpenResult.Failed;
     }
 
     /// <summary>Whether an address may be opened, and its normalised (escaped) form.</summary>

@@ -51,6 +51,23 @@ public sealed class Material : Asset
     public System.Numerics.Vector2 TextureScale { get; set; } = System.Numerics.Vector2.One;
     public System.Numerics.Vector2 TextureOffset { get; set; }
 
+    /// <summary>
+    /// The float that dissolves a surface: 1 (or unset) draws it whole; below 1 the renderer drops the parts
+    /// whose noise lies above the value, with a glowing rim along the edge; at 0 or below nothing is left.
+    /// </summary>
+    public const string DissolveProperty = "AlphaDissolve_Alpha";
+
+    /// <summary>The dissolve value (<see cref="DissolveProperty"/>), 1 when unset.</summary>
+    public float Dissolve => _floats.TryGetValue(DissolveProperty, out var v) ? v : 1f;
+
+    /// <summary>
+    /// How fine the dissolve's pattern is: noise cells per unit of the mesh (4 when unset, blotches of about
+    /// 25 cm on a model in metres; a house wants about 0.6).
+    /// </summary>
+    public const string DissolveScaleProperty = "AlphaDissolve_Scale";
+
+    public float DissolveScale => _floats.TryGetValue(DissolveScaleProperty, out var v) && v > 0f ? v : 4f;
+
     /// <summary>Named float properties, for scene files: { "floats": { "_Dissolve": 0.5 } }.</summary>
     public Dictionary<string, float> Floats
     {

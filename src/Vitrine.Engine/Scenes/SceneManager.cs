@@ -52,6 +52,9 @@ public sealed class SceneManager
         if (scene.IsLoaded && !scene.IsPersistent) ActiveScene = scene;
     }
 
+    /// <summary>A load or unload has been asked for and has not completed yet.</summary>
+    public bool HasPendingOperations => _pending.Count > 0 || _due.Count > 0;
+
     public bool IsPending(int buildIndex) => _pending.Exists(o => o.Kind == SceneOperationKind.Load && o.BuildIndex == buildIndex);
 
     /// <summary>Starts loading a scene; null (and an error line) when the index is not in the build list.</summary>

@@ -111,9 +111,24 @@ internal sealed class SceneBuilder
         _settings.Add((component, json, path));
     }
 
-    /// <summary>Settings for a component already on a template copy: { "path": "Label", "type": "Text", ... }.</summary>
+    /// <summary>
+    /// Settings for a component already on a template copy: { "path": "Label", "type": "Text", ... }; or, without a
+    /// type, whether an object of the copy is active: { "path": "roof", "active": false }.
+    /// </summary>
     private void AddOverride(SceneObject instance, JsonElement json, string path)
     {
+        if (json.ValueKind == JsonValueKind.Object && !json.TryGetProperty("type", out _) && json.TryGetProperty("active", out var active))
+        {
+            string objectPath = Text(json, "path", path) ?? "";
+            var obj = objectPath is "" or "." ? instance.Transform : instance.Transform.Find(objectPath);
+            if (obj == null) throw new SceneFileException(_file, path, $"override path '{objectPath}' is not in the template");
+            foreach (var key in json.EnumerateObject())
+                if (key.Name is not ("path" or "active")) throw new SceneFileException(_file, Join(path, objectPath), $"unknown key '{key.Name}' in an override of \"active\"");
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw new SceneFileException(_file, Join(path, objectPath), "\"active\" must be true or false");
+            obj.SceneObject.SetActiveSilently(active.GetBoolean());
+            return;
+        }
         var typeName = TypeName(json, path);
         string sub = Text(json, "path", path) ?? "";
         var target = sub is "" or "." ? instance.Transform : instance.Transform.Find(sub);

@@ -91,7 +91,8 @@ public sealed class SceneFiles
     private static JsonElement JsonSingle(JsonElement element)
     {
         // Wrap one element in a list so the builder sees the same shape as a scene.
-        using var doc = JsonDocument.Parse("[" + element.GetRawText() + "]");
+        // The element's own text keeps any comments and trailing commas of the file, so it is read as the file was.
+        using var doc = JsonDocument.Parse("[" + element.GetRawText() + "]", JsonText.Options);
         return doc.RootElement.Clone();
     }
 }

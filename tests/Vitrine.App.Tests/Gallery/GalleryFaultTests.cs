@@ -17,22 +17,31 @@ public sealed class GalleryFaultTests
     [InlineData(Fault.JpegBomb, "T/01", LogLevel.Error, "Gallery image 'T/01' could not be shown: Image file '01.jpg' declares 60000x60000 pixels")]
     [InlineData(Fault.PathOutside, "Out/01", LogLevel.Warning, "Gallery image 'Out/01' refused: its path '../../' would lead outside the data folder")]
     [InlineData(Fault.PathAbsolute, "Abs/01", LogLevel.Warning, "Gallery image 'Abs/01' refused: its path '/tmp/' would lead outside the data folder")]
-    public void A_fault_gives_a_clear_line_the_error_panels_and_no_file(Fault fault, string key, LogLevel level, string line)
+    // nginx, where a stock server can be made to go wrong: a body that stalls (sent at one byte a second after
+    // the first 2000), and files that are broken as served.
+    [InlineData(Fault.Stall, "S/02", LogLevel.Error, "Request timeout", ImageServerKind.Nginx)]
+    [InlineData(Fault.TruncatedJpeg, "T/01", LogLevel.Error, "Gallery image 'T/01' could not be shown: Image file '01.jpg' is cut short", ImageServerKind.Nginx)]
+    [InlineData(Fault.JpegBomb, "T/01", LogLevel.Error, "Gallery image 'T/01' could not be shown: Image file '01.jpg' declares 60000x60000 pixels", ImageServerKind.Nginx)]
+    public void A_fault_gives_a_clear_line_the_error_panels_and_no_file(Fault fault, string key, LogLevel level, string line, ImageServerKind server = ImageServerKind.Tool)
     {
-        using var g = new GalleryWorld(before: w =>
+        var locations = fault == Fault.Stall ? "location /Kestrawind/S/ { limit_rate_after 2000; limit_rate 1; }" : "";
+        using var g = new GalleryWorld(server: server, nginxLocations: locations, before: w =>
         {
             var jpeg = TestJpegs.Make(400, 300);
             if (fault == Fault.TruncatedJpeg) w.Serve("T/01.jpg", TestJpegs.Truncated(jpeg));
             if (fault == Fault.JpegBomb) w.Serve("T/01.jpg", TestJpegs.DeclaringSize(jpeg, 60000, 60000));
         });
-        g.Server.Faults.Body = fault switch
+        if (server == ImageServerKind.Tool)
         {
-            Fault.Reset => BodyFault.Reset,
-            Fault.WrongLength => BodyFault.WrongLength,
-            Fault.Stall => BodyFault.Stall,
-            _ => BodyFault.None,
-        };
-        g.Server.Faults.AfterBytes = 2000;
+            g.Server.Faults.Body = fault switch
+            {
+                Fault.Reset => BodyFault.Reset,
+                Fault.WrongLength => BodyFault.WrongLength,
+                Fault.Stall => BodyFault.Stall,
+                _ => BodyFault.None,
+            };
+            g.Server.Faults.AfterBytes = 2000;
+        }
         // Short only where the stall is the fault: elsewhere a busy machine's slow first answer must not read as one.
         if (fault == Fault.Stall) g.World.Web.Timeout = TimeSpan.FromMilliseconds(300);
 
@@ -46,28 +55,35 @@ public sealed class GalleryFaultTests
         Assert.False(File.Exists(Path.Combine(g.Data, "..", "..", "01.jpg")));
     }
 
-    [Fact]
-    public void A_cached_file_that_will_not_decode_is_downloaded_again_on_the_next_open()
+    [Theory]
+    [InlineData(ImageServerKind.Tool)]
+    [InlineData(ImageServerKind.Nginx)]
+    public void A_cached_file_that_will_not_decode_is_downloaded_again_on_the_next_open(ImageServerKind server)
     {
-        using var g = new GalleryWorld(before: w => w.Serve("T/01.jpg", TestJpegs.Truncated(TestJpegs.Make(400, 300))));
+        using var g = new GalleryWorld(server: server, before: w => w.Serve("T/01.jpg", TestJpegs.Truncated(TestJpegs.Make(400, 300))));
         g.Open("T/01");
         Assert.Empty(g.DataFiles());
         g.Serve("T/01.jpg", TestJpegs.Make(400, 300));
         g.Open("T/01");
-        Assert.Equal(2, g.Server.RequestCount("/Kestrawind/T/01.jpg"));
+        Assert.Equal(2, g.RequestCount("/Kestrawind/T/01.jpg"));
         Assert.True(g.Manager.isFullscreen);
         Assert.Equal(["T/01.jpg"], g.DataFiles());
     }
 
-    [Fact]
-    public void A_server_killed_mid_body_ends_the_open_with_the_error_panels_and_no_file()
+    [Theory]
+    [InlineData(ImageServerKind.Tool)]
+    [InlineData(ImageServerKind.Nginx)]
+    public void A_server_killed_mid_body_ends_the_open_with_the_error_panels_and_no_file(ImageServerKind kind)
     {
-        using var g = new GalleryWorld();
-        using var server = new ImageServerProcess(g.Served, "--slow", "5000");
-        g.Manager.imageServer = server.BaseAddress.ToString();
+        // A picture many seconds long at the rate served, so the kill lands mid-body.
+        using var g = new GalleryWorld(server: kind, nginxLocations: "location /Kestrawind/ { limit_rate 5000; }",
+            before: w => w.Serve("S/01.jpg", TestJpegs.Make(1600, 1200)));
+        using var tool = kind == ImageServerKind.Tool ? new ImageServerProcess(g.Served, "--slow", "5000") : null;
+        if (tool != null) g.Manager.imageServer = tool.BaseAddress.ToString();
         g.Manager.OpenImage("S/01", true);
         Assert.True(Frames.StepUntil(g.World, () => g.World.Find("Download")!.GetComponent<Vitrine.Engine.UI.Label>()!.Text != "Downloading… 0 %"));
-        server.Kill();
+        if (tool != null) tool.Kill();
+        else g.Nginx.Kill();
         g.Settle();
         // The killed server's socket ends with a reset or with a plain close, whichever the system sends first:
         // a broken transfer, or fewer bytes than the answer declared.
@@ -76,6 +92,28 @@ public sealed class GalleryFaultTests
         Assert.True(g.ErrorPanel.GetIsFadedIn());
         Assert.False(g.Manager.isFullscreen);
         Assert.Empty(g.DataFiles());
+    }
+
+    /// <summary>
+    /// Where nginx answers differently from the project's server: a body of unknown length sent in chunks (here
+    /// through its server-side includes, which drop the length), its validators (ETag, Last-Modified) and byte
+    /// ranges offered, and one kept-alive connection for a series. The pictures arrive whole all the same.
+    /// </summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("location /Kestrawind/S/ { ssi on; ssi_types image/jpeg; }")]
+    public void Nginx_answers_chunked_or_whole_bring_a_series_whole(string locations)
+    {
+        using var g = new GalleryWorld(server: ImageServerKind.Nginx, nginxLocations: locations);
+        foreach (var key in new[] { "S/01", "S/02", "S/03" })
+        {
+            g.Open(key);
+            Assert.True(g.Manager.isFullscreen, key);
+        }
+        Assert.Empty(g.Lines(LogLevel.Error));
+        foreach (var n in new[] { "01", "02", "03" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(g.Served, "Kestrawind", "S", n + ".jpg")), File.ReadAllBytes(g.CacheFile($"S/{n}.jpg")));
+        Assert.Equal(3, g.TotalRequests);
     }
 
     public enum Place { LinkOut, FileLinkOut, FolderIsAFile, PathTooLong }

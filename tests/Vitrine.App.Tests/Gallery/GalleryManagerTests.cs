@@ -6,10 +6,12 @@ namespace Vitrine.App.Tests;
 
 public sealed class GalleryManagerTests
 {
-    [Fact]
-    public void A_first_open_downloads_and_caches_the_image_and_a_second_makes_no_request()
+    [Theory]
+    [InlineData(ImageServerKind.Tool)]
+    [InlineData(ImageServerKind.Nginx)]
+    public void A_first_open_downloads_and_caches_the_image_and_a_second_makes_no_request(ImageServerKind server)
     {
-        using var g = new GalleryWorld();
+        using var g = new GalleryWorld(server: server);
         var changed = new List<string>();
         g.Manager.OnChangedImage += changed.Add;
 
@@ -20,7 +22,7 @@ public sealed class GalleryManagerTests
 
         Assert.Equal(File.ReadAllBytes(Path.Combine(g.Served, "Kestrawind", "S", "02.jpg")), File.ReadAllBytes(g.CacheFile("S/02.jpg")));
         Assert.Equal(["S/02.jpg"], g.DataFiles());
-        Assert.Equal(1, g.Server.RequestCount("/Kestrawind/S/02.jpg"));
+        Assert.Equal(1, g.RequestCount("/Kestrawind/S/02.jpg"));
         Assert.False(g.DownloadPanel.GetIsFadedIn());
         Assert.True(g.Manager.isFullscreen);
         Assert.Equal(ScreenOrientation.AutoRotation, g.World.Screen.RequestedOrientation);
@@ -37,38 +39,46 @@ public sealed class GalleryManagerTests
         g.Manager.OpenImage("S/02", true);
         Assert.True(Frames.StepUntil(g.World, () => { panelShown |= g.DownloadPanel.GetIsFadedIn(); return g.Manager.isFullscreen; }));
         Assert.False(panelShown);
-        Assert.Equal(1, g.Server.TotalRequests);
+        Assert.Equal(1, g.TotalRequests);
         Assert.Equal(["S/02", "S/02"], changed);
     }
 
-    [Fact]
-    public void Two_opens_of_one_image_share_one_download()
+    [Theory]
+    [InlineData(ImageServerKind.Tool)]
+    [InlineData(ImageServerKind.Nginx)]
+    public void Two_opens_of_one_image_share_one_download(ImageServerKind server)
     {
-        using var g = new GalleryWorld();
+        using var g = new GalleryWorld(server: server);
         g.Manager.OpenImage("S/01", true);
         g.Manager.OpenImage("S/01", true);
         g.Settle();
-        Assert.Equal(1, g.Server.RequestCount("/Kestrawind/S/01.jpg"));
+        Assert.Equal(1, g.RequestCount("/Kestrawind/S/01.jpg"));
         Assert.True(g.Manager.isFullscreen);
         Assert.Equal(["S/01.jpg"], g.DataFiles());
     }
 
-    [Fact]
-    public void An_error_status_leaves_no_file_logs_the_error_and_shows_the_error_panels()
+    [Theory]
+    [InlineData(ImageServerKind.Tool)]
+    [InlineData(ImageServerKind.Nginx)]
+    public void An_error_status_leaves_no_file_logs_the_error_and_shows_the_error_panels(ImageServerKind server)
     {
-        using var g = new GalleryWorld();
-        g.Server.Faults.ErrorStatus["/Kestrawind/S/03.jpg"] = 404;
+        using var g = new GalleryWorld(server: server);
+        var picture = Path.Combine(g.Served, "Kestrawind", "S", "03.jpg");
+        var bytes = File.ReadAllBytes(picture);
+        if (server == ImageServerKind.Tool) g.Server.Faults.ErrorStatus["/Kestrawind/S/03.jpg"] = 404;
+        else File.Delete(picture); // nginx answers a missing file with its own 404 page
         g.Open("S/03");
         Assert.Empty(g.DataFiles());
-        Assert.Contains($"HTTP/1.1 404 Not Found ({g.Server.BaseAddress}Kestrawind/S/03.jpg)", g.Lines(LogLevel.Error));
+        Assert.Contains($"HTTP/1.1 404 Not Found ({g.BaseAddress}Kestrawind/S/03.jpg)", g.Lines(LogLevel.Error));
         Assert.True(g.ErrorPanel.GetIsFadedIn());
         Assert.False(g.DownloadPanel.GetIsFadedIn());
         Assert.False(g.Manager.isFullscreen);
 
         // Nothing was cached, so the next open tries again, and succeeds now.
-        g.Server.Faults.Clear();
+        if (server == ImageServerKind.Tool) g.Server.Faults.Clear();
+        else File.WriteAllBytes(picture, bytes);
         g.Open("S/03");
-        Assert.Equal(2, g.Server.RequestCount("/Kestrawind/S/03.jpg"));
+        Assert.Equal(2, g.RequestCount("/Kestrawind/S/03.jpg"));
         Assert.True(g.Manager.isFullscreen);
     }
 
@@ -103,13 +113,15 @@ public sealed class GalleryManagerTests
         g.Open("Nope/01");
         Assert.Equal(["Gallery image 'Nope/01' is not in the catalogue: nothing to open"], g.Lines(LogLevel.Warning));
         Assert.False(g.Manager.isFullscreen);
-        Assert.Equal(0, g.Server.TotalRequests);
+        Assert.Equal(0, g.TotalRequests);
     }
 
-    [Fact]
-    public void Of_two_opens_in_flight_the_later_one_is_shown()
+    [Theory]
+    [InlineData(ImageServerKind.Tool)]
+    [InlineData(ImageServerKind.Nginx)]
+    public void Of_two_opens_in_flight_the_later_one_is_shown(ImageServerKind server)
     {
-        using var g = new GalleryWorld();
+        using var g = new GalleryWorld(server: server);
         g.Manager.OpenImage("S/01", true);
         g.Manager.OpenImage("S/03", true);
         g.Settle();

@@ -9,11 +9,15 @@ namespace Vitrine.App.Tests;
 
 /// <summary>
 /// A gallery screen built from a small scene (a 1080x1920 screen, unscaled canvases, panels that switch at
-/// once), a catalogue, and the real image server on loopback serving camera-like JPEGs made in code:
-/// Kestrawind/S/01..03 (series S, 3 images, 400x300) and whatever a test adds.
+/// once), a catalogue, and a real image server on loopback serving camera-like JPEGs made in code:
+/// Kestrawind/S/01..03 (series S, 3 images, 400x300) and whatever a test adds. The server is the project's own
+/// (<see cref="ImageServerKind.Tool"/>, whose faults a test switches) or the system's nginx
+/// (<see cref="ImageServerKind.Nginx"/>, with the <c>location</c> blocks a test gives for its faults).
 /// </summary>
 public sealed class GalleryWorld : IDisposable
 {
+    private readonly NginxServer? _nginx;
+
     public const string Catalogue =
         "KEY\tPATH\tINDEX\tINDEX_MAX\tOBJ_NAME\n" +
         "S/01\tS/\t1\t3\tFachada da casa\n" +
@@ -53,22 +57,40 @@ public sealed class GalleryWorld : IDisposable
 
     public AppWorld App { get; }
     public World World => App.World;
-    public ImageServerHost Server { get; }
+    /// <summary>The project's image server (a world on nginx has none: use <see cref="RequestCount"/> and <see cref="BaseAddress"/>).</summary>
+    public ImageServerHost Server => _server ?? throw new InvalidOperationException("this gallery is served by nginx");
+    private readonly ImageServerHost? _server;
     public string Served { get; }
+    public Uri BaseAddress { get; }
     public string Data => World.Options.DataDirectory;
 
-    public GalleryWorld(bool fromResources = false, string catalogue = Catalogue, Action<GalleryWorld>? before = null)
+    public GalleryWorld(bool fromResources = false, string catalogue = Catalogue, Action<GalleryWorld>? before = null,
+        ImageServerKind server = ImageServerKind.Tool, string nginxLocations = "")
     {
         App = new AppWorld();
-        Served = Path.Combine(App.Root, "served");
+        if (server == ImageServerKind.Nginx)
+        {
+            _nginx = new NginxServer(nginxLocations);
+            Served = _nginx.Served;
+        }
+        else Served = Path.Combine(App.Root, "served");
         for (int i = 1; i <= 3; i++) Serve($"S/{i:00}.jpg", TestJpegs.Make(400, 300));
-        Server = ImageServerHost.StartAsync(Served).GetAwaiter().GetResult();
+        if (_nginx == null) _server = ImageServerHost.StartAsync(Served).GetAwaiter().GetResult();
+        BaseAddress = _nginx?.BaseAddress ?? _server!.BaseAddress;
         WriteResource("GalleryData.txt", System.Text.Encoding.UTF8.GetBytes(catalogue));
         before?.Invoke(this);
         App.WriteBuildList(Scene(fromResources));
         App.Open(0);
-        Manager.imageServer = Server.BaseAddress.ToString();
+        Manager.imageServer = BaseAddress.ToString();
     }
+
+    /// <summary>The nginx serving this gallery (only for <see cref="ImageServerKind.Nginx"/>).</summary>
+    public NginxServer Nginx => _nginx ?? throw new InvalidOperationException("this gallery is served by the project's own server");
+
+    /// <summary>Requests for a path (say "/Kestrawind/S/01.jpg") on whichever server this is.</summary>
+    public int RequestCount(string path) => _nginx?.RequestCount(path) ?? Server.RequestCount(path);
+
+    public int TotalRequests => _nginx?.TotalRequests ?? Server.TotalRequests;
 
     /// <summary>Puts a file on the image server, below its Kestrawind/ folder.</summary>
     public void Serve(string relative, byte[] bytes)
@@ -118,6 +140,10 @@ public sealed class GalleryWorld : IDisposable
     public void Dispose()
     {
         App.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _nginx?.Dispose();
     }
 }
+
+/// <summary>Which web server a gallery test runs against.</summary>
+public enum ImageServerKind { Tool, Nginx }

@@ -97,6 +97,39 @@ public class DeviceServiceTests
         Assert.Equal([Camera, Camera, Camera, Microphone, Storage], p.Asked);
     }
 
+    [Theory]
+    [InlineData("https://www.example.org/", false, true, "www.example.org", "Opening…")]
+    [InlineData("https://www.example.org/", false, false, "www.example.org", "No browser found")]
+    [InlineData("https://www.example.org/", true, true, "Address to come", "The website's address is not set yet")]
+    [InlineData("file:///etc/passwd", false, true, "file:///etc/passwd", "This address cannot be opened")]
+    public void The_link_shows_its_address_and_a_click_leaves_a_note_saying_what_became_of_it(string address, bool placeholder, bool browser, string shown, string said)
+    {
+        using var w = new AppWorld();
+        var handed = new List<string>();
+        w.World.Addresses.Handler = a => { handed.Add(a); return browser; };
+        w.WriteBuildList($$"""
+            { "objects": [
+              { "name": "Canvas", "layer": "UI", "components": [ { "type": "ScreenRect" }, { "type": "Canvas" } ], "children": [
+                { "name": "Address", "components": [ { "type": "ScreenRect" }, { "type": "Label" } ] },
+                { "name": "Note", "components": [ { "type": "ScreenRect" }, { "type": "Label" } ] },
+                { "name": "Link", "components": [ { "type": "ScreenRect" }, { "type": "Image" }, { "type": "Button" },
+                  { "type": "OpenMyURLBehaviour", "appURL": "{{address}}", "placeholder": {{(placeholder ? "true" : "false")}},
+                    "addressLabel": { "ref": "Canvas/Address", "type": "Label" }, "note": { "ref": "Canvas/Note", "type": "Label" } } ] } ] }
+            ] }
+            """);
+        w.Open(0);
+        var note = w.World.Objects.FindByPath("Canvas/Note")!;
+        Assert.Equal(shown, w.World.Objects.FindByPath("Canvas/Address")!.GetComponent<Label>()!.Text);
+        Assert.False(note.ActiveSelf);
+
+        w.World.Find("Link")!.GetComponent<Button>()!.Press();
+        Assert.True(note.ActiveSelf);
+        Assert.Equal(said, note.GetComponent<Label>()!.Text);
+        Assert.Equal(placeholder || said == "This address cannot be opened" ? 0 : 1, handed.Count);
+        w.Step((int)(3.2f / AppWorld.Frame));
+        Assert.False(note.ActiveSelf);
+    }
+
     private static string UrlScene(string address) => $$"""
         { "objects": [
           { "name": "Canvas", "layer": "UI", "components": [ { "type": "ScreenRect" }, { "type": "Canvas" } ],
@@ -115,7 +148,7 @@ public class DeviceServiceTests
     {
         using var w = new AppWorld();
         var handed = new List<string>();
-        w.World.Addresses.Handler = handed.Add;
+        w.World.Addresses.Handler = a => { handed.Add(a); return true; };
         w.WriteBuildList(UrlScene(address));
         w.Open(0);
 

@@ -107,7 +107,7 @@ public class DeviceFlowTests
     }
 
     [Fact]
-    public void The_about_panel_opens_the_exhibition_s_address_which_a_headless_run_records_and_does_not_launch()
+    public void The_about_panel_s_placeholder_address_is_shown_as_not_set_and_a_click_says_so_and_opens_nothing()
     {
         using var app = new ShippedApp();
         var replay = app.WriteReplay("""
@@ -119,9 +119,15 @@ public class DeviceFlowTests
         var world = app.Start(replay: replay);
         for (int f = 0; f < 50; f++) world.Step(ShippedApp.Frame);
         var link = world.Objects.FindByPath("Canvas/About Area/Website")!.GetComponent<OpenMyURLBehaviour>()!;
-        Assert.StartsWith("https://", link.appURL);
-        Assert.Equal([new Uri(link.appURL).AbsoluteUri], world.Addresses.Opened);
+        Assert.True(link.placeholder);
+        Assert.Equal("Address to come", world.Objects.FindByPath("Canvas/About Area/Address")!.GetComponent<Label>()!.Text);
+        var note = world.Objects.FindByPath("Canvas/About Area/Note")!;
+        Assert.True(note.ActiveInHierarchy);
+        Assert.Equal("The website's address is not set yet", note.GetComponent<Label>()!.Text);
+        Assert.Empty(world.Addresses.Opened);
         Assert.Null(world.Addresses.Handler);
+        for (int f = 0; f < 200; f++) world.Step(ShippedApp.Frame);
+        Assert.False(note.ActiveInHierarchy); // gone a few seconds later
     }
 
     [Fact]

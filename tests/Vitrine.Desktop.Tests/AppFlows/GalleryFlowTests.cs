@@ -55,6 +55,39 @@ public sealed class GalleryFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_gallery_tour_against_nginx_downloads_each_picture_once()
+    {
+        using var nginx = new NginxServer();
+        foreach (var (name, bytes) in _images)
+        {
+            var file = Path.Combine(nginx.Served, "Kestrawind", name);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+        using var app = new ShippedApp { ImageServer = nginx.BaseAddress.ToString() };
+        var (code, error) = app.Run(400, "--replay", Path.Combine(ShippedApp.Assets, "replays", "gallery-tour.json"));
+        Assert.True(code == 0, error);
+        var data = Path.Combine(Path.GetDirectoryName(app.DumpFile)!, "data");
+        foreach (var image in new[] { "Galeria/01.jpg", "Galeria/02.jpg", "Galeria/03.jpg" })
+        {
+            Assert.Equal(_images[image], File.ReadAllBytes(Path.Combine(data, image)));
+            Assert.Equal(1, nginx.RequestCount("/Kestrawind/" + image));
+        }
+    }
+
+    [Fact]
+    public void With_no_image_server_set_the_tour_shows_the_pictures_that_came_with_the_app()
+    {
+        using var app = new ShippedApp();
+        var (code, error) = app.Run(400, "--replay", Path.Combine(ShippedApp.Assets, "replays", "gallery-tour.json"));
+        Assert.True(code == 0, error);
+        var data = Path.Combine(Path.GetDirectoryName(app.DumpFile)!, "data");
+        foreach (var image in new[] { "Galeria/01.jpg", "Galeria/02.jpg", "Galeria/03.jpg" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "gallery", "Kestrawind", image)), File.ReadAllBytes(Path.Combine(data, image)));
+        Assert.Contains("Serving the bundled pictures", app.LogText);
+    }
+
+    [Fact]
     public async Task Killing_the_app_during_downloads_never_leaves_a_partial_picture()
     {
         using var host = new HostFixture();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Raylib_cs;
+using Vitrine.Desktop.Cli;
 using Vitrine.Desktop.DesktopInput;
 using Vitrine.Desktop.Dump;
 using Vitrine.Desktop.Recording;
@@ -65,7 +66,7 @@ public sealed class RecordingTests : IDisposable
                 int presses = 0, releases = 0;
                 var keys = new HashSet<KeyboardKey>();
                 if (f == 20) { at = Centre("Canvas/Title Area/Start"); presses = releases = 1; }
-                if (f is >= 50 and <= 54) { if (f == 50) at = Centre("Canvas/Exhibits Area/Maleta"); down = f < 54; }
+                if (f is >= 50 and <= 54) { if (f == 50) at = Centre("Canvas/Exhibits Area/List/Exhibits/Maleta"); down = f < 54; }
                 if (f is >= 70 and < 100) keys.Add(KeyboardKey.W);
                 if (f is >= 100 and < 120) keys.Add(KeyboardKey.E);
                 if (f is >= 125 and <= 140) { down = f < 140; ctrl = true; at = new Vector2(400 + 10 * (f - 125), 900); }
@@ -94,6 +95,45 @@ public sealed class RecordingTests : IDisposable
         foreach (var kind in new[] { "\"touch\"", "\"devicePose\"", "\"turnDevice\"", "\"back\"" }) Assert.Contains(kind, text);
         // The choice the menu stored (Maleta) was used up there: the two-finger touch placed the exhibit.
         Assert.False(Comparable(recordedDump).GetProperty("preferences").TryGetProperty("ARSceneToLoad", out _));
+    }
+
+    [Fact]
+    public void A_recording_starts_with_the_session_it_records_and_plays_it_with_nothing_but_replay()
+    {
+        var recording = Path.Combine(_dir, "started.json");
+        var options = new HostOptions
+        {
+            Scene = 5,
+            AddScenes = [3],
+            Device = Vitrine.Desktop.Window.DevicePreset.Tablet,
+            ARArguments = ["--ar-late-floor", "2", "--ar", "supported"],
+            PermissionsText = "camera=grant",
+        };
+        using (ReplayRecorder.Create(recording, "started", Vitrine.Desktop.Window.WindowedHostRunner.StartOf(options))) { }
+
+        var start = ReplayReader.Load(recording).Start;
+        Assert.Equal(5, start.Scene);
+        Assert.Equal([3], start.AddScenes);
+        Assert.Equal("tablet", start.Device);
+        Assert.Equal("camera=grant", start.Permissions);
+        Assert.Equal([new("--ar-late-floor", "2"), new("--ar", "supported")], start.AR);
+
+        // A session recorded in the window asks the visitor, so its played answers are the recorded ones.
+        Assert.Equal("ask", Vitrine.Desktop.Window.WindowedHostRunner.StartOf(new HostOptions()).Permissions);
+
+        using var app = new ShippedApp();
+        var world = app.StartCommandLine("--replay", recording);
+        world.Step(ShippedApp.Frame);
+        world.Step(ShippedApp.Frame);
+        Assert.Equal(["View", "Maleta"], world.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Equal(1536, world.Screen.Width);
+        // The command line still wins.
+        using var other = new ShippedApp();
+        var overridden = other.StartCommandLine("--replay", recording, "--scene", "0", "--device", "phone");
+        overridden.Step(ShippedApp.Frame);
+        overridden.Step(ShippedApp.Frame);
+        Assert.Equal("Menu", overridden.Scenes.LoadedScenes[0].Name);
+        Assert.Equal(1080, overridden.Screen.Width);
     }
 
     [Fact]

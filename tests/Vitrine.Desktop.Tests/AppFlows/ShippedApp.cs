@@ -18,7 +18,11 @@ public sealed class ShippedApp : IDisposable
     public const float Frame = Vitrine.Testing.TestWorld.Frame;
 
     private readonly HostFixture _folder = new();
+    private readonly string _assets;
     private HostSession? _session;
+
+    /// <summary>The app on the shipped assets, or on an asset folder of the test's own (a copy with changes).</summary>
+    public ShippedApp(string? assets = null) => _assets = assets ?? Assets;
 
     public static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -38,7 +42,7 @@ public sealed class ShippedApp : IDisposable
     public string? ImageServer { get; set; }
 
     private HostEnvironment Environment(TextWriter output, TextWriter error) =>
-        new(output, error, Assets, CancellationToken.None) { ImageServer = ImageServer };
+        new(output, error, _assets, CancellationToken.None) { ImageServer = ImageServer };
 
     /// <summary>A headless host run of some frames with a dump, failing on any logged error.</summary>
     public (int Code, string Error) Run(int frames, params string[] more)
@@ -76,6 +80,22 @@ public sealed class ShippedApp : IDisposable
         _session.World.Log.AddSink(Log);
         return _session.World;
     }
+
+    /// <summary>
+    /// The world the host builds for a command line (headless, with this app's folders), as a run would: the
+    /// replay's start applies where the command line is silent. Not yet stepped.
+    /// </summary>
+    public World StartCommandLine(params string[] args)
+    {
+        HostOptions? parsed = null;
+        var error = new StringWriter();
+        int code = HostCommand.Invoke([.. _folder.Paths, "--headless", .. args], TextWriter.Null, error, o => { parsed = o; return 0; });
+        if (code != 0 || parsed == null) throw new InvalidOperationException($"the command line is refused: {error}");
+        return StartWith(_ => parsed);
+    }
+
+    /// <summary>The frame the replay of the last start has reached: the world's, less the frames it held at its waitIdle events.</summary>
+    public int ReplayFrame => _session!.World.Time.FrameCount - (_session.Replay?.HeldFrames ?? 0);
 
     public void Dispose()
     {

@@ -26,7 +26,7 @@ public class ViewHandlingTests(ITestOutputHelper output)
     public void The_replay_places_moves_turns_pinches_teleports_and_steps_into_the_house()
     {
         using var app = new ShippedApp();
-        var world = app.StartWith(o => o with { Scene = 5 }, replay: ShippedApp.ViewHandlingReplay);
+        var world = app.StartCommandLine("--replay", ShippedApp.ViewHandlingReplay);
         var dumps = new Dictionary<string, JsonElement>();
         void RunTo(int frame, string step)
         {
@@ -38,16 +38,16 @@ public class ViewHandlingTests(ITestOutputHelper output)
 
         RunTo(84, "floor");
         Assert.NotEmpty(world.FindFirst<Vitrine.XR.PlaneDetector>()!.Trackables);
-        var hub = ARManager.Instance!;
-        hub.ActivateAR(true);
-        hub.Fire_OnPlaneSetup(new Vector3(0f, 0f, 1.4f));
         var h = world.FindFirst<Handler3DTouchBase>()!;
+        var ahead = world.MainCamera!.Transform.Position + Vector3.Normalize(world.MainCamera.Transform.Forward with { Y = 0 });
 
-        RunTo(90, "placed");
+        // "Place here", as a visitor taps it: the house one metre ahead of the device, on the floor.
+        RunTo(95, "placed");
         Assert.Equal(["DefaultContent", "View"], dumps["placed"].GetProperty("scenes").EnumerateArray().Select(s => s.GetProperty("name").GetString()!).Order().ToArray());
-        Near(new Vector3(0f, 0f, 1.4f), PositionIn(dumps["placed"], Holder));
+        var placed = PositionIn(dumps["placed"], Holder);
+        Near(ahead with { Y = 0 }, placed, 0.05f);
         Assert.Equal(0.1f, h.offset!.LocalScale.X, 5);
-        Near(new Vector3(0f, 0f, 1.4f), PositionIn(dumps["placed"], "Movement Floor"));
+        Near(placed, PositionIn(dumps["placed"], "Movement Floor"), 0.05f);
 
         RunTo(130, "moved");
         var moved = PositionIn(dumps["moved"], Holder);

@@ -125,6 +125,64 @@ public sealed class VisitorStartTests : IDisposable
         Assert.Equal("", _stdout.ToString());
     }
 
+    /// <summary>Where an interface object of a shipped scene lies in a window at (x, y, w, h): its centre as the app lays it out on the phone, scaled.</summary>
+    private static (int X, int Y) OnScreen(int scene, string path, (int X, int Y, int W, int H) window)
+    {
+        using var shipped = new ShippedApp();
+        var world = shipped.Start(scene: scene);
+        for (int i = 0; i < 10; i++) world.Step(ShippedApp.Frame);
+        var point = world.Input.ScreenPointOfPath!(path) ?? throw new InvalidOperationException($"'{path}' is not shown in scene {scene}");
+        float scale = window.H / (float)world.Screen.Height;
+        return (window.X + (int)(point.X * scale), window.Y + (int)((world.Screen.Height - point.Y) * scale));
+    }
+
+    private static void ClickAt((int X, int Y) at) =>
+        QuickClickTests.Xdotool("mousemove", at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture), "click", "1");
+
+    [ScreenDriverFact]
+    public void On_a_fresh_machine_the_gallery_shows_the_pictures_that_came_with_the_app()
+    {
+        // The README's run command: no options, no image server anywhere, the user's folders empty.
+        using var app = Start();
+        WindowOf(app);
+        Thread.Sleep(1500);
+        var window = WindowOf(app);
+        ClickAt(OnScreen(0, "Canvas/Title Area/Gallery", window));
+        Thread.Sleep(1500);
+        ClickAt(OnScreen(8, "List Canvas/List Area/Safe Area/Scroll View/Viewport/Content/Page 1/Gallery Item", window));
+
+        // The picture is downloaded from the app's own server on this machine, kept, and shown full screen.
+        var picture = Path.Combine(_home, "data", "vitrine", "Galeria", "01.jpg");
+        for (int i = 0; i < 100 && !File.Exists(picture); i++) Thread.Sleep(100);
+        Thread.Sleep(1000);
+        var shot = ScreenShot(Path.Combine(_home, "picture.png"));
+        Assert.False(app.HasExited, "the app stopped by itself");
+        Assert.Equal(0, Kill(app.Id, SigTerm));
+        Assert.True(app.WaitForExit(20_000), "the app did not end on SIGTERM");
+
+        var log = File.ReadAllText(LogFile);
+        Assert.True(File.Exists(picture), "the first picture was not downloaded: " + log);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "gallery", "Kestrawind", "Galeria", "01.jpg")), File.ReadAllBytes(picture));
+        Assert.Contains("Serving the bundled pictures", log);
+        Assert.Matches(@"Ran \d+ frames: 0 errors, 0 warnings\s*$", log);
+        // Full screen: the picture covers the middle of the window, where the list showed a grid of thumbnails
+        // on the dark background; at least it is not the background colour.
+        Assert.False(Shows(shot, window.X + window.W / 2, window.Y + window.H / 2, new Color(0x0E / 255f, 0x11 / 255f, 0x16 / 255f)), "the middle of the screen is empty");
+    }
+
+    [WindowFact]
+    public void The_whole_app_walk_runs_in_the_window_with_no_error_line()
+    {
+        // The replay alone says how its session starts; the frame count ends the window's run after its last event.
+        using var app = Start("--replay", WholeAppWalkTests.Walk, "--frames", "2420", "--fail-on-error");
+        Assert.True(app.WaitForExit(300_000), "the walk did not end");
+        var log = File.ReadAllText(LogFile);
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {_stderr}\n{log}");
+        Assert.DoesNotContain("[error]", log);
+        Assert.Matches(@"Ran 2420 frames: 0 errors, \d+ warnings\s*$", log);
+        Assert.True(File.Exists(Path.Combine(_home, "data", "vitrine", "Galeria", "01.jpg")), "the gallery's picture was not opened");
+    }
+
     [WindowFact]
     public void With_frames_and_no_screenshot_the_window_runs_them_and_exits_by_itself()
     {

@@ -38,16 +38,21 @@ public class DrawSelectionTests
     }
 
     [Fact]
-    public void Opaque_surfaces_go_nearest_first_and_cut_out_ones_after_keeping_ties_in_order()
+    public void Opaque_surfaces_go_nearest_first_and_cut_out_or_dissolving_ones_after_keeping_ties_in_order()
     {
-        DrawItem Item(float depth, bool cutout, int tag) => new()
+        DrawItem Item(float depth, bool cutout, int tag, float dissolve = 1f) => new()
         {
             Depth = depth,
             Surface = new Vector3(cutout ? 0.5f : -1f, 0f, 1f),
+            Dissolve = dissolve,
             TexTransform = new Vector4(tag),
         };
-        var items = new[] { Item(3f, false, 1), Item(1f, true, 2), Item(2f, false, 3), Item(2f, false, 4), Item(0.5f, true, 5), Item(0.1f, false, 6) };
+        var items = new[]
+        {
+            Item(3f, false, 1), Item(1f, true, 2), Item(2f, false, 3), Item(2f, false, 4), Item(0.5f, true, 5), Item(0.1f, false, 6),
+            Item(0.2f, false, 7, dissolve: 0.5f),
+        };
         NearestFirst.Sort(items, items.Length);
-        Assert.Equal([6, 3, 4, 1, 5, 2], items.Select(i => (int)i.TexTransform.X));
+        Assert.Equal([6, 3, 4, 1, 7, 5, 2], items.Select(i => (int)i.TexTransform.X));
     }
 }

@@ -48,11 +48,14 @@ public sealed class HostFixture : IDisposable
         return full;
     }
 
-    public (int Code, string Output, string Error) Run(params string[] args)
+    public (int Code, string Output, string Error) Run(params string[] args) => Run(CancellationToken.None, args);
+
+    /// <summary>A run that ends when <paramref name="stop"/> is set, as Ctrl+C and SIGTERM end the program's.</summary>
+    public (int Code, string Output, string Error) Run(CancellationToken stop, params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = Host.Run(args, new HostEnvironment(output, error, Assets, CancellationToken.None) { ExtraModules = [new TestComponents()] });
+        int code = Host.Run(args, new HostEnvironment(output, error, Assets, stop) { ExtraModules = [new TestComponents()] });
         return (code, output.ToString(), error.ToString());
     }
 

@@ -191,6 +191,35 @@ public sealed class WindowedRenderTests : IDisposable
     }
 
     [WindowFact]
+    public void A_dissolving_material_loses_part_of_its_surface_with_a_glowing_rim_and_nothing_at_the_bottom_of_its_range()
+    {
+        var background = new EngineColor(0.1f, 0.2f, 0.6f);
+        MakeCamera(background);
+        // Three red walls side by side: whole (no value), half way, and past the end of the range.
+        var colour = new EngineColor(0.8f, 0.1f, 0.1f);
+        MakeRenderer("Whole", TestMeshes.Quad(), new Vector3(-1.1f, 0, 0), colour, 1f);
+        MakeRenderer("Half", TestMeshes.Quad(), new Vector3(0, 0, 0), colour, 1f).Material!.SetFloat(Material.DissolveProperty, 0.5f);
+        MakeRenderer("Gone", TestMeshes.Quad(), new Vector3(1.1f, 0, 0), colour, 1f).Material!.SetFloat(Material.DissolveProperty, -0.1f);
+
+        var picture = Shoot();
+        int[] red = new int[3], rim = new int[3];
+        var rimColour = new EngineColor(1f, 0.55f, 0.15f);
+        for (int y = 0; y < picture.Height; y++)
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var p = picture.GetPixel(x, y);
+                int third = Math.Clamp(3 * x / picture.Width, 0, 2);
+                if (Near(p, colour)) red[third]++;
+                else if (p.R > 0.9f && p.G > 0.3f && p.B < 0.4f) rim[third]++;
+            }
+        Assert.True(red[0] > 1000, $"the whole wall is drawn ({red[0]} pixels)");
+        Assert.Equal(0, rim[0]);
+        Assert.True(red[1] > red[0] / 5 && red[1] < red[0] * 4 / 5, $"half way leaves part of the wall: {red[1]} of {red[0]}");
+        Assert.True(rim[1] > 0, "the edge of what is left glows");
+        Assert.Equal(0, red[2] + rim[2]);
+    }
+
+    [WindowFact]
     public void A_double_sided_sphere_is_seen_from_inside_and_a_tablet_preset_opens_a_tablet_screen()
     {
         var camera = MakeCamera(EngineColor.Black);

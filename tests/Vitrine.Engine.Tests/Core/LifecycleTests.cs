@@ -194,3 +194,58 @@ public class LifecycleTests
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");
     }
 }
+
+/// <summary>The end of the run: who is told, in what order against the teardown, and only once.</summary>
+public class ApplicationQuitTests
+{
+    [Fact]
+    public void Shutdown_tells_every_enabled_component_before_anything_is_disabled_then_fires_the_event_once()
+    {
+        using var t = new TestWorld();
+        var a = t.Make("A").AddComponent<Probe>();
+        var off = t.Make("Off").AddComponent<Probe>();
+        off.Enabled = false;
+        var hidden = t.Make("Hidden");
+        hidden.AddComponent<Probe>();
+        hidden.SetActive(false);
+        var survivor = t.Make("Survivor");
+        survivor.AddComponent<Probe>();
+        t.World.KeepAcrossScenes(survivor);
+        t.Step();
+        var journal = Probe.JournalOf(t.World);
+        journal.Clear();
+        int events = 0;
+        bool quittingSeen = false;
+        t.World.Quitting += w => { events++; quittingSeen = w.IsQuitting && journal.All(l => !l.EndsWith(":OnDisabled", StringComparison.Ordinal)); };
+
+        t.World.Shutdown();
+        t.World.Shutdown(); // a second end changes nothing
+
+        var quits = journal.Where(l => l.EndsWith(":OnApplicationQuit", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "1:A:OnApplicationQuit", "1:Survivor:OnApplicationQuit" }, quits);
+        // Every quit step comes before the first disable step.
+        int lastQuit = journal.FindLastIndex(l => l.EndsWith(":OnApplicationQuit", StringComparison.Ordinal));
+        int firstDisable = journal.FindIndex(l => l.EndsWith(":OnDisabled", StringComparison.Ordinal));
+        Assert.True(lastQuit < firstDisable, string.Join(" ", journal));
+        Assert.Equal(1, events);
+        Assert.True(quittingSeen);
+        Assert.True(a.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_quit_step_that_throws_is_logged_and_the_others_are_still_told()
+    {
+        using var t = new TestWorld();
+        t.Make("Bad").AddComponent<ThrowsOnQuit>();
+        t.Make("Good").AddComponent<Probe>();
+        t.Step();
+        t.World.Shutdown();
+        Assert.Contains(Probe.JournalOf(t.World), l => l.EndsWith("Good:OnApplicationQuit", StringComparison.Ordinal));
+        Assert.Equal(1, t.World.Log.ErrorCount);
+    }
+
+    private sealed class ThrowsOnQuit : Component
+    {
+        protected internal override void OnApplicationQuit() => throw new InvalidOperationException("boom");
+    }
+}

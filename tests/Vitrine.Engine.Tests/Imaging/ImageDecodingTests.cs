@@ -117,6 +117,35 @@ public sealed class ImageDecodingTests : IDisposable
         Assert.Null(Texture.Decode(damaged));
     }
 
+    [Theory]
+    [InlineData("grey", new[] { 0 }, null)]
+    [InlineData("grey", new[] { 2047, -2047 }, null)] // to the top of the range and back
+    [InlineData("grey", new[] { -2047, -1, 1, 2047 }, null)] // to the bottom and back
+    [InlineData("grey", new[] { 2047 }, "component 0's DC value runs to 4094, outside the -2048 to 2047 that 8-bit samples allow")]
+    [InlineData("grey", new[] { -1, -2047, -1 }, "component 0's DC value runs to -2049, outside the -2048 to 2047 that 8-bit samples allow")]
+    [InlineData("grey", new[] { -2048 }, "component 0 has a DC difference of category 12, larger than 8-bit samples allow")]
+    [InlineData("colour", new[] { 0 }, null)]
+    [InlineData("colour", new[] { 1000 }, "component 0's DC value runs to 3000, outside the -2048 to 2047 that 8-bit samples allow")]
+    [InlineData("grey", new[] { 1000 }, null, 2)] // a restart sets the sums back to 0
+    [InlineData("grey", new[] { 1000 }, "component 0's DC value runs to 3000, outside the -2048 to 2047 that 8-bit samples allow", 3)]
+    public void A_baseline_jpeg_whose_dc_values_leave_their_range_fails_with_a_line(string kind, int[] diffs, string? says, int restartEvery = 0)
+    {
+        var valid = kind == "grey" ? TestJpegs.MakeGrey(64, 48) : TestJpegs.Make(64, 48);
+        var rewritten = TestJpegs.WithDcDiffs(valid, diffs, restartEvery);
+
+        var op = Decode(rewritten);
+
+        if (says == null)
+        {
+            Assert.True(op.Succeeded, op.Error);
+            Assert.NotNull(Texture.Decode(rewritten));
+            return;
+        }
+        Assert.Null(op.Texture);
+        Assert.EndsWith("has broken picture data: " + says, op.Error);
+        Assert.Null(Texture.Decode(rewritten));
+    }
+
     [Fact]
     public void A_progressive_jpeg_over_its_own_pixel_limit_is_refused_where_a_baseline_one_of_that_size_is_decoded()
     {

@@ -36,11 +36,36 @@ public class ReplayReaderTests
         Assert.Equal(13, replay.LastFrame);
     }
 
+    [Fact]
+    public void A_start_says_how_the_session_begins()
+    {
+        var replay = ReplayReader.Parse("""
+            { "start": { "scene": 5, "addScenes": [3, 4], "device": "tablet", "permissions": "camera=deny",
+                         "ar": { "profile": "needs-install", "lateFloor": 2, "trackingLoss": "3,2" }, "needsImageServer": true },
+              "events": [] }
+            """, "s.json");
+        var start = replay.Start;
+        Assert.Equal(5, start.Scene);
+        Assert.Equal([3, 4], start.AddScenes);
+        Assert.Equal(("tablet", "camera=deny", true), (start.Device, start.Permissions, start.NeedsImageServer));
+        Assert.Equal([new("--ar", "needs-install"), new("--ar-late-floor", "2"), new("--ar-tracking-loss", "3,2")], start.AR);
+        Assert.Same(ReplayStart.None, ReplayReader.Parse("""{ "events": [] }""", "n.json").Start);
+    }
+
     [Theory]
     [InlineData("""{ "events": [ { "frame": 1, "type": "tap" ] }""", "is not valid JSON")]
     [InlineData("""{ "evnts": [] }""", "expected an object with an \"events\" list")]
     [InlineData("""{ "events": [], "speed": 2 }""", "unknown key 'speed' at the top")]
     [InlineData("""{ "events": [ 3 ] }""", "event 1: an event must be a JSON object")]
+    [InlineData("""{ "start": 5, "events": [] }""", "\"start\": must be an object")]
+    [InlineData("""{ "start": { "scene": -1 }, "events": [] }""", "\"start\": \"scene\" must be a build index")]
+    [InlineData("""{ "start": { "scene": 1.5 }, "events": [] }""", "\"start\": \"scene\" must be a build index")]
+    [InlineData("""{ "start": { "addScenes": 3 }, "events": [] }""", "\"start\": \"addScenes\" must be a list")]
+    [InlineData("""{ "start": { "addScenes": ["3"] }, "events": [] }""", "\"addScenes\" must hold build indexes")]
+    [InlineData("""{ "start": { "device": 7 }, "events": [] }""", "\"start\": \"device\" must be a text")]
+    [InlineData("""{ "start": { "ar": { "speed": 2 } }, "events": [] }""", "\"start\": unknown AR key 'speed'")]
+    [InlineData("""{ "start": { "needsImageServer": "yes" }, "events": [] }""", "\"needsImageServer\" must be true or false")]
+    [InlineData("""{ "start": { "frames": 100 }, "events": [] }""", "\"start\": unknown key 'frames'")]
     [InlineData("""{ "events": [ { "frame": 1, "type": "back" }, { "frame": 2 } ] }""", "event 2: needs a \"type\"")]
     [InlineData("""{ "events": [ { "frame": 0, "type": "back" } ] }""", "event 1 (back): needs a \"frame\"")]
     [InlineData("""{ "events": [ { "frame": 3, "type": "swipe" } ] }""", "event 1 (frame 3, swipe): unknown type 'swipe'")]

@@ -239,3 +239,59 @@ public class PhysicsWorldTests
         }
     }
 }
+
+/// <summary>The hit test under a screen point: the camera's ray through the pixel, its layers, its length, its viewport.</summary>
+public class ScreenRaycastTests
+{
+    // A camera at the origin looking along +z; a 1 m box 5 m ahead in the middle of the screen.
+    private static (TestWorld T, Camera Cam) Setup(int boxLayer = 0)
+    {
+        var t = new TestWorld();
+        t.World.Screen.SetSize(800, 600, t.World.Screen.Dpi);
+        var cam = t.Make("Cam").AddComponent<Camera>();
+        var box = t.Make("Box");
+        box.Layer = boxLayer;
+        box.Transform.Position = new Vector3(0, 0, 5);
+        box.AddComponent<BoxCollider>();
+        return (t, cam);
+    }
+
+    [Theory]
+    // screen point, max distance, layer mask, hit expected
+    [InlineData(400, 300, 100f, -1, true)]     // the middle of the screen sees the box
+    [InlineData(40, 300, 100f, -1, false)]     // the left edge looks past it
+    [InlineData(400, 300, 4f, -1, false)]      // too short a ray
+    [InlineData(400, 300, 100f, 1 << 5, false)] // the box's layer (0) is not asked for
+    [InlineData(400, 300, 100f, 1, true)]
+    [InlineData(900, 300, 100f, -1, false)]    // off the screen: outside the camera's viewport
+    public void A_screen_point_hits_what_the_camera_sees_there(float x, float y, float max, int mask, bool expected)
+    {
+        var (t, cam) = Setup();
+        using (t)
+        {
+            bool hit = t.World.Physics.RaycastFromScreen(cam, new Vector2(x, y), out var h, max, mask);
+            Assert.Equal(expected, hit);
+            if (expected)
+            {
+                Assert.Equal("Box", h.Collider!.Name);
+                // From the near plane (0.3 m) to the box's near face (4.5 m).
+                Assert.Equal(4.2f, h.Distance, 3);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_camera_that_is_off_hits_nothing_and_one_moved_sees_from_where_it_is()
+    {
+        var (t, cam) = Setup();
+        using (t)
+        {
+            cam.Transform.Position = new Vector3(3, 0, 0); // the box is now to the left of the middle
+            Assert.False(t.World.Physics.RaycastFromScreen(cam, new Vector2(400, 300), out _));
+            var left = cam.WorldToScreenPoint(new Vector3(0, 0, 4.5f));
+            Assert.True(t.World.Physics.RaycastFromScreen(cam, new Vector2(left.X, left.Y), out _));
+            cam.Enabled = false;
+            Assert.False(t.World.Physics.RaycastFromScreen(cam, new Vector2(left.X, left.Y), out _));
+        }
+    }
+}

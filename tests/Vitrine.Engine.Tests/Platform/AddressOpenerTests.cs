@@ -14,7 +14,7 @@ public class AddressOpenerTests
     {
         using var t = new TestWorld();
         var handler = new List<string>();
-        t.World.Addresses.Handler = handler.Add;
+        t.World.Addresses.Handler = a => { handler.Add(a); return true; };
 
         Assert.True(t.World.Addresses.Open(address));
         Assert.Equal([handed], handler);
@@ -36,7 +36,7 @@ public class AddressOpenerTests
     {
         using var t = new TestWorld();
         var handler = new List<string>();
-        t.World.Addresses.Handler = handler.Add;
+        t.World.Addresses.Handler = a => { handler.Add(a); return true; };
         address = address.Replace("LONG", new string('a', 5000), StringComparison.Ordinal);
 
         Assert.False(t.World.Addresses.Open(address));

@@ -111,6 +111,25 @@ public class SceneFileTests
         Assert.Equal("inner", b.Transform.Find("Inner")!.SceneObject.GetComponent<Settings>()!.title);
     }
 
+    [Fact]
+    public void A_template_with_comments_and_trailing_commas_inside_its_object_loads_as_a_scene_would()
+    {
+        using var t = new TestWorld();
+        t.World.Types.Register(typeof(SceneFileTests).Assembly);
+        t.WriteAsset("prefabs/Loose.json", """
+            { "object": {
+                "name": "Loose", // a comment inside the object
+                "position": [1, 2, 3, ],
+                "components": [ { "type": "Settings", "count": 4, }, ],
+            } }
+            """);
+
+        var proto = t.World.SceneFiles.LoadTemplate("prefabs/Loose");
+
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), proto.Transform.LocalPosition);
+        Assert.Equal(4, proto.GetComponent<Settings>()!.count);
+    }
+
     [Theory]
     // file content, the exact problem the one error line names
     [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "NoSuchThing" } ] } ] } ] }""",
@@ -149,5 +168,38 @@ public class SceneFileTests
         Assert.NotNull(op.Error);
         Assert.DoesNotContain(t.World.Scenes.LoadedScenes, s => s.Name == "Bad");
         Assert.Empty(Probe.JournalOf(t.World)); // nothing of the broken file came to life
+    }
+
+    [Fact]
+    public void An_override_without_a_type_switches_an_object_of_the_copy_off_and_leaves_the_template_alone()
+    {
+        using var t = new TestWorld();
+        t.World.Types.Register(typeof(SceneFileTests).Assembly); // the test components the scene files name
+        t.WriteAsset("prefabs/Thing.json", Thing);
+        t.WriteBuildList(("scenes/Copies.json", """
+            { "objects": [
+                { "template": "prefabs/Thing", "name": "Without", "overrides": [ { "path": "Inner", "active": false } ] },
+                { "template": "prefabs/Thing", "name": "With" } ] }
+            """));
+        t.World.Scenes.LoadSceneAsync(0);
+        t.Step();
+        Assert.Empty(t.Log.Messages(Logging.LogLevel.Error));
+        Assert.False(t.World.Objects.FindByPath("Without/Inner")!.ActiveSelf);
+        Assert.True(t.World.Objects.FindByPath("With/Inner")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("""{ "path": "Nowhere", "active": false }""", "object 'Copy': override path 'Nowhere' is not in the template")]
+    [InlineData("""{ "path": "Inner", "active": "no" }""", "object 'Copy/Inner': \"active\" must be true or false")]
+    [InlineData("""{ "path": "Inner", "active": false, "title": "x" }""", "object 'Copy/Inner': unknown key 'title' in an override of \"active\"")]
+    public void A_bad_active_override_names_what_is_wrong(string entry, string expected)
+    {
+        using var t = new TestWorld();
+        t.World.Types.Register(typeof(SceneFileTests).Assembly); // the test components the scene files name
+        t.WriteAsset("prefabs/Thing.json", Thing);
+        t.WriteBuildList(("scenes/Bad.json", $$"""{ "objects": [ { "template": "prefabs/Thing", "name": "Copy", "overrides": [ {{entry}} ] } ] }"""));
+        t.World.Scenes.LoadSceneAsync(0, LoadSceneMode.Additive);
+        t.Step(2);
+        Assert.Contains(expected, Assert.Single(t.Log.Messages(Logging.LogLevel.Error)));
     }
 }

@@ -20,4 +20,5 @@ public class Probe : Component
     protected internal override void OnAfterFrame() => Note("OnAfterFrame");
     protected internal override void OnDisabled() => Note("OnDisabled");
     protected internal override void OnDestroyed() => Note("OnDestroyed");
+    protected internal override void OnApplicationQuit() => Note("OnApplicationQuit");
 }

@@ -3,12 +3,20 @@ using SkiaSharp;
 namespace Vitrine.AssetGen.Gallery;
 
 /// <summary>
-/// Draws one exhibition picture: a sky and a ground in colours picked from the key, a building with windows, a
-/// sun, the image number large and the caption along the bottom, then a fine grain so the JPEG weighs what a
-/// camera's would (a few MiB at 12 megapixels).
+/// The stand-in for a catalogue row the generator has no photograph for (<see cref="GalleryShots"/>): a sky and
+/// a ground in colours picked from the key, a building with windows, a sun, the image number large and the
+/// caption along the bottom; and the fine grain every picture gets, so the JPEG weighs what a camera's would
+/// (a few MiB at 12 megapixels).
 /// </summary>
 public static class GalleryPicture
 {
+    /// <summary>A rendered photograph with the same camera grain, so it weighs what a camera's JPEG would.</summary>
+    public static SKBitmap Photograph(SKBitmap rendered, CatalogueRow row)
+    {
+        AddGrain(rendered, StableHash(row.Key));
+        return rendered;
+    }
+
     public static SKBitmap Draw(CatalogueRow row, int width, int height, SKTypeface typeface)
     {
         var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque);

@@ -4,7 +4,7 @@ namespace Vitrine.AssetGen.Models;
 
 /// <summary>
 /// The exhibits and the room's furniture as glTF binary files under assets/models/: House.glb, Maleta.glb,
-/// Necessaire.glb, Sofa.glb, Table.glb. Sizes are true sizes in metres; each model stands on its origin with
+/// Necessaire.glb, Sofa.glb, Table.glb, and ShelfCase.glb (what poster 1 adds in the poster-targets scene). Sizes are true sizes in metres; each model stands on its origin with
 /// its front towards glTF's +z.
 /// </summary>
 public sealed class ModelsGenerator : IAssetGenerator
@@ -18,6 +18,7 @@ public sealed class ModelsGenerator : IAssetGenerator
         ("Necessaire.glb", NecessaireModel.Build),
         ("Sofa.glb", FurnitureModels.Sofa),
         ("Table.glb", FurnitureModels.Table),
+        ("ShelfCase.glb", ShelfCaseModel.Build),
     ];
 
     public void Generate(GeneratorOutput output)

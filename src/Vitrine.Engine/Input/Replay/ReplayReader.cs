@@ -19,7 +19,13 @@ namespace Vitrine.Engine;
 ///   { "frame": 80, "type": "permission", "answer": "allow" }                 // or "deny"
 /// ] }
 /// </code>
-/// An optional top-level <c>"description"</c> says what the replay is for.
+/// An optional top-level <c>"description"</c> says what the replay is for, and an optional <c>"start"</c> how its
+/// session starts (<see cref="ReplayStart"/>):
+/// <code>
+/// "start": { "scene": 5, "addScenes": [3], "device": "tablet", "permissions": "camera=deny",
+///            "ar": { "profile": "needs-install", "install": "fail", "jitter": 0.01, "lateFloor": 2, "trackingLoss": "3,2", "room": "environment/room.json" },
+///            "needsImageServer": true }
+/// </code>
 /// Frames are <see cref="GameTime.FrameCount"/> values (the first frame is 1). Points are pixels (<c>"position"</c>,
 /// or a plain <c>[x, y]</c> for a drag's ends) or screen fractions (<c>"viewport"</c>, or <c>{ "viewport": [fx, fy] }</c>
 /// for a drag's ends). <c>"finger"</c> defaults to 0. A drag goes down at <c>from</c> on its frame, moves on each of
@@ -62,8 +68,9 @@ public static class ReplayReader
                 events.ValueKind != JsonValueKind.Array)
                 throw new ReplayFileException(file, "expected an object with an \"events\" list");
             foreach (var p in root.EnumerateObject())
-                if (p.Name is not ("events" or "description"))
+                if (p.Name is not ("events" or "description" or "start"))
                     throw new ReplayFileException(file, $"unknown key '{LogText.Clean(p.Name)}' at the top");
+            var start = root.TryGetProperty("start", out var s) ? ReadStart(file, s) : ReplayStart.None;
 
             if (events.GetArrayLength() > ReplayLimits.MaxEvents)
                 throw new ReplayFileException(file, $"has {events.GetArrayLength()} events; a replay may have at most {ReplayLimits.MaxEvents}");
@@ -82,8 +89,74 @@ public static class ReplayReader
             // Stable by frame, file order within a frame.
             var ordered = actions.Select((a, i) => (a, i)).OrderBy(x => x.a.Frame).ThenBy(x => x.i).Select(x => x.a).ToList();
             CheckFingers(file, ordered, labels);
-            return new Replay(file, ordered);
+            return new Replay(file, ordered, start);
         }
+    }
+
+    private static ReplayStart ReadStart(string file, JsonElement json)
+    {
+        ReplayFileException Fail(string problem) => new(file, "\"start\": " + problem);
+        if (json.ValueKind != JsonValueKind.Object) throw Fail("must be an object");
+        int? scene = null;
+        var added = new List<int>();
+        string? device = null, permissions = null;
+        var ar = new List<KeyValuePair<string, string>>();
+        bool needsServer = false;
+
+        static bool Whole(JsonElement e, out int value)
+        {
+            value = 0;
+            return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value) && value >= 0;
+        }
+        string Text(JsonElement e, string key)
+        {
+            if (e.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(e.GetString())) throw Fail($"\"{key}\" must be a text");
+            var text = e.GetString()!;
+            if (text.Length > ReplayLimits.MaxText) throw Fail($"\"{key}\" is longer than {ReplayLimits.MaxText} characters");
+            return text;
+        }
+
+        foreach (var p in json.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "scene":
+                    if (!Whole(p.Value, out int index)) throw Fail("\"scene\" must be a build index, a whole number of 0 or more");
+                    scene = index;
+                    break;
+                case "addScenes":
+                    if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() > 16) throw Fail("\"addScenes\" must be a list of at most 16 build indexes");
+                    foreach (var e in p.Value.EnumerateArray())
+                    {
+                        if (!Whole(e, out int i)) throw Fail("\"addScenes\" must hold build indexes, whole numbers of 0 or more");
+                        added.Add(i);
+                    }
+                    break;
+                case "device":
+                    device = Text(p.Value, "device");
+                    break;
+                case "permissions":
+                    permissions = Text(p.Value, "permissions");
+                    break;
+                case "needsImageServer":
+                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail("\"needsImageServer\" must be true or false");
+                    needsServer = p.Value.GetBoolean();
+                    break;
+                case "ar":
+                    if (p.Value.ValueKind != JsonValueKind.Object) throw Fail("\"ar\" must be an object");
+                    foreach (var a in p.Value.EnumerateObject())
+                    {
+                        if (!ReplayStart.ARKeys.TryGetValue(a.Name, out var option))
+                            throw Fail($"unknown AR key '{a.Name}' ({string.Join(", ", ReplayStart.ARKeys.Keys)})");
+                        var value = a.Value.ValueKind == JsonValueKind.Number ? a.Value.GetRawText() : Text(a.Value, "ar." + a.Name);
+                        ar.Add(new(option, value));
+                    }
+                    break;
+                default:
+                    throw Fail($"unknown key '{p.Name}' (scene, addScenes, device, permissions, ar, needsImageServer)");
+            }
+        }
+        return new ReplayStart { Scene = scene, AddScenes = added, Device = device, Permissions = permissions, AR = ar, NeedsImageServer = needsServer };
     }
 
     /// <summary>Each finger must go down before it moves or comes up, and do one thing per frame.</summary>

@@ -31,6 +31,9 @@ public sealed class ReplaySource : IInputSource
 
     public Replay Replay => _replay;
 
+    /// <summary>Frames spent holding at a <c>waitIdle</c>: the replay's frame N plays on world frame N plus these.</summary>
+    public int HeldFrames => _held;
+
     /// <summary>True once every action has been played and no finger is down.</summary>
     public bool IsFinished => _cursor >= _replay.Actions.Count && _down.Count == 0;
 

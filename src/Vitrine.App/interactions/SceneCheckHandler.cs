@@ -1,0 +1,4 @@
+namespace Vitrine.App;
+
+/// <summary>Callback of the screen-button registry's scene-check events.</summary>
+public delegate void SceneCheckHandler();
