@@ -10,7 +10,7 @@ namespace Vitrine.Desktop.Tests;
 public sealed class WayBackTests
 {
     private const string Title = "Canvas/Title Area/Start";
-    private const string ExhibitList = "Canvas/Exhibits Area/Maleta";
+    private const string ExhibitList = "Canvas/Exhibits Area/List/Exhibits/Maleta";
 
     /// <summary>A screen: how a visitor gets there (replay events), its way back, and an object shown where it leads.</summary>
     public sealed record Screen(string Name, string Events, string WayBack, string LandsOn, params string[] Scenes)
@@ -24,24 +24,24 @@ public sealed class WayBackTests
 
     public static readonly Screen[] Screens =
     [
-        new("the menu's exhibit list", ToExhibits, "Canvas/Exhibits Area/Back", Title, "Menu"),
+        new("the menu's exhibit list", ToExhibits, "Canvas/Exhibits Area/List/Back", Title, "Menu"),
         new("the about panel", Tap(20, "Canvas/Title Area/About"), "Canvas/About Area/Close", Title, "Menu"),
-        new("the ground-plane scene", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/Maleta"), "Canvas/Safe Area/Menu", ExhibitList, "Menu"),
+        new("the ground-plane scene", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/List/Exhibits/Maleta"), "Canvas/Safe Area/Menu", ExhibitList, "Menu"),
         new("the ground-plane scene's exhibit list",
-            ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/Maleta") + """, { "frame": 170, "type": "tap", "viewport": [0.5, 0.42] },""" +
+            ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/List/Exhibits/Maleta") + """, { "frame": 170, "type": "tap", "viewport": [0.5, 0.42] },""" +
             Tap(220, "Canvas/Safe Area/Quit Panel/Selection/Open"),
             "Canvas/Safe Area/Quit Panel/Selection/List/Close", "Canvas/Safe Area/Quit Panel/Selection/Open", "GroundPlane", "GP_Maleta"),
-        new("the view scene in AR", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/House AR"), "View Canvas/Safe Area/Menu", ExhibitList, "Menu"),
-        new("the view scene with the house placed", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/House AR") + "," + Tap(160, "Floor Marker/Sign/Place Here"),
+        new("the view scene in AR", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/List/Exhibits/House/AR view"), "View Canvas/Safe Area/Menu", ExhibitList, "Menu"),
+        new("the view scene with the house placed", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/List/Exhibits/House/AR view") + "," + Tap(160, "Floor Marker/Sign/Place Here"),
             "View Canvas/Safe Area/Menu", ExhibitList, "Menu"),
         new("a viewpoint inside the house",
-            ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/House AR") + "," + Tap(160, "Floor Marker/Sign/Place Here") + "," + Tap(200, "Canvas/Safe Area/Viewpoints/Inside 1"),
+            ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/List/Exhibits/House/AR view") + "," + Tap(160, "Floor Marker/Sign/Place Here") + "," + Tap(200, "Canvas/Safe Area/Viewpoints/Inside 1"),
             "View Canvas/Safe Area/Menu", ExhibitList, "Menu"),
-        new("the 3D view", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/House 3D"), "View Canvas/Safe Area/Menu", ExhibitList, "Menu"),
-        new("the posters", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/Posters"), "Canvas/Safe Area/Menu", ExhibitList, "Menu"),
-        new("the poster targets", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/Poster Targets"), "Canvas/Safe Area/Menu", ExhibitList, "Menu"),
+        new("the 3D view", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/List/Exhibits/House/3D view"), "View Canvas/Safe Area/Menu", ExhibitList, "Menu"),
+        new("the posters", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/List/Poster Buttons/Posters"), "Canvas/Safe Area/Menu", ExhibitList, "Menu"),
+        new("the poster targets", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/List/Poster Buttons/Poster Targets"), "Canvas/Safe Area/Menu", ExhibitList, "Menu"),
         new("the poster targets' clip full screen",
-            ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/Poster Targets") + "," + Tap(120, "Canvas/Safe Area/Clip Window/Full Screen"),
+            ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/List/Poster Buttons/Poster Targets") + "," + Tap(120, "Canvas/Safe Area/Clip Window/Full Screen"),
             "Canvas/Safe Area/Menu", ExhibitList, "Menu"),
         // The menu shows its title or its exhibit list on the way back from the gallery.
         new("the gallery", Tap(20, "Canvas/Title Area/Gallery"), "List Canvas/List Area/Safe Area/Header/Back", "Canvas/Title Area/Gallery|" + ExhibitList, "Menu"),

@@ -96,7 +96,7 @@ public sealed class WholeAppWalkTests(ITestOutputHelper output)
         Assert.Equal(["GroundPlane", "GP_House"], Scenes());
         DumpAt(690, "floor-left");
         BackOnTheMenu("the floor", null, "GroundPlane", "GP_House"); // the exhibit chosen was used up by its placement
-        Assert.True(Shown("Canvas/Exhibits Area/House AR"));
+        Assert.True(Shown("Canvas/Exhibits Area/List/Exhibits/House/AR view"));
 
         // ---- The AR view, the 3D view ----
         DumpAt(850, "view-placed");
