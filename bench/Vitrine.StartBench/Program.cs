@@ -3,7 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 
 // Start-up: the published app's window run of one frame (process start to exit) against a bare Raylib-cs program
-// that opens a window of the same size, draws one frame and closes, both started by the same `dotnet` host, in
+// that opens a window of the same size and flags (multisampled, as the app's), draws one frame and closes, both started by the same `dotnet` host, in
 // pairs of fresh processes in alternating order; prints the medians and the median of the pairs' ratios with
 // their range.
 //   dotnet publish -c Release src/Vitrine.Desktop -o out/vitrine
@@ -17,7 +17,8 @@ const int Width = 489, Height = 870;
 if (args.Contains("--bare"))
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+    // The flags the app's window asks for (multisampling makes a software-rendered window slower to open).
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
     Raylib.InitWindow(Width, Height, "Vitrine start bench: bare");
     if (!Raylib.IsWindowReady()) return 2;
     Raylib.BeginDrawing();
