@@ -8,7 +8,8 @@ using Vitrine.ImageServer;
 // Run: dotnet run -c Release --project bench/Vitrine.GalleryBench  (after the asset generator has made gallery/);
 // with --decode-only it prints the decoder alone on the 4000x3000 photo at a quarter, 0.3 and full size; with
 // --jpeg-check, what the walk over a JPEG's DC values adds to a decode (it runs beside the decoder, on another
-// core): the decode's time with it against without it, and the walk's own time against the decode's.
+// core): the decode's time with it against without it, and the walk's own time against the decode's; with
+// --prefetch only the frames from a swipe to the new picture with the prefetch and without (PrefetchBench).
 // Each figure is paired with its anchor in the same run: runs alternate, the first ones warm up and are dropped,
 // and the median of the per-pair ratios is printed.
 var repo = Repo.Root();
@@ -32,6 +33,11 @@ if (args.Contains("--decode-only"))
         for (int i = 0; i < 20; i++) ts.Add(Time(() => gallery.DecodeOnly(photo, sc)));
         Console.WriteLine($"decode at {sc}: {Figures.Median(ts):0.0} ms");
     }
+    return 0;
+}
+if (args.Contains("--prefetch"))
+{
+    PrefetchBench.Run(repo, server.BaseAddress);
     return 0;
 }
 if (args.Contains("--jpeg-check"))
@@ -85,6 +91,9 @@ Console.WriteLine($"  ratio to the screen's bitmap: {memRatio:0.00}x (target at 
 var frames = gallery.FramesWhileDecoding("Galeria/01");
 frames.Sort();
 Console.WriteLine($"main-thread frame time while a 4000x3000 decode runs: {frames.Count} frames, median {frames[frames.Count / 2]:0.00} ms, max {frames[^1]:0.00} ms (target no frame over 16 ms: {(frames[^1] <= 16 ? "met" : "NOT met")})");
+
+// 5. Frames from a swipe to the new picture, with the prefetch of the neighbours and without.
+PrefetchBench.Run(repo, server.BaseAddress);
 return 0;
 
 (double A, double B, double Ratio) Paired(Action a, Action b)

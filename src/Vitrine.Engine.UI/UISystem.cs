@@ -24,6 +24,15 @@ public sealed class UISystem : IFrameSystem
         _pointers = new PointerInput(world, _raycaster);
     }
 
+    /// <summary>The keyboard's focus, set by the module; its ring is the last thing drawn.</summary>
+    internal FocusNavigator? Focus { get; set; }
+
+    /// <summary>The raycast targets as the frame's pointer pass found them.</summary>
+    internal List<RaycastTarget> CurrentTargets => _raycaster.Targets;
+
+    /// <summary>The topmost target under a point among <see cref="CurrentTargets"/>, without walking the canvases again.</summary>
+    internal Graphic? RaycastNow(Vector2 screenPoint) => _raycaster.Raycast(screenPoint, out _);
+
     /// <summary>The toolkit of a world, or null when its module is not installed.</summary>
     public static UISystem? Of(World world) => world.GetSystem<UISystem>();
 
@@ -75,6 +84,7 @@ public sealed class UISystem : IFrameSystem
         items.Clear();
         _canvases.Fill(_world);
         _walk.CollectDrawItems(_canvases, items);
+        Focus?.AppendRing(items);
     }
 
     /// <summary>The screen point at the centre of the interface object at a scene path, or null when it cannot be tapped (<see cref="WhyNotTappable"/>).</summary>

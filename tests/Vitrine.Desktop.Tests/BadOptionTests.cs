@@ -36,7 +36,7 @@ public class BadOptionTests
     [InlineData("--replay REPLAY/r.json", """{ "events": [ { "frame": 2, "type": "tap", "position": [1e12, 5] } ] }""",
         "Replay file 'REPLAY/r.json': event 1 (frame 2, tap): \"position\" has 1E+12, beyond the ±100000 a replay may use")]
     [InlineData("--replay REPLAY/r.json", """{ "events": [ { "frame": 2, "type": "swipe" } ] }""",
-        "Replay file 'REPLAY/r.json': event 1 (frame 2, swipe): unknown type 'swipe' (touch, tap, drag, tapObject, back, waitIdle, devicePose, turnDevice or permission)")]
+        "Replay file 'REPLAY/r.json': event 1 (frame 2, swipe): unknown type 'swipe' (touch, tap, drag, tapObject, back, waitIdle, devicePose, turnDevice, permission or key)")]
     [InlineData("--replay REPLAY/r.json", """{ "start": { "device": "10x" }, "events": [] }""",
         "Replay file 'REPLAY/r.json': \"start\": device: unknown device \"10x\": expected phone | phone-notch | tablet | WIDTHxHEIGHT@DPI.")]
     [InlineData("--replay REPLAY/r.json", """{ "start": { "scene": 3 }, "events": [] }""", "--scene 3 is not in the build list (scenes 0 to 0).")]

@@ -85,11 +85,8 @@ public class FullscreenImage : Component
         if (_pending != null && _pendingFile == file && (!_pending.IsDone || _pending.Succeeded)) return _pending;
         DropPending();
         _pendingFile = file;
-        ReadCanvas();
-        // The wanted size is worked out on the decoding thread from the picture's declared size: give it a
-        // snapshot of the canvas, not this component.
-        float cw = canvasWidth, ch = canvasHeight, perUnit = PixelsPerUnit;
-        var decode = _pending = World.Images.DecodeFile(file, (w, h) => WantedScale(w, h, cw, ch, perUnit));
+        // A decode made ahead (the neighbours a prefetch holds) is taken over as it is, done or still running.
+        var decode = _pending = prepared?.Take(file) ?? DecodeAtScreenSize(file);
         decode.Completed += _ =>
         {
             if (decode.Succeeded || decode.IsCancelled) return; // a cancelled decode was replaced by a newer open
@@ -99,6 +96,23 @@ public class FullscreenImage : Component
             catch (UnauthorizedAccessException) { }
         };
         return decode;
+    }
+
+    /// <summary>Decodes ahead of time, where a prefetch keeps pictures about to be shown; consulted by <see cref="PrepareImage"/>.</summary>
+    [NotSetting]
+    public IPreparedImages? prepared { get; set; }
+
+    /// <summary>
+    /// Starts decoding a file at the size this view shows it fitted (what <see cref="PrepareImage"/> does, and a
+    /// prefetch of the neighbours). The decode's texture is the caller's until it hands the decode over.
+    /// </summary>
+    public ImageDecode DecodeAtScreenSize(string file)
+    {
+        ReadCanvas();
+        // The wanted size is worked out on the decoding thread from the picture's declared size: give it a
+        // snapshot of the canvas, not this component.
+        float cw = canvasWidth, ch = canvasHeight, perUnit = PixelsPerUnit;
+        return World.Images.DecodeFile(file, (w, h) => WantedScale(w, h, cw, ch, perUnit));
     }
 
     /// <summary>Puts the image of catalogue row <paramref name="key"/> on screen and fires the manager's image change.</summary>

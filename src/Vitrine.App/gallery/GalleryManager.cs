@@ -46,10 +46,16 @@ public class GalleryManager : GalleryScreenManager
     public string persistentPath { get; private set; } = "";
     public string filename { get; private set; } = "";
 
+    /// <summary>The download the open under way waits for, while it runs (what the download panel's bar follows); null otherwise.</summary>
+    public WebRequest? currentDownload { get; private set; }
+
     /// <summary>Opens still checking, downloading or decoding.</summary>
     public int OpensInProgress { get; private set; }
 
     private GalleryCache Cache => _cache ??= new GalleryCache(World.Options.DataDirectory);
+
+    /// <summary>Where pictures are kept and the downloads in flight, shared with whatever fetches for the gallery (its prefetch).</summary>
+    public GalleryCache cache => Cache;
 
     protected override void OnCreated()
     {
@@ -125,12 +131,14 @@ public class GalleryManager : GalleryScreenManager
                 ShowProgress(0f);
                 FadeIn(panels_Download);
                 var pending = Cache.Download(World.Web, GalleryCache.Address(server + "Kestrawind/", row), file);
+                currentDownload = pending.Request;
                 while (!pending.IsDone)
                 {
                     pending.StartWrite(World.Background);
                     ShowProgress(pending.Request.Progress);
                     yield return null;
                 }
+                currentDownload = null;
                 Cache.Forget(pending);
                 var error = pending.Error;
                 pending.Request.Release(); // the bytes are in the file now (or of no use)
@@ -172,6 +180,7 @@ public class GalleryManager : GalleryScreenManager
         finally
         {
             // Also when the routine is stopped (leaving full screen): the scheduler runs this as it lets go.
+            currentDownload = null;
             OpensInProgress--;
             World.Background.EndBusy();
         }

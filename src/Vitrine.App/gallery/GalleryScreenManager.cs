@@ -5,7 +5,7 @@ namespace Vitrine.App;
 
 /// <summary>
 /// What the gallery managers share: list mode and full-screen mode, the series counter, moving to the next or
-/// previous image of the series, the back key in full screen, and keeping the swipe detector in step with the
+/// previous image of the series, the back key and the arrow keys in full screen, and keeping the swipe detector in step with the
 /// scroll view's pan flags. <see cref="GalleryManager"/> opens images from the cache or the image server;
 /// <see cref="GalleryManager_OLD"/> from the packaged resources only.
 /// </summary>
@@ -53,6 +53,8 @@ public abstract class GalleryScreenManager : Component
         if (!forceSet && isFullscreen == this.isFullscreen) return;
         this.isFullscreen = isFullscreen;
         if (galleryCanvas != null) galleryCanvas.SetActive(isFullscreen);
+        // In full screen left and right page through the pictures, not the focus.
+        if (FocusNavigator.Of(World) is { } focus) focus.ArrowsMoveFocus = !isFullscreen;
         World.Screen.Orientation = isFullscreen ? ScreenOrientation.AutoRotation : ScreenOrientation.Portrait;
         foreach (var area in galleryAreas)
             if (area != null && area.GetIsFadedIn()) area.SetInteractable(!isFullscreen);
@@ -76,6 +78,12 @@ public abstract class GalleryScreenManager : Component
             {
                 SetFullscreen(false, false);
                 yield break;
+            }
+            // The arrow keys page through the series as a swipe does (left: the previous picture).
+            if (swipeController != null && swipeController.enableSwipeFunction)
+            {
+                if (World.Input.WasPressed(InterfaceKey.Right)) LoadNext();
+                else if (World.Input.WasPressed(InterfaceKey.Left)) LoadPrevious();
             }
         }
     }

@@ -128,6 +128,7 @@ public sealed class ReplayRecorder : IDisposable
                 .Append((t.Position.X / w).ToString("R", Inv)).Append(", ").Append((t.Position.Y / h).ToString("R", Inv)).Append("] },\n");
         }
         if (world.Input.BackKeyDown) Event(frame, "back").Append(" },\n");
+        foreach (var key in world.Input.KeyPresses) Event(frame, "key").Append(", \"key\": \"").Append(InterfaceKeys.Name(key)).Append("\" },\n");
 
         if (_line.Length == 0) return;
         _file.Position = _eventsEnd;

@@ -13,6 +13,7 @@ namespace Vitrine.Desktop.Window;
 /// (<see cref="Permissions.Asking"/>): the screen dimmed, a card saying in plain words what the app wants to do,
 /// and the buttons "Allow" and "Don't allow". While it is up, and until the button pressed on it is released, the
 /// mouse belongs to the dialog and the app sees no touches; the back key answers "Don't allow", as a phone's does.
+/// The keyboard works it as it works the app: Tab or an arrow moves a ring between the buttons, Enter answers.
 /// </summary>
 internal sealed class PermissionDialog : IRenderLayer, IDisposable
 {
@@ -24,6 +25,7 @@ internal sealed class PermissionDialog : IRenderLayer, IDisposable
     private string? _wrappedFor;
     private float _wrappedWidth;
     private Choice _pressed;
+    private Choice _focused;
     private bool _holding;
     private long _frame;
 
@@ -79,9 +81,11 @@ internal sealed class PermissionDialog : IRenderLayer, IDisposable
         _holding = down;
         if (keys.WasPressed(KeyboardKey.Escape) || keys.WasPressed(KeyboardKey.Backspace))
         {
+            _focused = Choice.None;
             world.Permissions.Answer(false);
             return;
         }
+        if (HandleKeys(world, keys)) return;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var layout = Measure(width, height, Wrap(world, asking, CardWidth(width, height)));
         var mouse = Raylib.GetMousePosition();
@@ -99,6 +103,36 @@ internal sealed class PermissionDialog : IRenderLayer, IDisposable
             _pressed = Choice.None;
         }
     }
+
+    /// <summary>
+    /// The keyboard, as the app's own screens take it: Tab, Shift+Tab or an arrow puts the ring on "Allow" first,
+    /// then moves it between the two buttons; Enter or Space answers with the one that has it. True when answered.
+    /// </summary>
+    private bool HandleKeys(World world, KeyPresses keys)
+    {
+        var pressed = keys.InterfaceKeys;
+        for (int i = 0; i < pressed.Count; i++)
+        {
+            switch (pressed[i])
+            {
+                case InterfaceKey.Enter or InterfaceKey.Space when _focused != Choice.None:
+                    var answer = _focused == Choice.Allow;
+                    _focused = Choice.None;
+                    world.Permissions.Answer(answer);
+                    return true;
+                case InterfaceKey.Enter or InterfaceKey.Space:
+                    break;
+                default:
+                    _focused = _focused == Choice.Allow ? Choice.Deny : Choice.Allow;
+                    break;
+            }
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _focused = Choice.None; // a touch hides the ring, as in the app
+        return false;
+    }
+
+    /// <summary>The button the keyboard's ring is on, if a key has been pressed since the dialog came up.</summary>
+    public Choice Focused => _focused;
 
     public void Draw(World world)
     {
@@ -130,6 +164,16 @@ internal sealed class PermissionDialog : IRenderLayer, IDisposable
         var label = _fonts.Get(world, FontStyles.Bold, (int)MathF.Round(5f * u), _frame);
         DrawButton(layout.Allow, AllowText, label, u);
         DrawButton(layout.Deny, DenyText, label, u);
+        if (_focused != Choice.None) DrawRing(_focused == Choice.Allow ? layout.Allow : layout.Deny, u);
+    }
+
+    /// <summary>The keyboard's focus ring, in the colour the app's screens use.</summary>
+    private static void DrawRing(Rectangle r, float u)
+    {
+        float w = MathF.Max(3f, MathF.Round(u));
+        var c = FocusNavigator.RingColor;
+        var ring = new Rectangle(r.X - w, r.Y - w, r.Width + 2f * w, r.Height + 2f * w);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 1f, 12, w, new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255));
     }
 
     private static void DrawButton(Rectangle r, string text, LoadedFont font, float u)

@@ -97,6 +97,7 @@ public static class WindowRunner
         private readonly StatsOverlay _overlay;
         private readonly PermissionDialog _dialog = new();
         private readonly Func<string, bool> _openAddress;
+        private readonly ModelPreparation _preparation = new();
         private (int W, int H) _windowSize;
         /// <summary>The largest window that fits on the monitor with room for the desktop.</summary>
         private (int W, int H) _max;
@@ -131,6 +132,9 @@ public static class WindowRunner
 
             world.Renderer = _renderer;
             world.Input.AddSource(_input);
+            // In real time a load reads its models in the background and shows its progress, rather than
+            // holding the frame; headless runs keep loads on the frame after the request.
+            world.Scenes.Preparation ??= _preparation;
             // An orientation the app set before the window opened is honoured like one set while running.
             var asked = world.Screen.RequestedOrientation;
             _windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -311,6 +315,7 @@ public static class WindowRunner
         public void Dispose()
         {
             _world.Input.RemoveSource(_input);
+            if (ReferenceEquals(_world.Scenes.Preparation, _preparation)) _world.Scenes.Preparation = null;
             _clicks.Dispose();
             if (_world.Addresses.Handler == _openAddress) _world.Addresses.Handler = null;
             _dialog.Dispose();

@@ -89,6 +89,40 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>The viewport's rectangle on the screen, or null without one.</summary>
+    public Rect? ViewScreenBounds() => ViewRect?.ScreenBounds;
+
+    /// <summary>
+    /// Pans the content, along the allowed axes, just far enough that <paramref name="item"/> (a rectangle inside
+    /// it) lies within the viewport: the keyboard's focus moving down a list brings each item into view.
+    /// </summary>
+    public void BringIntoView(ScreenRect item)
+    {
+        var c = Content;
+        var v = ViewRect;
+        var space = c?.ParentRect;
+        if (c == null || v == null || space == null) return;
+        var view = v.ScreenBounds;
+        var b = item.ScreenBounds;
+        float dx = Horizontal ? Into(b.XMin, b.XMax, view.XMin, view.XMax, keepMax: false) : 0f;
+        float dy = Vertical ? Into(b.YMin, b.YMax, view.YMin, view.YMax, keepMax: true) : 0f;
+        if (MathF.Abs(dx) < 1e-3f && MathF.Abs(dy) < 1e-3f) return;
+        // Screen pixels are the world units of a screen-space canvas; the anchored position is in the content parent's space.
+        var local = space.Transform.InverseTransformVector(new Vector3(dx, dy, 0f));
+        c.AnchoredPosition += new Vector2(local.X, local.Y);
+        if (MovementType == MovementType.Clamped) KeepInside();
+        OnValueChanged.Invoke(NormalizedPosition);
+    }
+
+    /// <summary>How far to move a span so it lies inside the view's span; one larger than the view keeps its start (or end) in.</summary>
+    private static float Into(float min, float max, float vMin, float vMax, bool keepMax)
+    {
+        if (max - min >= vMax - vMin) return keepMax ? vMax - max : vMin - min;
+        if (min < vMin) return vMin - min;
+        if (max > vMax) return vMax - max;
+        return 0f;
+    }
+
     /// <summary>Moves the content back inside along the allowed axes; true when it moved.</summary>
     private bool KeepInside()
     {

@@ -53,7 +53,14 @@ public abstract class BackgroundOperation : WaitInstruction
     /// <summary>From the worker: how far it has got (0 to 1).</summary>
     protected void ReportProgress(float fraction) => Volatile.Write(ref _reportedProgress, Math.Clamp(fraction, 0f, 1f));
 
-    internal void PublishProgress() => Progress = Volatile.Read(ref _reportedProgress);
+    internal void PublishProgress()
+    {
+        Progress = Volatile.Read(ref _reportedProgress);
+        OnPublish();
+    }
+
+    /// <summary>On the main thread at each drain while running, and once more when finished: subclasses publish what their worker counts.</summary>
+    protected virtual void OnPublish() { }
 
     /// <summary>On the main thread, once the worker has finished. Subclasses turn the handed-over results into engine objects here.</summary>
     protected virtual void OnFinished() { }
@@ -61,7 +68,11 @@ public abstract class BackgroundOperation : WaitInstruction
     internal void Finish(string? error, Logging.Log log)
     {
         Error = error;
-        try { OnFinished(); }
+        try
+        {
+            OnPublish();
+            OnFinished();
+        }
         catch (Exception e)
         {
             Error ??= e.Message;

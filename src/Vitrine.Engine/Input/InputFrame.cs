@@ -13,10 +13,22 @@ public sealed class InputFrame
     internal ScreenOrientation DeviceOrientation;
     internal bool? PermissionAnswer;
 
+    /// <summary>At most this many interface keys count in one frame; more are dropped.</summary>
+    public const int MaxKeys = 16;
+
+    internal readonly InterfaceKey[] Keys = new InterfaceKey[MaxKeys];
+    internal int KeyCount;
+
     /// <summary>A finger at a pixel position in a phase; the delta is worked out from the finger's last position.</summary>
     public void AddTouch(int fingerId, TouchPhase phase, Vector2 position) => Touches.Add((fingerId, phase, position));
 
     public void PressBackKey() => BackKey = true;
+
+    /// <summary>An interface key pressed since the last frame, in the order pressed.</summary>
+    public void PressKey(InterfaceKey key)
+    {
+        if (KeyCount < MaxKeys) Keys[KeyCount++] = key;
+    }
 
     /// <summary>Puts the (simulated) device at a pose: position in metres and Euler angles in degrees.</summary>
     public void SetDevicePose(Vector3 position, Vector3 eulerAngles)
@@ -38,6 +50,7 @@ public sealed class InputFrame
         PermissionAnswer = null;
         Touches.Clear();
         BackKey = false;
+        KeyCount = 0;
         HasDevicePose = false;
     }
 }

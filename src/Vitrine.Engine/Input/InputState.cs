@@ -16,6 +16,8 @@ public sealed class InputState
     private int _touchCount;
     private readonly Dictionary<int, Vector2> _lastPositions = new();
     private readonly List<int> _gone = new();
+    private readonly InterfaceKey[] _keys = new InterfaceKey[InputFrame.MaxKeys];
+    private int _keyCount;
 
     internal InputState(World world) => _world = world;
 
@@ -31,6 +33,12 @@ public sealed class InputState
 
     /// <summary>True in the frame the back key (Escape on the desktop) was pressed.</summary>
     public bool BackKeyDown { get; private set; }
+
+    /// <summary>The interface keys pressed this frame, in the order they were pressed.</summary>
+    public ReadOnlySpan<InterfaceKey> KeyPresses => new(_keys, 0, _keyCount);
+
+    /// <summary>True when <paramref name="key"/> was pressed this frame.</summary>
+    public bool WasPressed(InterfaceKey key) => Array.IndexOf(_keys, key, 0, _keyCount) >= 0;
 
     /// <summary>The answer a source gave this frame to the permission being asked, if any.</summary>
     internal bool? PermissionAnswer => _frame.PermissionAnswer;
@@ -66,6 +74,8 @@ public sealed class InputState
             catch (Exception e) { _world.Log.Fault(e, s, "Sample", s.GetType().Name); } // once per source, then counted
         }
         BackKeyDown = _frame.BackKey;
+        _keyCount = _frame.KeyCount;
+        Array.Copy(_frame.Keys, _keys, _keyCount);
         if (_frame.DeviceOrientation != ScreenOrientation.Unknown) _world.Screen.RotateDevice(_frame.DeviceOrientation);
 
         _touchCount = 0;

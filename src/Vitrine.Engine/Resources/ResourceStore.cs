@@ -113,6 +113,21 @@ public sealed class ResourceStore
         return model;
     }
 
+    /// <summary>True when the store holds the model at this path (so a load of it reads nothing).</summary>
+    public bool HasModel(string path) =>
+        TryNormalize(AssetRoot, path, out var relative) &&
+        _cache.TryGetValue((typeof(ModelAsset), relative), out var entry) && entry.Weak.TryGetTarget(out _);
+
+    /// <summary>
+    /// Takes a model read in the background (<see cref="ReadModelUnshared"/>) as the shared one of its path, unless
+    /// the store came to hold one meanwhile. Main thread only.
+    /// </summary>
+    public void AdoptModel(string path, ModelAsset model)
+    {
+        if (!TryNormalize(AssetRoot, path, out var relative) || HasModel(path)) return;
+        _cache[(typeof(ModelAsset), relative)] = new CacheEntry(model);
+    }
+
     /// <summary>
     /// A model read from its file (or its processed form) without the store's sharing, so it may be called
     /// from any thread: what loads in the background (the AR device's room) reads its models through it.

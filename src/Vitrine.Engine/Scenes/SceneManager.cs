@@ -28,6 +28,13 @@ public sealed class SceneManager
 
     public BuildList BuildList { get; set; } = new();
 
+    /// <summary>
+    /// What a load does before it makes its objects, over as many frames as it takes (the engine's
+    /// <see cref="ModelPreparation"/>, which the window sets). Null, as a world starts, applies every load in
+    /// the frame after its request, so headless runs and tests load on the same frame on any machine.
+    /// </summary>
+    public ISceneLoadPreparation? Preparation { get; set; }
+
     /// <summary>Objects kept across scene loads. Not counted among the loaded scenes.</summary>
     public Scene PersistentScene { get; }
 
@@ -50,6 +57,17 @@ public sealed class SceneManager
     public void SetActiveScene(Scene scene)
     {
         if (scene.IsLoaded && !scene.IsPersistent) ActiveScene = scene;
+    }
+
+    /// <summary>The first load requested and not yet applied (a loading screen follows its progress), or null.</summary>
+    public SceneOperation? FirstPendingLoad
+    {
+        get
+        {
+            for (int i = 0; i < _pending.Count; i++)
+                if (_pending[i].Kind == SceneOperationKind.Load) return _pending[i];
+            return null;
+        }
     }
 
     /// <summary>A load or unload has been asked for and has not completed yet.</summary>
@@ -152,13 +170,18 @@ public sealed class SceneManager
         int frame = _world.Time.FrameCount;
         _due.Clear();
         // A plain loop, not RemoveAll with a lambda: the lambda's closure over `frame` would be allocated on
-        // every call, even when nothing is pending.
+        // every call, even when nothing is pending. A load still preparing holds itself and every later request.
         int keep = 0;
+        bool held = false;
         for (int i = 0; i < _pending.Count; i++)
         {
             var op = _pending[i];
-            if (op.RequestFrame < frame) _due.Add(op);
-            else _pending[keep++] = op;
+            if (!held && op.RequestFrame < frame && IsPrepared(op)) _due.Add(op);
+            else
+            {
+                held |= op.RequestFrame < frame;
+                _pending[keep++] = op;
+            }
         }
         _pending.RemoveRange(keep, _pending.Count - keep);
         foreach (var op in _due)
@@ -167,6 +190,22 @@ public sealed class SceneManager
             else ApplyUnload(op);
         }
         _due.Clear();
+    }
+
+    /// <summary>Starts a due load's preparation, or looks whether it has finished; true when the load can be applied.</summary>
+    private bool IsPrepared(SceneOperation op)
+    {
+        if (op.Prepared || op.Kind != SceneOperationKind.Load || Preparation == null) return true;
+        if (op.Preparing == null)
+        {
+            BuildList.TryGet(op.BuildIndex, out var entry);
+            try { op.Preparing = Preparation.Prepare(_world, entry.File); }
+            catch (Exception e) { _world.Log.Exception(e, "scene load preparation"); }
+            if (op.Preparing == null) return op.Prepared = true;
+        }
+        if (!op.Preparing.IsDone) return false;
+        if (op.Preparing.Error is { } problem) _world.Log.Warning($"Scene '{op.SceneName}': its preparation failed ({problem}); it loads without it");
+        return op.Prepared = true;
     }
 
     private void ApplyLoad(SceneOperation op)

@@ -27,7 +27,18 @@ public sealed class SceneOperation : WaitInstruction
     internal Scene? Target { get; init; }
 
     public bool IsDone { get; private set; }
-    public float Progress => IsDone ? 1f : 0f;
+
+    /// <summary>
+    /// 0 to 1: for a load with a preparation (<see cref="SceneManager.Preparation"/>), nine tenths follow the
+    /// preparation and the last tenth is the making of the objects; 1 once done.
+    /// </summary>
+    public float Progress => IsDone ? 1f : Preparing?.Progress * 0.9f ?? 0f;
+
+    /// <summary>The preparation under way for this load, if any.</summary>
+    internal BackgroundOperation? Preparing { get; set; }
+
+    /// <summary>The preparation was started (or there was none to start) and has finished.</summary>
+    internal bool Prepared { get; set; }
     public string? Error { get; private set; }
     public bool Succeeded => IsDone && Error == null;
 

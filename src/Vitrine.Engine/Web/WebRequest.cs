@@ -24,9 +24,24 @@ public sealed class WebRequest : BackgroundOperation
 
     internal WebResult Outcome { get; set; } = WebResult.ConnectionError;
 
+    private long _received; // written by the worker, published at the drain
+
+    /// <summary>The body bytes received so far, as last published on the main thread (all of them once done).</summary>
+    public long BytesReceived { get; private set; }
+
+    /// <summary>The body length the server declared, as published on the main thread with <see cref="BytesReceived"/>; null when it did not say.</summary>
+    public long? DeclaredLength { get; private set; }
+
     internal void SetReceived(long received)
     {
+        Volatile.Write(ref _received, received);
         if (ContentLength is > 0 and var total) ReportProgress(received / (float)total);
+    }
+
+    protected override void OnPublish()
+    {
+        BytesReceived = Volatile.Read(ref _received);
+        DeclaredLength = ContentLength;
     }
 
     protected override void OnFinished()

@@ -43,6 +43,25 @@ public sealed class GallerySeriesTests
     }
 
     [Theory]
+    [InlineData(InterfaceKey.Right, "S/03", "3/3")]
+    [InlineData(InterfaceKey.Left, "S/01", "1/3")]
+    public void In_full_screen_the_arrow_keys_page_through_the_series_and_not_the_focus(InterfaceKey key, string to, string counter)
+    {
+        using var g = Packaged();
+        var keys = new Keys();
+        g.World.Input.AddSource(keys);
+        g.Manager.OpenImage("S/02", true);
+        g.App.Step();
+        Assert.False(Engine.UI.FocusNavigator.Of(g.World)!.ArrowsMoveFocus);
+        keys.Press(key);
+        g.App.Step(2);
+        Assert.Equal(to, g.Manager.currentData.key);
+        Assert.Equal(counter, g.Counter);
+        g.Manager.CloseImage();
+        Assert.True(Engine.UI.FocusNavigator.Of(g.World)!.ArrowsMoveFocus);
+    }
+
+    [Theory]
     [InlineData(true, false, "S/01")]  // pannable sideways: a drag pans, nothing moves on
     [InlineData(false, true, "S/02")]  // pannable only up and down: it still moves on
     public void Next_is_refused_only_while_the_image_pans_sideways(bool horizontal, bool vertical, string shown)

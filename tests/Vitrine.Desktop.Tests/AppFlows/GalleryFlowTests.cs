@@ -36,7 +36,7 @@ public sealed class GalleryFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_gallery_tour_downloads_three_pictures_once_and_ends_on_the_menu()
+    public void The_gallery_tour_downloads_its_three_pictures_and_their_neighbours_once_each_and_ends_on_the_menu()
     {
         using var app = new ShippedApp { ImageServer = _server.BaseAddress.ToString() };
         var (code, error) = app.Run(400, "--replay", Path.Combine(ShippedApp.Assets, "replays", "gallery-tour.json"));
@@ -50,7 +50,10 @@ public sealed class GalleryFlowTests : IAsyncLifetime
             Assert.Equal(_images[image], File.ReadAllBytes(Path.Combine(data, image)));
             Assert.Equal(1, _server.RequestCount("/Kestrawind/" + image));
         }
-        Assert.Equal(3, _server.TotalRequests);
+        // The prefetch fetched the shown pictures' neighbours ahead: 04 after 03, and 06 before 01 round the series.
+        Assert.Equal(1, _server.RequestCount("/Kestrawind/Galeria/04.jpg"));
+        Assert.Equal(1, _server.RequestCount("/Kestrawind/Galeria/06.jpg"));
+        Assert.Equal(5, _server.TotalRequests);
         Assert.Contains("Vitrine", app.LogText);
     }
 

@@ -155,6 +155,39 @@ public sealed class RecordingTests : IDisposable
     }
 
     [Fact]
+    public void Interface_keys_are_recorded_in_their_frame_and_order_and_play_back_to_the_same_screen()
+    {
+        var recording = Path.Combine(_dir, "keys.json");
+        const int frames = 80;
+        string? focusedThen;
+        using (var app = new ShippedApp())
+        {
+            var world = app.Start();
+            var keys = new Vitrine.Testing.Keys();
+            world.Input.AddSource(keys);
+            using var recorder = ReplayRecorder.Create(recording, "keys");
+            recorder.BeforeFirstFrame(world);
+            for (int f = 1; f <= frames; f++)
+            {
+                if (f == 30) keys.Press(InterfaceKey.Tab, InterfaceKey.Tab, InterfaceKey.ShiftTab);
+                if (f == 32) keys.Press(InterfaceKey.Enter); // Start: the exhibit list
+                world.Step(ShippedApp.Frame);
+                recorder.AfterFrame(world);
+            }
+            focusedThen = Vitrine.Engine.UI.FocusNavigator.Of(world)!.Focused?.SceneObject.Path;
+        }
+        var actions = ReadShared(recording).Actions.Where(a => a.Kind == ReplayActionKind.Key).Select(a => (a.Frame, a.Key));
+        Assert.Equal([(30, InterfaceKey.Tab), (30, InterfaceKey.Tab), (30, InterfaceKey.ShiftTab), (32, InterfaceKey.Enter)], actions);
+
+        using var replay = new ShippedApp();
+        var world2 = replay.StartCommandLine("--replay", recording);
+        for (int f = 1; f <= frames; f++) world2.Step(ShippedApp.Frame);
+        Assert.Equal(1f, world2.Objects.FindByPath("Canvas/Exhibits Area")!.GetComponent<Vitrine.Engine.UI.CanvasGroup>()!.Alpha);
+        Assert.Equal(focusedThen, Vitrine.Engine.UI.FocusNavigator.Of(world2)!.Focused?.SceneObject.Path);
+        Assert.NotNull(focusedThen);
+    }
+
+    [Fact]
     public void A_dialog_answer_between_frames_is_recorded_for_the_next_frame_and_a_platform_answer_is_not()
     {
         var recording = Path.Combine(_dir, "answers.json");

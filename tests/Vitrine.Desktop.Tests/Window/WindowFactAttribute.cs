@@ -23,3 +23,9 @@ public sealed class ScreenDriverFactAttribute : FactAttribute
             Skip = "xdotool and ImageMagick's import drive and read the screen from outside: install them (as .ci/run does)";
     }
 }
+
+/// <summary>A table of <see cref="ScreenDriverFactAttribute"/> cases, skipped alike.</summary>
+public sealed class ScreenDriverTheoryAttribute : TheoryAttribute
+{
+    public ScreenDriverTheoryAttribute() => Skip = new ScreenDriverFactAttribute().Skip;
+}

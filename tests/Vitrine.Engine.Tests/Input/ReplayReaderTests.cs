@@ -94,6 +94,8 @@ public class ReplayReaderTests
     [InlineData("""{ "events": [ { "frame": 3, "type": "tap", "viewport": [0.5, 40] } ] }""", "\"viewport\" has 40, beyond the ±10")]
     [InlineData("""{ "events": [ { "frame": 3, "type": "devicePose", "position": [0, 1e7, 0] } ] }""", "\"position\" has 10000000, beyond the ±10000")]
     [InlineData("""{ "events": [ { "frame": 3, "type": "permission", "answer": "later" } ] }""", "needs \"answer\": \"allow\" or \"deny\"")]
+    [InlineData("""{ "events": [ { "frame": 3, "type": "key", "key": "escape" } ] }""", "event 1 (frame 3, key): unknown key 'escape' (tab, shift+tab, enter, space, up, down, left, right)")]
+    [InlineData("""{ "events": [ { "frame": 3, "type": "key" } ] }""", "event 1 (frame 3, key): needs \"key\": the key pressed")]
     public void Bad_input_names_the_file_and_the_event(string json, string expected)
     {
         var e = Assert.Throws<ReplayFileException>(() => ReplayReader.Parse(json, "bad.json"));

@@ -40,6 +40,20 @@ public class ReplaySourceTests
     }
 
     [Fact]
+    public void Key_events_are_pressed_in_their_frame_in_file_order()
+    {
+        using var t = Playing("""{ "frame": 2, "type": "key", "key": "tab" }, { "frame": 2, "type": "key", "key": "shift+tab" }, { "frame": 3, "type": "key", "key": "enter" }""", out _);
+        var seen = new List<string>();
+        for (int f = 0; f < 4; f++)
+        {
+            t.Step();
+            seen.Add(string.Join(' ', t.World.Input.KeyPresses.ToArray()));
+        }
+        Assert.Equal(["", "Tab ShiftTab", "Enter", ""], seen);
+        Assert.False(t.World.Input.WasPressed(InterfaceKey.Enter));
+    }
+
+    [Fact]
     public void Tap_goes_down_and_up_on_two_frames_at_a_viewport_point_of_this_screen()
     {
         using var t = Playing("""{ "frame": 2, "type": "tap", "viewport": [0.5, 0.25] }""", out var source);

@@ -18,6 +18,8 @@ public enum ReplayActionKind
     WaitIdle,
     /// <summary>The user answers the permission dialog: <see cref="ReplayAction.Allow"/> or not.</summary>
     Permission,
+    /// <summary>An interface key is pressed: <see cref="ReplayAction.Key"/>.</summary>
+    Key,
 }
 
 /// <summary>
@@ -35,4 +37,5 @@ public readonly record struct ReplayAction(
     Vector3 Position = default,
     Vector3 EulerAngles = default,
     ScreenOrientation Orientation = ScreenOrientation.Unknown,
-    bool Allow = false);
+    bool Allow = false,
+    InterfaceKey Key = InterfaceKey.Tab);

@@ -16,7 +16,8 @@ namespace Vitrine.Engine;
 ///   { "frame": 55, "type": "waitIdle" },                                    // later frames wait for background work
 ///   { "frame": 60, "type": "devicePose", "position": [0, 1.6, 0], "rotation": [0, 90, 0] },
 ///   { "frame": 70, "type": "turnDevice", "orientation": "landscapeLeft" },
-///   { "frame": 80, "type": "permission", "answer": "allow" }                 // or "deny"
+///   { "frame": 80, "type": "permission", "answer": "allow" },                // or "deny"
+///   { "frame": 90, "type": "key", "key": "tab" }                             // shift+tab, enter, space, up, down, left, right
 /// ] }
 /// </code>
 /// An optional top-level <c>"description"</c> says what the replay is for, and an optional <c>"start"</c> how its
@@ -255,6 +256,12 @@ public static class ReplayReader
             var answer = e.String("answer", "\"allow\" or \"deny\"");
             if (answer is not ("allow" or "deny")) throw e.Fail("needs \"answer\": \"allow\" or \"deny\"");
             into.Add(new ReplayAction(e.Frame, ReplayActionKind.Permission, e.Index, Allow: answer == "allow"));
+        }),
+        new("key", ["key"], static (in EventReader e, List<ReplayAction> into) =>
+        {
+            var name = e.String("key", $"the key pressed ({InterfaceKeys.AllNames})");
+            if (!InterfaceKeys.TryParse(name, out var key)) throw e.Fail($"unknown key '{LogText.Clean(name)}' ({InterfaceKeys.AllNames})");
+            into.Add(new ReplayAction(e.Frame, ReplayActionKind.Key, e.Index, Key: key));
         }),
     ];
 

@@ -65,6 +65,9 @@ public sealed class ReplaySource : IInputSource
                 case ReplayActionKind.Permission:
                     frame.AnswerPermission(a.Allow);
                     break;
+                case ReplayActionKind.Key:
+                    frame.PressKey(a.Key);
+                    break;
                 case ReplayActionKind.Touch:
                     Act(a.Finger, a.Phase, a.Point.ToPixels(world.Screen));
                     break;
