@@ -57,18 +57,23 @@ internal static class Host
 
     /// <summary>
     /// Builds the run's world; a runner with work of its own to do first (opening the window, most of a windowed
-    /// start) does it on this thread while the world is built on a worker, so neither waits for the other.
+    /// start) does it on this thread while the world is built on a worker, so neither waits for the other. It
+    /// begins once the options have passed their checks: a usage error opens no window.
     /// </summary>
     private static HostSession Start(HostOptions options, HostEnvironment env, IHostRunner? runner)
     {
         if (runner is not { WorksBeforeWorld: true }) return HostStartup.Start(options, env);
+        var usable = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var building = Task.Run(() =>
         {
-            var session = HostStartup.Start(options, env);
+            var session = HostStartup.Start(options, env, usable.SetResult);
             // The start scene's objects too, dormant: its first frame only wakes them.
             session.World.Scenes.PrepareRequestedLoad();
             return session;
         });
+        Task.WaitAny(usable.Task, building);
+        // A usage error before the checks passed is thrown here, before any window opens.
+        if (!usable.Task.IsCompleted) building.GetAwaiter().GetResult();
         try { runner.BeforeWorld(options); }
         catch
         {

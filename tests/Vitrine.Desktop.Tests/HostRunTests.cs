@@ -150,12 +150,13 @@ public class HostRunTests
         // The start scene was built but not loaded before the first frame, which loads it.
         Assert.Equal([$"before on {me}", $"run on {me}, current True, scenes 1", "stepped: Start"], runner.Steps);
 
-        // A world that cannot be built (a scene not in the build list) undoes the runner's early work.
+        // Options that fail their checks (a scene not in the build list) stop the start before the runner's early
+        // work (no window opens for a usage error), and the runner is told to undo it.
         var bad = new EarlyRunner();
         var error = new StringWriter();
         code = Host.Run(options with { Scene = 9 }, new HostEnvironment(new StringWriter(), error, host.Assets, CancellationToken.None), bad);
         Assert.Equal(ExitCodes.Usage, code);
-        Assert.Equal([$"before on {me}", "abandoned"], bad.Steps);
+        Assert.Equal(["abandoned"], bad.Steps);
         Assert.Contains("--scene 9 is not in the build list", error.ToString());
     }
 
