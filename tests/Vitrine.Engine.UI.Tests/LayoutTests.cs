@@ -200,6 +200,25 @@ public class LayoutTests
         Assert.Equal(height, rect.Height, 2);
     }
 
+    [Theory]
+    // canvas height, expected height of a sheet 48 above the bottom that keeps 200 free at the top
+    [InlineData(1920f, 850f)] // room for all of it
+    [InlineData(900f, 652f)]  // a short screen: it stops below the top's buttons
+    [InlineData(200f, 0f)]    // no room at all
+    public void Height_limit_keeps_a_sheet_clear_of_the_top(float canvasHeight, float height)
+    {
+        using var w = new UIWorld(1080, (int)canvasHeight);
+        w.LoadScene(Scenes.Canvas("""
+            { "name": "Sheet", "components": [
+                { "type": "ScreenRect", "anchorMin": [0, 0], "anchorMax": [1, 0], "pivot": [0.5, 0], "sizeDelta": [-96, 300], "anchoredPosition": [0, 48] },
+                { "type": "Image" }, { "type": "HeightLimit", "max": 850, "topMargin": 200 } ] }
+            """, match: 0f));
+
+        var rect = w.Get<ScreenRect>("Canvas/Sheet");
+        Assert.Equal(height, rect.Rect.Height, 2);
+        Assert.Equal(984f, rect.Rect.Width, 2);
+    }
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 2);

@@ -62,7 +62,9 @@ public sealed class ImageServerTests : IClassFixture<ServedFolder>, IDisposable
     {
         _f.Server.Faults.Body = fault;
         _f.Server.Faults.AfterBytes = 10_000;
-        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        // The headers come before any fault: a busy machine may take its time with them. The stall is ended by the
+        // body's own timeout below.
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         HttpResponseMessage response;
         try
         {

@@ -124,9 +124,11 @@ public class RoomFileTests
         Assert.True(t.Device.IsRoomLoaded);
         Assert.Equal(new System.Numerics.Vector3(1f, 1.2f, -1f), t.Device.DevicePose.Position);
         Assert.Equal(90f, t.Device.Controller.Heading, 3);
-        Assert.StartsWith("environment/room4.json: 'Chair': Model 'models/Chair.glb' cannot be read", Assert.Single(t.Log.All));
+        // Besides the session's own request for the camera (granted), the one line.
+        string[] RoomLines() => t.Log.All.Where(l => !l.StartsWith("Permission ", StringComparison.Ordinal)).ToArray();
+        Assert.StartsWith("environment/room4.json: 'Chair': Model 'models/Chair.glb' cannot be read", Assert.Single(RoomLines()));
         t.StepSeconds(2f);
-        Assert.Single(t.Log.All);
+        Assert.Single(RoomLines());
         Assert.Contains(t.Detector.Trackables, p => p.Alignment == PlaneAlignment.HorizontalUp);
     }
 

@@ -139,7 +139,7 @@ public class ARSessionController : Component
         if (prefs.HasKey(PublicConstants.key_ARSceneToLoad))
         {
             int scene = prefs.GetInt(PublicConstants.key_ARSceneToLoad);
-            World.Log.Info("OnIndicatorTouch " + scene);
+            World.Log.Debug("OnIndicatorTouch " + scene);
             var scenes = SceneController.instance;
             if (scenes != null) scenes.FireLoadSceneAdtv(scene);
             prefs.DeleteKey(PublicConstants.key_ARSceneToLoad);

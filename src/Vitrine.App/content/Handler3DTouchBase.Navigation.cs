@@ -10,14 +10,15 @@ public partial class Handler3DTouchBase
     /// <summary>Starts (or moves) navigation to viewpoint <paramref name="_bttnId"/> of the content root.</summary>
     public virtual void NavigateContent(int _bttnId)
     {
-        if (m_Content == null || m_ScaleContent == null) return;
+        // Standing inside at life size needs the floor around the visitor: the 3D view's stage has none.
+        if (m_Content == null || m_ScaleContent == null || !m_isAR) return;
         if (!navigating)
         {
             // Only before the first viewpoint: a second one keeps the state to return to.
             positionBeforeNavigation = m_Content.Position;
             scaleBeforeNavigation = m_ScaleContent.LocalScale;
             rotationBeforeNavigation = m_Rotation;
-            World.Log.Info("Saved content position in " + Vectors.Format(positionBeforeNavigation));
+            World.Log.Debug("Saved content position in " + Vectors.Format(positionBeforeNavigation));
         }
         var points = contentToHandle != null ? contentToHandle.navigationTransforms : null;
         if (points == null || _bttnId < 0 || _bttnId >= points.Length || points[_bttnId] == null) return;
@@ -40,8 +41,12 @@ public partial class Handler3DTouchBase
         contentPositionAtStartOfNavigation = m_Content.Position;
         camPositionAtStartOfNavigation = camera.Transform.Position;
         navigating = true;
+        currentViewpoint = viewpoint;
         camera.CullingMask = camera.CullingMask & ~PlaneLayerBit();
     }
+
+    /// <summary>The viewpoint the visitor stands at while navigating; null outside.</summary>
+    public Transform? currentViewpoint { get; private set; }
 
     /// <summary>Ends navigation: the content goes back to its scale, turn and place from before the first viewpoint.</summary>
     public virtual void StopNavigation()
@@ -53,8 +58,9 @@ public partial class Handler3DTouchBase
         var camera = cam;
         if (camera != null) camera.CullingMask = camera.CullingMask | PlaneLayerBit();
         var now = m_Content != null ? m_Content.Position : Vector3.Zero;
-        World.Log.Info("Retrieved saved position, current position now is: " + Vectors.Format(now));
+        World.Log.Debug("Retrieved saved position, current position now is: " + Vectors.Format(now));
         navigating = false;
+        currentViewpoint = null;
     }
 
     /// <summary>The culling bit of the plane visuals' layer; a missing layer (-1) maps to bit 31.</summary>

@@ -196,7 +196,7 @@ public partial class Handler3DTouchBase
         m_ScaleContent.Position = pivot;
         model.SetParent(m_ScaleContent);
         isPivotReset = false;
-        World.Log.Info("Relative point setup in " + Vectors.Format(pivot) + " Hitting Object + " + hit.Collider!.SceneObject.Name);
+        World.Log.Debug("Relative point setup in " + Vectors.Format(pivot) + " Hitting Object + " + hit.Collider!.SceneObject.Name);
     }
 
     /// <summary>Undoes the pinch pivot: holder and offset back at the model's origin, the model unmoved.</summary>
@@ -213,7 +213,7 @@ public partial class Handler3DTouchBase
         m_Content.SetParent(root);
         model.SetParent(m_Content);
         model.SetParent(m_ScaleContent);
-        World.Log.Info("Reset Relative Point");
+        World.Log.Debug("Reset Relative Point");
         isPivotReset = true;
     }
 

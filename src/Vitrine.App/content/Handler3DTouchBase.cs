@@ -133,7 +133,10 @@ public partial class Handler3DTouchBase : Component
     public const float TeleportPause = 0.2f;
     public static readonly Vector3 ARReentryCameraPosition = new(0f, 1.5f, -1f);
     public static readonly Vector3 LoadCameraPosition = new(0f, 1f, -1f);
+    /// <summary>The 3D view's camera stands here when the content has no meshes to frame.</summary>
     public static readonly Vector3 ThreeDViewCameraPosition = new(0f, 0.9f, -0.9f);
+    /// <summary>The 3D view looks at the content from the front, somewhat from above.</summary>
+    public static readonly Quaternion ThreeDViewCameraRotation = Rotations.Euler(25f, 0f, 0f);
     public static readonly Color ThreeDViewBackground = new(30f / 255f, 30f / 255f, 30f / 255f, 1f);
     public static readonly Vector3 ARReentryOffsetScale = new(2f, 2f, 2f);
     public static readonly Vector3 NavigationPointTurn = new(0f, -90f, 0f);
@@ -239,8 +242,130 @@ public partial class Handler3DTouchBase : Component
             return;
         }
         if (!isSetUp) return;
+        KeepThreeDViewFramed();
         GetInputs();
         if (enableMove) CheckRaycasts();
+    }
+
+    // ---- The 3D view's framing ----
+
+    /// <summary>
+    /// The part of the screen the 3D view's interface leaves free: the content is framed inside it, whole, by the
+    /// bounds of its meshes (the whole screen when unset). Framed again when it changes (the device turned).
+    /// </summary>
+    public ScreenRect? threeDViewFrame;
+
+    private Rect _framedArea;
+    private readonly Vector3[] _corners = new Vector3[8];
+
+    /// <summary>The free area in viewport fractions, as the layout last placed it.</summary>
+    private Rect FreeArea()
+    {
+        var s = World.Screen;
+        if (threeDViewFrame == null || !threeDViewFrame.SceneObject.ActiveInHierarchy || s.Width <= 0 || s.Height <= 0) return new Rect(0, 0, 1, 1);
+        var b = threeDViewFrame.ScreenBounds;
+        return new Rect(b.X / s.Width, b.Y / s.Height, b.Width / s.Width, b.Height / s.Height);
+    }
+
+    /// <summary>Puts the camera where the content's meshes fill the free area, looking at them from the front.</summary>
+    protected void FrameThreeDView(Camera camera)
+    {
+        _framedArea = FreeArea();
+        var model = contentToHandle?.model3d ?? m_ScaleContent;
+        var (min, max) = model != null ? ModelAsset.ComputeBounds(model.SceneObject) : (Vector3.Zero, Vector3.Zero);
+        if (model == null || min == max)
+        {
+            camera.Transform.Position = ThreeDViewCameraPosition;
+            if (m_centerPivot != null) camera.Transform.LookAt(m_centerPivot.Position);
+            return;
+        }
+        var toWorld = model.LocalToWorldMatrix;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            _corners[i] = Vector3.Transform(local, toWorld);
+        }
+        camera.Transform.Rotation = ThreeDViewCameraRotation;
+        camera.Transform.Position = ViewFraming.Place(_corners, ThreeDViewCameraRotation, camera.FieldOfView, camera.Aspect, _framedArea, camera.NearClipPlane);
+    }
+
+    /// <summary>New content in AR is moved away from the visitor as far as it takes to be seen whole (see <see cref="StepBackToSeeWhole"/>).</summary>
+    public bool startSeenWhole;
+
+    /// <summary>The farthest the content is set from the visitor to be seen whole; beyond, it is made smaller.</summary>
+    public const float MaxStartDistance = 3f;
+
+    /// <summary>
+    /// New content in AR is set where the visitor put it; where it is too large to be seen whole from where the
+    /// visitor stands (the house at a tenth, one metre ahead, shows only roof), it is moved away along the floor,
+    /// straight ahead, until the box around its meshes fits the view with a margin; if it still does not at
+    /// <see cref="MaxStartDistance"/>, it is set there and made smaller until it does (not below its least scale).
+    /// </summary>
+    private void StepBackToSeeWhole(Camera camera)
+    {
+        var model = contentToHandle?.model3d ?? m_ScaleContent;
+        if (model == null || m_Content == null || m_ScaleContent == null) return;
+        var (min, max) = ModelAsset.ComputeBounds(model.SceneObject);
+        if (min == max) return;
+        var toWorld = model.LocalToWorldMatrix;
+        for (int i = 0; i < 8; i++)
+            _corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), toWorld);
+        var eye = camera.Transform.Position;
+        var ahead = FloorAhead.Direction(camera.Transform.Forward, 0f);
+        var foot = m_Content.Position;
+        if (ahead == Vector3.Zero || SeenWhole(camera, foot, Vector3.Zero, 1f)) return;
+        float placed = Vector3.Dot(foot - eye, ahead);
+        float farthest = Math.Max(placed, MaxStartDistance);
+        float k = 1f;
+        float distance;
+        if (SeenWhole(camera, foot, ahead * (farthest - placed), 1f))
+            distance = Halve(placed, farthest, d => SeenWhole(camera, foot, ahead * (d - placed), 1f));
+        else
+        {
+            distance = farthest;
+            float least = contentToHandle != null && contentToHandle.minScale > 0f ? contentToHandle.minScale / m_ScaleContent.LocalScale.X : 0.05f;
+            least = Math.Clamp(least, 0.01f, 1f);
+            k = SeenWhole(camera, foot, ahead * (farthest - placed), least)
+                ? Halve(1f, least, f => SeenWhole(camera, foot, ahead * (farthest - placed), f))
+                : least;
+        }
+        m_Content.Position = foot + ahead * (distance - placed);
+        if (k < 1f) m_ScaleContent.LocalScale *= k;
+        firstHitTouchPosition = m_Content.Position;
+        contentPositionBeforeTouch = m_Content.Position;
+    }
+
+    // The value between `fails` and `holds` nearest `fails` for which the test holds (it holds at `holds`).
+    private static float Halve(float fails, float holds, Func<float, bool> test)
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            float mid = 0.5f * (fails + holds);
+            if (test(mid)) holds = mid; else fails = mid;
+        }
+        return holds;
+    }
+
+    // Every corner of the content's box, scaled by `k` about its foot and moved by `shift`, inside the view with a
+    // tenth of it to spare at each side.
+    private bool SeenWhole(Camera camera, Vector3 foot, Vector3 shift, float k)
+    {
+        foreach (var corner in _corners)
+        {
+            var v = camera.WorldToViewportPoint(foot + (corner - foot) * k + shift);
+            if (v.Z <= camera.NearClipPlane || v.X < 0.1f || v.X > 0.9f || v.Y < 0.1f || v.Y > 0.9f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>In the 3D view, frames the content again once the free area has moved (a turn, a new window size).</summary>
+    private void KeepThreeDViewFramed()
+    {
+        if (m_isAR || threeDViewFrame == null) return;
+        var area = FreeArea();
+        if (area == _framedArea) return;
+        var camera = cam;
+        if (camera != null) FrameThreeDView(camera);
     }
 
     // ---- Hub events ----
@@ -259,7 +384,7 @@ public partial class Handler3DTouchBase : Component
         m_ScaleContent = root.offset;
         m_centerPivot = root.center;
         isSetUp = true;
-        World.Log.Info("loaded scene");
+        World.Log.Debug("loaded scene");
 
         if (!m_isAR)
         {
@@ -288,6 +413,7 @@ public partial class Handler3DTouchBase : Component
             m_ScaleContent.LocalScale = useContentToHandleValues ? root.startingContentScale : m_startingContentScale;
         }
         m_ScaleContent.LocalPosition = Vector3.Zero;
+        if (startSeenWhole && camera != null && !(useFixedPlacement && fixedTransform != null)) StepBackToSeeWhole(camera);
         if (camera != null)
         {
             camera.Transform.Position = LoadCameraPosition;
@@ -331,8 +457,7 @@ public partial class Handler3DTouchBase : Component
             if (camera != null)
             {
                 camera.BackgroundColor = ThreeDViewBackground;
-                camera.Transform.Position = ThreeDViewCameraPosition;
-                if (m_centerPivot != null) camera.Transform.LookAt(m_centerPivot.Position);
+                FrameThreeDView(camera);
             }
         }
         navigating = false; // the saved pre-navigation state is not applied

@@ -7,7 +7,7 @@ namespace Vitrine.App;
 /// <summary>
 /// The app's world in one definition: installs the AR device (first: its per-frame work comes before
 /// everything else), then the interface toolkit, then makes the app's components known to scene files and
-/// gives the world its <see cref="AppState"/>. Hosts, tests and benches build the app's world by installing this.
+/// gives the world its <see cref="AppState"/>; a new world starts the app afresh (see the back-to-menu flag). Hosts, tests and benches build the app's world by installing this.
 /// </summary>
 public sealed class AppModule : IEngineModule
 {
@@ -29,6 +29,9 @@ public sealed class AppModule : IEngineModule
         world.Install(new UIModule());
         world.Types.Register(typeof(AppModule).Assembly);
         _state = new AppState(Options);
+        // The flag is a way back within a run (from a flow to the exhibit list): a run that ended inside a flow
+        // must not make the next start open on the list. A fresh start begins at the title.
+        world.Preferences.DeleteKey(PublicConstants.key_BackToMenu);
         var faders = new List<CanvasGroupFader>();
         world.AddSettleCheck(() => NoPanelFading(world, faders));
     }

@@ -36,6 +36,9 @@ public sealed class AppState
     internal Vector2 WatchedResolution { get; set; }
     internal ScreenOrientation WatchedOrientation { get; set; }
 
+    // The tablet test's answer last logged (DetectIfTablet): every canvas asks, the log says it once per answer.
+    internal bool? LoggedIsTablet { get; set; }
+
     // The gallery catalogue (GalleryDataManager), read once per world.
     internal Dictionary<string, GalleryData> GalleryRows { get; set; } = new(StringComparer.Ordinal);
     internal bool GalleryParsed { get; set; }

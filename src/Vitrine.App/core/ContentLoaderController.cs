@@ -79,7 +79,7 @@ public class ContentLoaderController : Component
     private void LoadChosenContent(string logPrefix)
     {
         indexToLoad = World.Preferences.GetInt(PublicConstants.key_ARSceneToLoad);
-        World.Log.Info(logPrefix + indexToLoad);
+        World.Log.Debug(logPrefix + indexToLoad);
         RequestNewContentScene(indexToLoad);
     }
 
@@ -93,7 +93,7 @@ public class ContentLoaderController : Component
         // which no later swap ever unloads.
         if (_loading.Contains(_sceneIndex))
         {
-            World.Log.Info($"Content scene {_sceneIndex} is already loading: request ignored");
+            World.Log.Debug($"Content scene {_sceneIndex} is already loading: request ignored");
             return;
         }
         StartRoutine(LoadNewAsyncScene(_sceneIndex));

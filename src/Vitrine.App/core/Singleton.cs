@@ -43,11 +43,11 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                         var name = typeof(T).Name;
                         holder.Name = "(singleton) " + name;
                         world.KeepAcrossScenes(holder);
-                        world.Log.Info("[Singleton] An instance of " + name + " is needed in the scene, so '" + holder + "' was created with DontDestroyOnLoad.");
+                        world.Log.Debug("[Singleton] An instance of " + name + " is needed in the scene, so '" + holder + "' was created with DontDestroyOnLoad.");
                     }
                     else
                     {
-                        world.Log.Info("[Singleton] Using instance already created: " + instance.SceneObject.Name);
+                        world.Log.Debug("[Singleton] Using instance already created: " + instance.SceneObject.Name);
                     }
                 }
                 return instance;

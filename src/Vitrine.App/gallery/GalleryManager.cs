@@ -37,6 +37,10 @@ public class GalleryManager : GalleryScreenManager
     /// <summary>Shows the received share of a download ("Downloading… 42 %"); optional.</summary>
     public Engine.UI.Label? downloadProgressLabel;
 
+    /// <summary>The error panel's message, told why the open failed; optional.</summary>
+    public Engine.UI.Label? errorMessageLabel;
+
+    /// <summary>The image server's base address, ending in "/".</summary>
     /// <summary>The image server's base address, ending in "/"; empty: the pictures that came with the app.</summary>
     public string imageServer = "";
 
@@ -51,6 +55,14 @@ public class GalleryManager : GalleryScreenManager
 
     /// <summary>Opens still checking, downloading or decoding.</summary>
     public int OpensInProgress { get; private set; }
+
+    private bool _cancelRequested;
+
+    /// <summary>
+    /// The download panel's "Cancel": the download showing its progress ends (nothing of it is kept), its panel
+    /// goes, and the list is as it was.
+    /// </summary>
+    public void CancelDownload() => _cancelRequested = true;
 
     private GalleryCache Cache => _cache ??= new GalleryCache(World.Options.DataDirectory);
 
@@ -106,7 +118,7 @@ public class GalleryManager : GalleryScreenManager
             if (!Cache.TryLocate(row, out var folder, out var file, out var problem))
             {
                 World.Log.Warning($"Gallery image '{LogText.Clean(row.key)}' refused: {problem}");
-                yield return ShowError(downloadShown: false);
+                yield return ShowError(downloadShown: false, CannotOpen);
                 yield break;
             }
             persistentPath = folder;
@@ -114,7 +126,7 @@ public class GalleryManager : GalleryScreenManager
             if (MakeFolder(folder) is { } storeProblem)
             {
                 World.Log.Error($"Gallery image '{LogText.Clean(row.key)}' cannot be kept on the device: the folder '{LogText.Clean(folder)}' cannot be made ({storeProblem})");
-                yield return ShowError(downloadShown: false);
+                yield return ShowError(downloadShown: false, CannotSave);
                 yield break;
             }
 
@@ -124,28 +136,38 @@ public class GalleryManager : GalleryScreenManager
                 if (server.Length == 0)
                 {
                     World.Log.Error($"Gallery image '{row.key}' cannot be downloaded: no image server is set ({AppOptions.ImageServerVariable} or GalleryManager.imageServer)");
-                    yield return ShowError(downloadShown: false);
+                    yield return ShowError(downloadShown: false, NoServer);
                     yield break;
                 }
                 _shownPercent = -1;
                 ShowProgress(0f);
                 FadeIn(panels_Download);
                 var pending = Cache.Download(World.Web, GalleryCache.Address(server + "Kestrawind/", row), file);
+                _cancelRequested = false;
                 currentDownload = pending.Request;
-                while (!pending.IsDone)
+                while (!pending.IsDone && !_cancelRequested)
                 {
                     pending.StartWrite(World.Background);
                     ShowProgress(pending.Request.Progress);
                     yield return null;
                 }
                 currentDownload = null;
+                if (_cancelRequested && !pending.IsDone)
+                {
+                    _cancelRequested = false;
+                    Cache.Forget(pending);
+                    pending.Request.Release();
+                    World.Log.Info($"Download cancelled ({LogText.Clean(pending.Request.Url)})");
+                    FadeOut(panels_Download);
+                    yield break;
+                }
                 Cache.Forget(pending);
                 var error = pending.Error;
                 pending.Request.Release(); // the bytes are in the file now (or of no use)
                 if (error != null)
                 {
                     World.Log.Error($"{error} ({LogText.Clean(pending.Request.Url)})");
-                    yield return ShowError(downloadShown: true);
+                    yield return ShowError(downloadShown: true, DownloadProblem(pending));
                     yield break;
                 }
                 yield return null;
@@ -170,7 +192,7 @@ public class GalleryManager : GalleryScreenManager
                 if (!prepared.IsDone) yield return prepared;
                 if (!prepared.Succeeded)
                 {
-                    if (!prepared.IsCancelled) yield return ShowError(downloadShown: false);
+                    if (!prepared.IsCancelled) yield return ShowError(downloadShown: false, Unreadable);
                     yield break;
                 }
             }
@@ -201,8 +223,25 @@ public class GalleryManager : GalleryScreenManager
         }
     }
 
-    private IEnumerator<object?> ShowError(bool downloadShown)
+    // What the error panel tells the visitor, by what went wrong.
+    public const string NoConnection = "The image could not be loaded. Check the connection and try again.";
+    public const string NotOnServer = "This image is not on the exhibition's server.";
+    public const string ServerFailed = "The exhibition's server could not send this image. Try again later.";
+    public const string CannotSave = "The image could not be saved on this device.";
+    public const string Unreadable = "The image file could not be read. Open it again to download it once more.";
+    public const string CannotOpen = "This image cannot be opened.";
+    public const string NoServer = "This image is not on the device, and no server to download it from is set.";
+
+    private static string DownloadProblem(PendingDownload pending)
     {
+        var request = pending.Request;
+        if (request.Result == WebResult.ProtocolError) return request.ResponseCode is 404 or 410 ? NotOnServer : ServerFailed;
+        return request.Result == WebResult.Success ? CannotSave : NoConnection; // a success whose file write failed
+    }
+
+    private IEnumerator<object?> ShowError(bool downloadShown, string message)
+    {
+        if (errorMessageLabel != null) errorMessageLabel.Text = message;
         if (downloadShown)
         {
             FadeOut(panels_Download);

@@ -95,7 +95,7 @@ public class Zoom : Component
         if (image.canvasHeight > image.canvasWidth) f = image.canvasWidth / image.imageWidth;
         else
         {
-            World.Log.Info("CANVAS HEIGHT IS " + image.canvasHeight.ToString(CultureInfo.InvariantCulture)
+            World.Log.Debug("CANVAS HEIGHT IS " + image.canvasHeight.ToString(CultureInfo.InvariantCulture)
                 + "IMAGE HEIGHT IS " + image.imageHeight.ToString(CultureInfo.InvariantCulture));
             f = image.imageHeight > image.imageWidth ? image.canvasHeight / image.imageHeight : image.canvasWidth / image.imageWidth;
         }

@@ -80,7 +80,7 @@ public class Select3DController : Component
     private void Store(string logPrefix)
     {
         var index = currentScene < sceneIndexes.Length ? sceneIndexes[currentScene] : currentScene + FirstContentScene;
-        World.Log.Info(logPrefix + index);
+        World.Log.Debug(logPrefix + index);
         World.Preferences.SetInt(PublicConstants.key_ARSceneToLoad, index);
     }
 

@@ -5,7 +5,8 @@ namespace Vitrine.App;
 /// <summary>
 /// A video on a plane while its target is tracked, one clip per element. Losing the target stops the clip and
 /// remembers where it was; finding it again prepares the clip and resumes there (also when the target names
-/// another element). The plane hides when the clip ends or the target is lost.
+/// another element; a clip that had played to its end starts again). The plane hides when the clip ends or the
+/// target is lost.
 /// </summary>
 public class ARContent_Object_Video : ARContent_Object
 {
@@ -64,7 +65,8 @@ public class ARContent_Object_Video : ARContent_Object
             }
             player.EndReached -= OnLoopPointReached;
             _endSubscribed = false;
-            if (!wasPreparing) videoTime = player.Time;
+            // A clip seen to its end starts again at the next sighting: resuming at its end would show nothing.
+            if (!wasPreparing) videoTime = player.State == VideoState.Ended ? 0 : player.Time;
             player.Stop();
         }
         if (videoPlane != null) videoPlane.SetActive(false);

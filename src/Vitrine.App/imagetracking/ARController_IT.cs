@@ -84,7 +84,7 @@ public class ARController_IT : Component
     /// <summary>Hides the content and enables tracking; a target still counted as found stays found.</summary>
     public void FireTrackReset()
     {
-        World.Log.Info("FireTrackReset");
+        World.Log.Debug("FireTrackReset");
         OnTrackReset?.Invoke(-1, -1, null);
         enableTracking = true;
     }
@@ -150,7 +150,7 @@ public class ARController_IT : Component
                 continue;
             }
             isTracking = true;
-            World.Log.Info("TRACK FOUND " + trackingName + " | " + entry.category.ToString(CultureInfo.InvariantCulture) + " | " + entry.element.ToString(CultureInfo.InvariantCulture));
+            World.Log.Debug("TRACK FOUND " + trackingName + " | " + entry.category.ToString(CultureInfo.InvariantCulture) + " | " + entry.element.ToString(CultureInfo.InvariantCulture));
             OnTrackFound?.Invoke(entry.category, entry.element, image.Transform);
             if (isManualTracking && enableTracking) enableTracking = false;
             break;
@@ -160,7 +160,7 @@ public class ARController_IT : Component
         if (targetLostBuffer_Count >= targetLostBuffer_Max)
         {
             isTracking = false;
-            World.Log.Info("LOST TARGET");
+            World.Log.Debug("LOST TARGET");
             OnTrackLost?.Invoke(-1, -1, null);
         }
     }

@@ -40,7 +40,7 @@ public class ARVideoController : Component
         flag = true;
         var clip = World.Resources.Load<VideoClip>(videoName);
         videoPlayer.Clip = clip;
-        World.Log.Info(clip?.Name ?? videoName);
+        World.Log.Debug(clip?.Name ?? videoName);
         videoPlayer.Prepare();
         videoPlayer.PrepareCompleted += PlayVideo;
     }

@@ -25,6 +25,8 @@ public class CanvasGroupFader : Component
     private CanvasGroup? myCanvasGroup;
     private bool isFading;
     private bool isFadedIn;
+    // The direction of the running fade.
+    private bool fadingIn;
     // Seconds into the running fade, on the full-fade scale (0 to fadeTime).
     private float currentFadeTime;
 
@@ -47,14 +49,14 @@ public class CanvasGroupFader : Component
 
     /// <summary>
     /// A panel whose object goes inactive mid-fade loses its fade routine (routines stop with their object), so
-    /// the fade is given up where it stands: later requests fade on from the opacity reached instead of being
-    /// ignored. Switching off only the fader leaves its routine running, and the fade finishes.
+    /// it jumps to where the fade was going, as a request on a hidden panel does: a panel faded out as its parent
+    /// hides stays hidden when the parent shows again, instead of coming back opaque and deaf to touches.
+    /// Switching off only the fader leaves its routine running, and the fade finishes.
     /// </summary>
     protected override void OnDisabled()
     {
         if (!isFading || SceneObject.ActiveInHierarchy) return;
-        StopAllRoutines();
-        isFading = false;
+        SetCanvasFaded(fadingIn);
     }
 
     public void DoFadeIn(bool forceFade) => RequestFade(fadeIn: true, forceFade);
@@ -143,6 +145,7 @@ public class CanvasGroupFader : Component
         var group = Group();
         OnFadeIn_Start.Invoke();
         isFading = true;
+        fadingIn = true;
         // Resumes from the present opacity: a half-visible panel needs half the time.
         currentFadeTime = group.Alpha * fadeTime;
         do
@@ -162,6 +165,7 @@ public class CanvasGroupFader : Component
         var group = Group();
         OnFadeOut_Start.Invoke();
         isFading = true;
+        fadingIn = false;
         currentFadeTime = (1f - group.Alpha) * fadeTime;
         SetInput(false); // a panel on its way out takes no more touches
         do

@@ -10,7 +10,10 @@ public static class DetectIfTablet
 {
     private const float MinTabletDiagonalInches = 6.5f;
 
-    /// <summary>The test on the screen of the world being run; logs "Is Tablet: True" or "Is Tablet: False".</summary>
+    /// <summary>
+    /// The test on the screen of the world being run; logs "Is Tablet: True" or "Is Tablet: False" the first time
+    /// and whenever the answer changes (every canvas scaler asks, each scene and each turn).
+    /// </summary>
     public static bool GetIsTablet() =>
         GetIsTablet(World.Current ?? throw new InvalidOperationException("no world is running"));
 
@@ -19,7 +22,9 @@ public static class DetectIfTablet
         var screen = world.Screen;
         int longer = Math.Max(screen.Width, screen.Height), shorter = Math.Min(screen.Width, screen.Height);
         bool isTablet = DeviceDiagonalSizeInInches(screen) > MinTabletDiagonalInches && longer / shorter < 2;
-        world.Log.Info("Is Tablet: " + isTablet);
+        var app = AppState.Find(world);
+        if (app == null || app.LoggedIsTablet != isTablet) world.Log.Info("Is Tablet: " + isTablet);
+        if (app != null) app.LoggedIsTablet = isTablet;
         return isTablet;
     }
 

@@ -5,19 +5,27 @@ namespace Vitrine.App;
 /// <summary>
 /// Play, pause and full screen for the video player on its own object, with a play/pause picture shown while
 /// the video is not playing. It prepares the video before its first frame; play requests made while preparing
-/// are ignored. The end of the video returns it to paused, out of full screen.
+/// are ignored. The end of the video returns it to paused, out of full screen. In full screen its controls
+/// (<see cref="fullscreenControls"/>: a tap anywhere plays or pauses, a close button) lie over everything.
 /// </summary>
 public class VideoController_Simple : Component
 {
     /// <summary>Optional picture shown while the video is not playing.</summary>
     public SceneObject? image_PlayPause;
 
+    /// <summary>Optional interface shown only in full screen, over the whole view.</summary>
+    public SceneObject? fullscreenControls;
+
     public VideoPlayer? player { get; private set; }
     public bool isPreparing { get; private set; }
     public bool isPlaying { get; private set; }
     public bool isFullscreen { get; private set; }
 
-    protected override void OnCreated() => player = GetComponent<VideoPlayer>();
+    protected override void OnCreated()
+    {
+        player = GetComponent<VideoPlayer>();
+        if (fullscreenControls != null) fullscreenControls.SetActive(false);
+    }
 
     protected override void OnFirstFrame()
     {
@@ -59,6 +67,7 @@ public class VideoController_Simple : Component
         if (isFullscreen == this.isFullscreen) return;
         this.isFullscreen = isFullscreen;
         if (player != null) player.Output = isFullscreen ? VideoOutput.OverCamera : VideoOutput.Texture;
+        if (fullscreenControls != null) fullscreenControls.SetActive(isFullscreen);
         World.Screen.Orientation = isFullscreen ? ScreenOrientation.AutoRotation : ScreenOrientation.Portrait;
     }
 

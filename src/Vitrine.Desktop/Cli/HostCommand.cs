@@ -39,6 +39,7 @@ internal static class HostCommand
         };
         var dump = new Option<string?>("--dump") { Description = "At exit, write a JSON snapshot of scenes, objects, preferences and the main camera.", HelpName = "FILE" };
         var failOnError = new Option<bool>("--fail-on-error") { Description = "Exit with 1 if an error line was logged." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also log debug lines (touches handled, targets found and lost, scenes loaded)." };
         var device = new Option<DevicePreset>("--device")
         {
             Description = "Simulated device: " + DevicePreset.Syntax + ".",
@@ -75,7 +76,7 @@ internal static class HostCommand
 
         var root = new RootCommand("Vitrine: an augmented-reality exhibition app on its own engine and a simulated AR device.")
         {
-            headless, frames, scene, addScene, replay, logFile, dataDir, dump, failOnError, device, screenshot, noVsync, record, permissions,
+            headless, frames, scene, addScene, replay, logFile, dataDir, dump, failOnError, verbose, device, screenshot, noVsync, record, permissions,
             ar, arInstall, arJitter, arLateFloor, arLoss, arRoom,
         };
         root.SetAction(result =>
@@ -142,6 +143,7 @@ internal static class HostCommand
                 DataDirectory = result.GetValue(dataDir),
                 DumpFile = result.GetValue(dump),
                 FailOnError = result.GetValue(failOnError),
+                Verbose = result.GetValue(verbose),
                 Device = chosenDevice,
                 ScreenshotFile = result.GetValue(screenshot),
                 NoVsync = result.GetValue(noVsync),

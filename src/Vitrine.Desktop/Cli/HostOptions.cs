@@ -44,6 +44,9 @@ internal sealed record HostOptions
     /// <summary>Exit with 1 when an error line was logged.</summary>
     public bool FailOnError { get; init; }
 
+    /// <summary>Debug lines go to the console and the log file too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The simulated device's screen (window mode; headless runs take its size too).</summary>
     public DevicePreset Device { get; init; } = DevicePreset.Phone;
 

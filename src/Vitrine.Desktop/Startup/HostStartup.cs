@@ -40,8 +40,9 @@ internal static class HostStartup
 
         var logPath = FullPath(options.LogFile ?? Path.Combine(AppPaths.DefaultStateDirectory(), LogFileName), "--log-file");
         CheckRoomFile(options.XR.RoomFile, env.AssetRoot);
+        var level = options.Verbose ? LogLevel.Debug : LogLevel.Info;
         FileLogSink logFile;
-        try { logFile = new FileLogSink(logPath); }
+        try { logFile = new FileLogSink(logPath) { MinimumLevel = level }; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new HostUsageException($"The log file '{logPath}' cannot be opened: {e.Message}");
@@ -52,7 +53,7 @@ internal static class HostStartup
             AssetRoot = env.AssetRoot,
             DataDirectory = dataDir,
             PreferencesFile = prefsFile,
-            LogSinks = [new ConsoleLogSink(), logFile],
+            LogSinks = [new ConsoleLogSink { MinimumLevel = level }, logFile],
         });
         var session = new HostSession(world, logFile, replay == null ? null : new ReplaySource(replay), new LocalImageServer(env.BundledGallery));
         try

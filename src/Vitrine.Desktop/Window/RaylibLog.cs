@@ -9,7 +9,9 @@ namespace Vitrine.Desktop.Window;
 /// Sends the window library's own log lines to Vitrine's log (standard error and the log file), so standard
 /// output stays free for tools. Its errors are errors; its warnings are logged as information marked as the
 /// library's: they are its own diagnostics (a glyph taller than the font size while packing a font atlas),
-/// which the renderer checks for itself where they matter, and they must not count as the app's warnings.
+/// which the renderer checks for itself where they matter, and they must not count as the app's warnings. The
+/// atlas note on accented capitals (their accents rise above the size asked for, and they are drawn whole all the
+/// same) comes with every new text size: it goes to the debug level.
 /// </summary>
 internal static unsafe class RaylibLog
 {
@@ -69,11 +71,19 @@ internal static unsafe class RaylibLog
 
     private static void Write(Log log, TraceLogLevel level, string text)
     {
-        switch (level)
-        {
-            case TraceLogLevel.Error or TraceLogLevel.Fatal: log.Error("raylib: " + text); break;
-            case TraceLogLevel.Warning: log.Info("raylib warning: " + text); break;
-            default: log.Info("raylib: " + text); break;
-        }
+        var (as_, line) = Classify(level, text);
+        log.Write(as_, line);
     }
+
+    /// <summary>The level and text a line of the window library is logged with.</summary>
+    internal static (LogLevel Level, string Line) Classify(TraceLogLevel level, string text) => level switch
+    {
+        TraceLogLevel.Error or TraceLogLevel.Fatal => (LogLevel.Error, "raylib: " + text),
+        TraceLogLevel.Warning when IsGlyphSizeNote(text) => (LogLevel.Debug, "raylib warning: " + text),
+        TraceLogLevel.Warning => (LogLevel.Info, "raylib warning: " + text),
+        _ => (LogLevel.Info, "raylib: " + text),
+    };
+
+    private static bool IsGlyphSizeNote(string text) =>
+        text.StartsWith("FONT: Character [", StringComparison.Ordinal) && text.EndsWith("size is bigger than expected font size", StringComparison.Ordinal);
 }

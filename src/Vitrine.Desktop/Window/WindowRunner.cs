@@ -36,10 +36,22 @@ public static class WindowRunner
             return ExitNoWindow;
         }
 
+        // Without a display the window library crashes the process inside its start-up: say so and stop first.
+        if (NoDisplay() is { } missing)
+        {
+            world.Log.Error($"window: there is no display to open the window on ({missing}). Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Vitrine.Desktop");
+            return ExitNoWindow;
+        }
+
         var device = new DeviceScreen(options.Device);
         RaylibLog.RouteTo(world.Log);
         // Opened already while the world was built, or now.
-        if (!Raylib.IsWindowReady()) Open(options);
+        if (!Raylib.IsWindowReady() && Open(options) is { } unreachable)
+        {
+            world.Log.Error($"window: could not open a window, {unreachable} (run under xvfb-run, or use --headless)");
+            RaylibLog.Stop();
+            return ExitNoWindow;
+        }
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("window: could not open a window (no display? run under xvfb-run, or use --headless)");
@@ -47,6 +59,7 @@ public static class WindowRunner
             return ExitNoWindow;
         }
 
+        X11Errors.Install();
         var session = new Session(world, options, device);
         try
         {
@@ -62,18 +75,24 @@ public static class WindowRunner
 
     /// <summary>
     /// Opens the window for <paramref name="options"/>' device, before there is a world: the library's lines wait
-    /// for the world's log (<see cref="Run"/> routes them there). <see cref="Run"/> takes the window over.
+    /// for the world's log (<see cref="Run"/> routes them there), and <see cref="Run"/> takes the window over.
+    /// Returns why the display could not be reached, or null; <see cref="Run"/> reports it.
     /// </summary>
-    public static void Open(WindowOptions options)
+    public static string? Open(WindowOptions options)
     {
+        if (NoDisplay() != null) return null; // Run stops first with its own line
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        var (startW, startH) = new DeviceScreen(options.Device).FitWindow(540, options.MaxWindowHeight > 0 ? options.MaxWindowHeight : 960);
+        // The probe's connection stays open until the window library has its own: see DisplayProbe.
+        using var display = DisplayProbe.Open(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (display.Problem != null) return display.Problem;
         RaylibLog.Hold();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        var (startW, startH) = new DeviceScreen(options.Device).FitWindow(540, options.MaxWindowHeight > 0 ? options.MaxWindowHeight : 960);
         Raylib.InitWindow(startW, startH, options.Title);
+        return null;
     }
 
     /// <summary>Closes a window <see cref="Open"/> opened when no run follows (the world could not be built).</summary>
@@ -81,6 +100,15 @@ public static class WindowRunner
     {
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         RaylibLog.Stop();
+    }
+
+    /// <summary>On Linux, why there is no display to draw on (neither DISPLAY nor WAYLAND_DISPLAY is set); null where there is one.</summary>
+    internal static string? NoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "DISPLAY is not set";
     }
 
     /// <summary>One run's state: the renderer, the input source, the overlay and the device's turning.</summary>
@@ -152,6 +180,11 @@ public static class WindowRunner
             _options.Recorder?.BeforeFirstFrame(_world);
             while (!Raylib.WindowShouldClose())
             {
+                if (X11Errors.LastError != 0)
+                {
+                    _world.Log.Info($"The window system closed the window (X error {X11Errors.LastError}) after frame {_world.Time.FrameCount}");
+                    break;
+                }
                 if (_options.Stop.IsCancellationRequested)
                 {
                     _world.Log.Info($"Stop requested: the window closes after frame {_world.Time.FrameCount}");
@@ -272,6 +305,30 @@ public static class WindowRunner
             }
             _windowSize = size;
             _device.Apply(_world.Screen, size.W, size.H);
+            KeepOnMonitor(size);
+        }
+
+        /// <summary>
+        /// A size set from outside (the window system, a window manager, xdotool) may be larger than the monitor or
+        /// push the window off it: the window then refits to the largest device-shaped size that fits, and comes
+        /// back onto the monitor.
+        /// </summary>
+        private void KeepOnMonitor((int W, int H) size)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            if (mw <= 0 || mh <= 0) return;
+            if (size.W > mw || size.H > mh)
+            {
+                var (w, h) = _device.FitWindow(_max.W, _max.H);
+                _world.Log.Info($"window: {size.W}x{size.H} does not fit the {mw}x{mh} monitor; refitted to {w}x{h}");
+                Raylib.SetWindowSize(w, h);
+                Centre(w, h);
+                return;
+            }
+            var at = Raylib.GetWindowPosition();
+            int x = Math.Clamp((int)at.X, 0, mw - size.W), y = Math.Clamp((int)at.Y, 0, mh - size.H);
+            if (x != (int)at.X || y != (int)at.Y) Raylib.SetWindowPosition(x, y);
         }
 
         /// <summary>The device's shape at the largest size that fits the monitor with room for the desktop.</summary>

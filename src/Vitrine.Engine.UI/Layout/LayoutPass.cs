@@ -45,6 +45,8 @@ internal sealed class LayoutPass
             if (rect == null) continue;
             var fitter = obj.GetComponent<AspectRatioFitter>();
             if (fitter != null && fitter.Enabled) fitter.Apply(rect, parentRect.Size);
+            var limit = obj.GetComponent<HeightLimit>();
+            if (limit != null && limit.Enabled) limit.Apply(rect, parentRect.Size);
             bool arrangedHere = arranged || ArrangeIfGroup(obj);
             var size = rect.Place(parentRect);
             if (rect.NoteLaidOutSize(size)) NotifyResized(obj);

@@ -15,7 +15,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
-    public void Write(in LogEntry entry) => _writer.WriteLine(LogFormat.Line(entry));
+    /// <summary>Lines below this level are not written (debug lines, unless asked for).</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        _writer.WriteLine(LogFormat.Line(entry));
+    }
 
     public void Dispose() => _writer.Dispose();
 }

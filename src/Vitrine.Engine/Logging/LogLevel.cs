@@ -1,6 +1,7 @@
 namespace Vitrine.Engine.Logging;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a line matters. Debug lines (the program's own tracing) are kept out of the console and the log file unless asked for.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);
 

@@ -148,6 +148,18 @@ public sealed class XRDevice : IFrameSystem
         return relative.GetTransformedBy(TrackedPose);
     }
 
+    /// <summary>
+    /// A session needs the camera, as on a phone: until the camera permission is granted it does not run (no camera
+    /// image, no tracking, nothing found). A session wanted before anyone asked asks for it itself.
+    /// </summary>
+    private bool CameraAllowed(World world)
+    {
+        var permissions = world.Permissions;
+        if (permissions.IsGranted(PermissionNames.Camera)) return true;
+        if (_sessions.Count > 0 && permissions.StateOf(PermissionNames.Camera) == PermissionState.NotAsked) permissions.Request(PermissionNames.Camera);
+        return false;
+    }
+
     internal void ResetSession()
     {
         _discovery?.Clear();
@@ -159,7 +171,7 @@ public sealed class XRDevice : IFrameSystem
     {
         if (world.Input.TryGetDevicePose(out var position, out var euler)) Controller.SetPose(position, euler);
         _components.Purge();
-        _session.Update(world.Time.TimeAsDouble, world.Time.DeltaTime, world.Time.FrameCount, sessionWanted: _sessions.Count > 0);
+        _session.Update(world.Time.TimeAsDouble, world.Time.DeltaTime, world.Time.FrameCount, sessionWanted: _sessions.Count > 0 && CameraAllowed(world));
         if (_session.IsTracking) _trackedPose = Jittered(Controller.Pose);
         if (IsPoseTracked)
             foreach (var driver in _poseDrivers) driver.Apply(TrackedPose);

@@ -107,6 +107,59 @@ public class ARCheckSupportedTests
         Assert.Equal(panelAlpha, PanelAlpha(w));
     }
 
+    private const string WithTexts = """
+    { "objects": [
+        { "name": "Checker", "components": [ { "type": "AR_CheckSupported", "unsuportedPanel": {"ref": "Panel"},
+            "panelHeading": { "ref": "Panel/Heading" }, "panelMessage": { "ref": "Panel/Message" } } ] },
+        { "name": "Panel", "components": [ { "type": "CanvasGroup" }, { "type": "CanvasGroupFader" } ], "children": [
+            { "name": "Heading", "components": [ { "type": "ScreenRect" }, { "type": "Label" } ] },
+            { "name": "Message", "components": [ { "type": "ScreenRect" }, { "type": "Label" } ] } ] }
+    ] }
+    """;
+
+    private static string Heading(AppWorld w) => w.World.Find("Heading")!.GetComponent<Label>()!.Text;
+
+    [Theory]
+    [InlineData(ARDeviceProfile.Unsupported, AR_CheckSupported.UnsupportedHeading)]
+    [InlineData(ARDeviceProfile.NeedsInstall, AR_CheckSupported.NeedsInstallHeading)]
+    public void The_panel_says_whether_the_device_lacks_AR_or_only_needs_its_install(ARDeviceProfile profile, string heading)
+    {
+        using var w = Make(profile, installSucceeds: false, scene: WithTexts);
+        w.Open(0);
+        RunCheck(w);
+        Assert.Equal(1f, PanelAlpha(w));
+        Assert.Equal(heading, Heading(w));
+    }
+
+    [Fact]
+    public void A_failed_install_is_logged_and_tells_the_visitor_only_on_the_screen_they_asked_from()
+    {
+        using var w = Make(ARDeviceProfile.NeedsInstall, installSucceeds: false, scene: WithTexts);
+        w.Open(0);
+        RunCheck(w);
+        w.World.Find("Panel")!.GetComponent<CanvasGroupFader>()!.SetCanvasFaded(false);
+        Checker.GetARSupported(); // OK: the install is requested
+        w.Step(60 + 10);
+        Assert.Single(w.Log.Entries, e => e.Level == Vitrine.Engine.Logging.LogLevel.Warning && e.Message.StartsWith("AR install failed", StringComparison.Ordinal));
+        Assert.Equal(1f, PanelAlpha(w));
+        Assert.Equal(AR_CheckSupported.InstallFailedHeading, Heading(w));
+    }
+
+    [Fact]
+    public void An_install_that_fails_after_the_visitor_left_the_screen_does_not_come_up_over_the_next()
+    {
+        using var w = Make(ARDeviceProfile.NeedsInstall, installSucceeds: false, scene: WithTexts);
+        w.Open(0);
+        RunCheck(w);
+        w.World.Find("Panel")!.GetComponent<CanvasGroupFader>()!.SetCanvasFaded(false);
+        w.World.KeepAcrossScenes(w.World.Find("Panel")!); // as the shipped panel lives with the checker
+        Checker.GetARSupported();
+        w.Open(1); // off to another screen (the gallery) while the install runs
+        w.Step(60 + 10);
+        Assert.Contains(w.Log.Entries, e => e.Message.StartsWith("AR install failed", StringComparison.Ordinal));
+        Assert.Equal(0f, PanelAlpha(w));
+    }
+
     [Fact]
     public void Without_a_panel_an_unsupported_result_is_silent()
     {

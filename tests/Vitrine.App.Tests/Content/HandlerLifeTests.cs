@@ -28,8 +28,8 @@ public class HandlerLifeTests
         rig.PlaceInAR(new Vector3(0.3f, 0f, 1.2f));
         var h = rig.Handler;
 
-        Assert.Equal(["FirstLoadOnAr 2"], rig.App.Lines(LogLevel.Info, "FirstLoadOnAr"));
-        Assert.Equal(["loaded scene"], rig.App.Lines(LogLevel.Info, "loaded scene"));
+        Assert.Equal(["FirstLoadOnAr 2"], rig.App.Lines(LogLevel.Debug, "FirstLoadOnAr"));
+        Assert.Equal(["loaded scene"], rig.App.Lines(LogLevel.Debug, "loaded scene"));
         Assert.Equal("Holder", h.content!.Name);
         Assert.Equal("Offset", h.offset!.Name);
         Assert.True(h.content.SceneObject.ActiveInHierarchy);

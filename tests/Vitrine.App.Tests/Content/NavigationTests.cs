@@ -22,7 +22,7 @@ public class ContentNavigationTests
 
         h.NavigateContent(0);
 
-        Assert.Equal(["Saved content position in (0.30, 0.00, 1.20)"], rig.App.Lines(LogLevel.Info, "Saved content"));
+        Assert.Equal(["Saved content position in (0.30, 0.00, 1.20)"], rig.App.Lines(LogLevel.Debug, "Saved content"));
         Assert.True(h.navigating);
         Assert.Equal(Vector3.One, h.offset!.LocalScale);
         var front = rig.Root.navigationTransforms![0];
@@ -36,13 +36,13 @@ public class ContentNavigationTests
         Assert.False(rig.Detector.Enabled);
 
         h.NavigateContent(1); // a second viewpoint keeps the first saved place
-        Assert.Single(rig.App.Lines(LogLevel.Info, "Saved content"));
+        Assert.Single(rig.App.Lines(LogLevel.Debug, "Saved content"));
         AssertNear(rig.Camera.Transform.Position, rig.Root.navigationTransforms[1].Position);
 
         h.StopNavigation();
 
         Assert.Equal(["Retrieved saved position, current position now is: (0.30, 0.00, 1.20)"],
-            rig.App.Lines(LogLevel.Info, "Retrieved saved position"));
+            rig.App.Lines(LogLevel.Debug, "Retrieved saved position"));
         Assert.False(h.navigating);
         AssertNear(new Vector3(0.3f, 0f, 1.2f), h.content.Position);
         Assert.Equal(new Vector3(0.5f), h.offset.LocalScale);
@@ -78,7 +78,7 @@ public class ContentNavigationTests
 
         h.NavigateContent(index);
 
-        Assert.Single(rig.App.Lines(LogLevel.Info, "Saved content position in "));
+        Assert.Single(rig.App.Lines(LogLevel.Debug, "Saved content position in "));
         Assert.False(h.navigating);
         Assert.Equal(new Vector3(0.5f), h.offset!.LocalScale);
         Assert.False(rig.Detector.Enabled);
@@ -96,6 +96,6 @@ public class ContentNavigationTests
 
         Assert.False(h.navigating);
         h.StopNavigation(); // nothing to stop
-        Assert.Empty(rig.App.Lines(LogLevel.Info, "Retrieved saved position"));
+        Assert.Empty(rig.App.Lines(LogLevel.Debug, "Retrieved saved position"));
     }
 }

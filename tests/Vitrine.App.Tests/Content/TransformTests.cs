@@ -233,7 +233,7 @@ public class TransformTests
         rig.PlaceInAR(new Vector3(0, 0, 3f));
         var h = rig.Handler;
         // The pivot starts as not reset, so the first frames without fingers reset it once already.
-        Assert.Single(rig.App.Lines(LogLevel.Info, "Reset Relative Point"));
+        Assert.Single(rig.App.Lines(LogLevel.Debug, "Reset Relative Point"));
         rig.App.Log.Clear();
         var floor = new SceneObject(rig.World, "Floor") { Layer = rig.World.Layers.NameToLayer("Floor") };
         var box = floor.AddComponent<BoxCollider>();
@@ -248,7 +248,7 @@ public class TransformTests
 
         h.SetupRelativePivot();
 
-        Assert.Equal(["Relative point setup in (0.25, 0.00, 1.50) Hitting Object + Floor"], rig.App.Lines(LogLevel.Info, "Relative point"));
+        Assert.Equal(["Relative point setup in (0.25, 0.00, 1.50) Hitting Object + Floor"], rig.App.Lines(LogLevel.Debug, "Relative point"));
         AssertNear(new Vector3(0.25f, 0, 1.5f), h.offset!.Position);
         AssertNear(modelAt, model.Position); // the model has not moved
         Assert.Equal(h.offset.Transform, model.Parent);
@@ -256,7 +256,7 @@ public class TransformTests
 
         h.ResetRelativePoint();
 
-        Assert.Equal(["Reset Relative Point"], rig.App.Lines(LogLevel.Info, "Reset Relative"));
+        Assert.Equal(["Reset Relative Point"], rig.App.Lines(LogLevel.Debug, "Reset Relative"));
         AssertNear(modelAt, model.Position);
         AssertNear(model.Position, h.content!.Position); // holder and offset at the model's origin
         AssertNear(model.Position, h.offset.Position);

@@ -70,7 +70,7 @@ public class ContentLoaderTests
 
         ARManager.Instance!.Fire_FirstLoadOnAr(new Vector3(1, 0, 1));
 
-        Assert.Equal(["FirstLoadOnAr 2"], w.Lines(LogLevel.Info, "FirstLoadOnAr "));
+        Assert.Equal(["FirstLoadOnAr 2"], w.Lines(LogLevel.Debug, "FirstLoadOnAr "));
         Assert.Equal(["requested 2"], seen);
         w.Step();
         Assert.Equal(["requested 2", "loaded 2 current=2 scene=True"], seen);
@@ -112,7 +112,7 @@ public class ContentLoaderTests
         ar.Fire_PlaceContent(Vector3.Zero);
         w.Step();
 
-        Assert.Equal(["PlaceContent 3", "PlaceContent 0"], w.Lines(LogLevel.Info, "PlaceContent "));
+        Assert.Equal(["PlaceContent 3", "PlaceContent 0"], w.Lines(LogLevel.Debug, "PlaceContent "));
         Assert.False(w.IsLoaded(3)); // unloaded in favour of the next one
         Assert.True(w.IsLoaded(0));
         Assert.Equal(0, Loader(w).indexToLoad);
@@ -152,7 +152,7 @@ public class ContentLoaderTests
         ContentLoaderManager.Instance!.Fire_OnContentSceneRequested(3);
         w.Step(2);
 
-        Assert.Empty(w.Lines(LogLevel.Info, "FirstLoadOnAr "));
+        Assert.Empty(w.Lines(LogLevel.Debug, "FirstLoadOnAr "));
         Assert.False(w.IsLoaded(2));
         Assert.False(w.IsLoaded(3));
     }
@@ -219,7 +219,7 @@ public class ContentLoaderTests
         w.Step(3);
 
         Assert.Single(w.World.Scenes.LoadedScenes, s => s.BuildIndex == 2);
-        Assert.Equal(["Content scene 2 is already loading: request ignored"], w.Lines(LogLevel.Info, "Content scene"));
+        Assert.Equal(["Content scene 2 is already loading: request ignored"], w.Lines(LogLevel.Debug, "Content scene"));
 
         // Once it has loaded, asking again is a swap as usual.
         Loader(w).RequestNewContentScene(3);

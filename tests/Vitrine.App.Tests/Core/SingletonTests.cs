@@ -31,7 +31,7 @@ public class SingletonTests
         Assert.True(hub.SceneObject.Scene!.IsPersistent);
         Assert.Equal(
             ["[Singleton] An instance of ARManager is needed in the scene, so '(singleton) ARManager (SceneObject)' was created with DontDestroyOnLoad."],
-            w.Lines(LogLevel.Info, "[Singleton]"));
+            w.Lines(LogLevel.Debug, "[Singleton]"));
 
         w.Open(1); // a full scene replacement
         Assert.Same(hub, ARManager.Instance);
@@ -63,7 +63,7 @@ public class SingletonTests
         var hub = ARManager.Instance;
 
         Assert.Equal("Hub", hub!.SceneObject.Name);
-        Assert.Equal(["[Singleton] Using instance already created: Hub"], w.Lines(LogLevel.Info, "[Singleton]"));
+        Assert.Equal(["[Singleton] Using instance already created: Hub"], w.Lines(LogLevel.Debug, "[Singleton]"));
         Assert.Same(hub, ARManager.Instance);
         Assert.Single(w.AllLines("[Singleton]"));
     }

@@ -38,7 +38,7 @@ public sealed class FullscreenZoomTests
         g.App.Step(3);
         Assert.Equal((1920f, 1080f), (g.View.canvasWidth, g.View.canvasHeight));
         Assert.Equal(scale, g.View.Transform.LocalScale.X, 3);
-        Assert.Contains(line, g.App.Lines(LogLevel.Info));
+        Assert.Contains(line, g.App.Lines(LogLevel.Debug));
     }
 
     [Theory]

@@ -94,6 +94,46 @@ public sealed class GalleryFaultTests
         Assert.Empty(g.DataFiles());
     }
 
+    [Theory]
+    [InlineData(404, GalleryManager.NotOnServer)]
+    [InlineData(410, GalleryManager.NotOnServer)]
+    [InlineData(500, GalleryManager.ServerFailed)]
+    [InlineData(0, GalleryManager.NoConnection)] // the server gone
+    public void The_error_panel_says_what_went_wrong(int status, string message)
+    {
+        using var g = new GalleryWorld();
+        if (status > 0) g.Server.Faults.ErrorStatus["/Kestrawind/S/02.jpg"] = status;
+        else g.Manager.imageServer = "http://127.0.0.1:1/";
+        g.Open("S/02");
+        Assert.True(g.ErrorPanel.GetIsFadedIn());
+        Assert.Equal(message, g.ErrorMessage);
+    }
+
+    [Fact]
+    public void A_stalled_download_can_be_cancelled_and_leaves_nothing_behind()
+    {
+        using var g = new GalleryWorld();
+        g.Server.Faults.Body = BodyFault.Stall;
+        g.Server.Faults.AfterBytes = 2000;
+        g.Manager.OpenImage("S/02", true);
+        Assert.True(Frames.StepUntil(g.World, () => g.DownloadPanel.GetIsFadedIn()));
+        g.World.Step(10); // "Downloading… 1 %", and no more
+        Assert.Equal(1, g.Manager.OpensInProgress);
+
+        g.Manager.CancelDownload();
+        g.Settle();
+        Assert.False(g.DownloadPanel.GetIsFadedIn());
+        Assert.False(g.ErrorPanel.GetIsFadedIn());
+        Assert.False(g.Manager.isFullscreen);
+        Assert.Empty(g.DataFiles());
+        Assert.Single(g.Lines(LogLevel.Info), l => l.StartsWith("Download cancelled", StringComparison.Ordinal));
+        Assert.Empty(g.Lines(LogLevel.Error));
+
+        g.Server.Faults.Body = BodyFault.None; // the next open tries again
+        g.Open("S/02");
+        Assert.True(g.Manager.isFullscreen);
+    }
+
     /// <summary>
     /// Where nginx answers differently from the project's server: a body of unknown length sent in chunks (here
     /// through its server-side includes, which drop the length), its validators (ETag, Last-Modified) and byte
@@ -151,6 +191,7 @@ public sealed class GalleryFaultTests
         Assert.False(g.Manager.isFullscreen);
         Assert.Empty(Directory.GetFiles(outside));
         Assert.DoesNotContain(g.Lines(LogLevel.Error), l => l.Contains("Exception", StringComparison.Ordinal));
+        Assert.Equal(level == LogLevel.Error ? GalleryManager.CannotSave : GalleryManager.CannotOpen, g.ErrorMessage);
     }
 
     [Fact]

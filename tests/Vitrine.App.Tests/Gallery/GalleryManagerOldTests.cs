@@ -14,7 +14,7 @@ public sealed class GalleryManagerOldTests
         File.WriteAllBytes(Path.Combine(resources, "S", "02.jpg"), TestJpegs.Make(64, 48));
         // The full-screen parts of the test gallery, with the older manager in place of the live one.
         var scene = GalleryWorld.Scene(fromResources: true).Replace("\"type\": \"GalleryManager\", \"loadImagesFromResources\": true,", "\"type\": \"GalleryManager_OLD\",");
-        scene = System.Text.RegularExpressions.Regex.Replace(scene, @",\s*""panels_Download"".*?""downloadProgressLabel"": \{ ""ref"": ""Panels/Download"" \}", "",
+        scene = System.Text.RegularExpressions.Regex.Replace(scene, @",\s*""panels_Download"".*?""errorMessageLabel"": \{ ""ref"": ""Panels/Error"" \}", "",
             System.Text.RegularExpressions.RegexOptions.Singleline); // settings the older manager does not have
         w.WriteBuildList(scene);
         w.Open(0);

@@ -34,7 +34,7 @@ public sealed class GalleryWorld : IDisposable
           "galleryCanvas": { "ref": "Full" }, "image": { "ref": "Full/Scroll/Image" }, "scrollview": { "ref": "Full/Scroll" },
           "galleryAreas": [ { "ref": "List/Area" } ], "indexLabel": { "ref": "Full/Counter" }, "swipeController": { "ref": "Full/Swipe" },
           "panels_Download": [ { "ref": "Panels/Download" } ], "panels_Error": [ { "ref": "Panels/Error" } ],
-          "downloadProgressLabel": { "ref": "Panels/Download" } } ] },
+          "downloadProgressLabel": { "ref": "Panels/Download" }, "errorMessageLabel": { "ref": "Panels/Error" } } ] },
       { "name": "List", "components": [ { "type": "ScreenRect" }, { "type": "Canvas" } ], "children": [
         { "name": "Area", "components": [ { "type": "ScreenRect", "anchorMax": [1, 1] }, { "type": "CanvasGroup" }, { "type": "CanvasGroupFader", "startOn": true, "fadeTime": 0 } ] } ] },
       { "name": "Full", "components": [ { "type": "ScreenRect" }, { "type": "Canvas", "sortingOrder": 5 },
@@ -51,7 +51,7 @@ public sealed class GalleryWorld : IDisposable
           { "name": "Caption", "components": [ { "type": "ScreenRect" }, { "type": "Label", "raycastTarget": false } ] } ] } ] },
       { "name": "Panels", "components": [ { "type": "ScreenRect" }, { "type": "Canvas", "sortingOrder": 10 } ], "children": [
         { "name": "Download", "components": [ { "type": "ScreenRect" }, { "type": "CanvasGroup" }, { "type": "CanvasGroupFader", "fadeTime": 0 }, { "type": "Label", "raycastTarget": false } ] },
-        { "name": "Error", "components": [ { "type": "ScreenRect" }, { "type": "CanvasGroup" }, { "type": "CanvasGroupFader", "fadeTime": 0 } ] } ] }
+        { "name": "Error", "components": [ { "type": "ScreenRect" }, { "type": "CanvasGroup" }, { "type": "CanvasGroupFader", "fadeTime": 0 }, { "type": "Label", "raycastTarget": false } ] } ] }
     ] }
     """;
 
@@ -118,6 +118,7 @@ public sealed class GalleryWorld : IDisposable
     public InfoBoxBehaviour Info => World.FindFirst<InfoBoxBehaviour>(includeInactive: true)!;
     public CanvasGroupFader DownloadPanel => World.Find("Download")!.GetComponent<CanvasGroupFader>()!;
     public CanvasGroupFader ErrorPanel => World.Find("Error")!.GetComponent<CanvasGroupFader>()!;
+    public string ErrorMessage => World.Find("Error")!.GetComponent<Label>()!.Text;
 
     public string CacheFile(string relative) => Path.Combine(Data, relative);
 

@@ -19,7 +19,7 @@ public class GuidanceTests
         int Stored() => w.Prefs.GetInt(PublicConstants.key_ARSceneToLoad);
 
         // Every creation selects the first content scene.
-        Assert.Equal(["Change3D 2"], w.Lines(LogLevel.Info, "Change3D"));
+        Assert.Equal(["Change3D 2"], w.Lines(LogLevel.Debug, "Change3D"));
         Assert.Equal(2, Stored());
         Assert.False(w.World.Objects.FindByPath("Start")!.ActiveSelf);
         Assert.False(w.World.Objects.FindByPath("Restart")!.ActiveSelf);

@@ -43,7 +43,7 @@ public sealed class ARControllerITTests : IDisposable
         Report(Poster(2));
         Assert.Equal(["found 1 0 TrackedImage (TargetTest2)"], _events);
         Assert.Equal(1, _it.targetLostBuffer_Count);
-        Assert.Contains("TRACK FOUND TargetTest2 | 1 | 0", _w.Lines(LogLevel.Info));
+        Assert.Contains("TRACK FOUND TargetTest2 | 1 | 0", _w.Lines(LogLevel.Debug));
 
         for (int i = 0; i < 4; i++)
         {
@@ -54,7 +54,7 @@ public sealed class ARControllerITTests : IDisposable
 
         Assert.False(_it.isTracking);
         Assert.Equal("lost -1 -1 ", _events[^1]);
-        Assert.Single(_w.Lines(LogLevel.Info, "LOST TARGET"));
+        Assert.Single(_w.Lines(LogLevel.Debug, "LOST TARGET"));
     }
 
     [Theory]
@@ -122,7 +122,7 @@ public sealed class ARControllerITTests : IDisposable
 
         Assert.Equal(1, resets);
         Assert.True(_it.enableTracking);
-        Assert.Contains("FireTrackReset", _w.Lines(LogLevel.Info));
+        Assert.Contains("FireTrackReset", _w.Lines(LogLevel.Debug));
         Report(Poster(1));
         Assert.Equal("update -1 -1 TrackedImage (TargetTest1)", _events[^1]);
         Assert.Single(_events, e => e.StartsWith("found", StringComparison.Ordinal));

@@ -68,7 +68,7 @@ public sealed class StandAloneTargetTests : IDisposable
         Assert.Equal(1, updates);
         Assert.Equal(new Vector3(0.5f, 1.2f, 3), _target.Transform.Position);
         Assert.False(_w.World.Objects.FindByPath("Hint")!.ActiveSelf);
-        Assert.Contains("Clock_720p", _w.Lines(LogLevel.Info));
+        Assert.Contains("Clock_720p", _w.Lines(LogLevel.Debug));
         Assert.True(TestClips.StepUntil(_w.World, () => Player.IsPlaying, 5));
 
         _w.Step(2);
@@ -188,7 +188,7 @@ public sealed class StandAloneTargetTests : IDisposable
         Assert.Same(clip, Player.Clip);
         Assert.True(Player.IsPlaying);
         Assert.True(Player.Time >= time, $"restarted at {Player.Time}");
-        Assert.Single(_w.Lines(LogLevel.Info), l => l == "Clock_720p");
+        Assert.Single(_w.Lines(LogLevel.Debug), l => l == "Clock_720p");
     }
 
     [Fact]

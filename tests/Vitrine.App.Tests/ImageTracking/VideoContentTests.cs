@@ -95,6 +95,12 @@ public sealed class VideoContentTests : IDisposable
         Assert.True(TestClips.StepUntil(_w.World, () => Player.State == VideoState.Ended, 20));
         Assert.False(Plane.ActiveSelf);
         Assert.True(Main.ActiveSelf);
+
+        // Looking away and back plays it again from the start, instead of showing only the printed poster.
+        _it.FireTrackLost();
+        Assert.Equal(0, _video.videoTime);
+        Found(0);
+        Assert.Equal(0, TestClips.FrameCode(Player.Texture));
     }
 
     [Fact]

@@ -100,26 +100,29 @@ public class CanvasGroupFaderTests
         Assert.Equal(["out start@2", "out end@8"], p.Log.Notes);
     }
 
-    [Fact]
-    public void A_panel_switched_off_mid_fade_is_not_left_fading_and_fades_on_from_where_it_stopped()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_panel_switched_off_mid_fade_ends_where_the_fade_was_going_and_takes_touches_as_that_state_does(bool fadeIn)
     {
-        var (w, p) = Open(fadeTime: 0.18f);
+        var (w, p) = Open(startOn: !fadeIn, fadeTime: 0.18f);
         using var _ = w;
-        var (fader, group) = (p.Fader, p.Group);
-        fader.DoFadeIn(false);
+        var fader = p.Fader;
+        if (fadeIn) fader.DoFadeIn(false); else fader.DoFadeOut(false);
         w.Step(3);
-        float reached = group.Alpha;
-        Assert.InRange(reached, 0.01f, 0.99f);
+        Assert.InRange(p.Group.Alpha, 0.01f, 0.99f);
 
         fader.SceneObject.SetActive(false); // its fade routine stops with it
         Assert.False(fader.GetIsFading());
         fader.SceneObject.SetActive(true);
-        Assert.Equal(reached, group.Alpha);
+        // Not left half-faded without input (a sheet that comes back by itself and whose Close does nothing).
+        Assert.Equal(fadeIn ? (1f, true, true) : (0f, false, false), p.Shown);
+        Assert.Equal(fadeIn, fader.GetIsFadedIn());
 
-        fader.ToggleFade(); // not ignored: the panel was not shown yet, so it fades in
+        fader.ToggleFade(); // and the next request goes the other way
         w.Step(12);
-        Assert.Equal(1f, group.Alpha);
-        Assert.True(fader.GetIsFadedIn());
+        Assert.Equal(fadeIn ? 0f : 1f, p.Group.Alpha);
+        Assert.Equal(!fadeIn, fader.GetIsFadedIn());
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Vitrine.Desktop.Window;
 using Vitrine.Engine;
 using Vitrine.Engine.Logging;
 using Vitrine.Engine.UI;
+using Vitrine.XR;
 
 namespace Vitrine.Desktop.Tests;
 
@@ -68,6 +69,36 @@ public class DeviceFlowTests
         AssertInsideSafeArea(world, "turned");
     }
 
+    [Theory]
+    [InlineData("phone-notch")]
+    [InlineData("phone")]
+    [InlineData("tablet")]
+    public void The_other_exhibits_sheet_leaves_Menu_and_Exhibits_free_upright_and_turned(string device)
+    {
+        using var app = new ShippedApp();
+        var world = app.StartWith(o => o with { Device = DevicePreset.Parse(device), Scene = 1 });
+        for (int f = 0; f < 10; f++) world.Step(ShippedApp.Frame);
+        // As after the placement touch and "Exhibits", the house on show (its row hidden).
+        const string selection = "Canvas/Safe Area/Quit Panel/Selection";
+        world.Objects.FindByPath(selection)!.SetActive(true);
+        world.Objects.FindByPath(selection + "/List/Rows/House")!.SetActive(false);
+        world.Objects.FindByPath(selection + "/List")!.GetComponent<CanvasGroupFader>()!.SetCanvasFaded(true);
+        Rect Bounds(string path) => world.Objects.FindByPath(path)!.GetComponent<ScreenRect>()!.ScreenBounds;
+        foreach (var orientation in new[] { ScreenOrientation.Portrait, ScreenOrientation.LandscapeLeft })
+        {
+            world.Screen.RotateDevice(orientation);
+            for (int f = 0; f < 3; f++) world.Step(ShippedApp.Frame);
+            var sheet = Bounds(selection + "/List");
+            foreach (var button in new[] { "Canvas/Safe Area/Menu", selection + "/Open" })
+                Assert.True(Bounds(button).YMin > sheet.YMax, $"{orientation}: the sheet {sheet} covers '{button}' at {Bounds(button)}");
+            Assert.True(Pictures.Inside(Bounds(selection + "/List/Close"), sheet), $"{orientation}: Close {Bounds(selection + "/List/Close")} is outside the sheet {sheet}");
+            var rows = world.Objects.FindByPath(selection + "/List/Rows")!.Transform.Children;
+            foreach (var row in rows)
+                if (row.SceneObject.ActiveSelf)
+                    Assert.True(Bounds(row.SceneObject.Path).YMin > Bounds(selection + "/List/Close").YMax, $"{orientation}: the row '{row.SceneObject.Name}' is over Close");
+        }
+    }
+
     private static float Alpha(World world, string path) => world.Objects.FindByPath(path)!.GetComponent<CanvasGroup>()!.Alpha;
 
     private const string CameraNeeded = "Canvas/Camera Needed";
@@ -91,6 +122,30 @@ public class DeviceFlowTests
         Assert.Equal(
             [$"Permission requested: {camera}", $"Permission refused: {camera}", $"Permission requested: {camera}", $"Permission granted: {camera}"],
             log.Split('\n').Where(l => l.Contains("Permission ")).Select(l => l[l.IndexOf("Permission ", StringComparison.Ordinal)..].TrimEnd()));
+    }
+
+    [Theory]
+    [InlineData("ask")]         // the dialog is up, unanswered
+    [InlineData("camera=deny")] // refused
+    public void Until_the_camera_is_granted_there_is_no_camera_image_and_no_tracking(string policy)
+    {
+        using var app = new ShippedApp();
+        Assert.True(PermissionPolicy.TryParse(policy, PermissionAnswer.Grant, out var parsed, out _));
+        var world = app.StartWith(o => o with { Scene = 1, Permissions = parsed });
+        for (int f = 0; f < 240; f++) world.Step(ShippedApp.Frame);
+        Assert.NotEqual(SessionState.SessionTracking, ARSession.State);
+        Assert.False(world.FindFirst<CameraImageBackground>()!.IsShowingCameraImage);
+        Assert.Empty(world.FindFirst<PlaneDetector>()!.Trackables);
+
+        // Allowed at last (from the dialog, or asked again from the panel): the scene goes on.
+        Assert.True(PermissionPolicy.TryParse("ask", PermissionAnswer.Grant, out var ask, out _));
+        world.Permissions.Policy = ask;
+        world.Permissions.Request(PermissionNames.Camera); // asks again after a refusal; still waiting otherwise
+        Assert.True(world.Permissions.Answer(true));
+        for (int f = 0; f < 240; f++) world.Step(ShippedApp.Frame);
+        Assert.Equal(SessionState.SessionTracking, ARSession.State);
+        Assert.True(world.FindFirst<CameraImageBackground>()!.IsShowingCameraImage);
+        Assert.NotEmpty(world.FindFirst<PlaneDetector>()!.Trackables);
     }
 
     [Theory]

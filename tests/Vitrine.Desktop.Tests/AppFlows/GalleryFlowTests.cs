@@ -91,6 +91,29 @@ public sealed class GalleryFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_stalled_download_is_given_up_with_the_download_panel_s_Cancel()
+    {
+        using var app = new ShippedApp { ImageServer = _server.BaseAddress.ToString() };
+        _server.Faults.Body = BodyFault.Stall;
+        _server.Faults.AfterBytes = 2000;
+        try
+        {
+            var replay = app.WriteReplay("""
+                { "events": [
+                  { "frame": 20, "type": "tapObject", "path": "Canvas/Title Area/Gallery" },
+                  { "frame": 50, "type": "tapObject", "path": "List Canvas/List Area/Safe Area/Scroll View/Viewport/Content/Page 1/Gallery Item" },
+                  { "frame": 90, "type": "tapObject", "path": "Panels Canvas/Safe Area/Download/Cancel" }
+                ] }
+                """);
+            var (code, error) = app.Run(130, "--replay", replay);
+            Assert.True(code == 0, error + app.LogText);
+            Assert.Contains("Download cancelled", app.LogText);
+            Assert.DoesNotContain("[error]", app.LogText);
+        }
+        finally { _server.Faults.Clear(); }
+    }
+
+    [Fact]
     public async Task Killing_the_app_during_downloads_never_leaves_a_partial_picture()
     {
         using var host = new HostFixture();
@@ -105,8 +128,12 @@ public sealed class GalleryFlowTests : IAsyncLifetime
         var random = new Random(1234);
         for (int run = 0; run < 8; run++)
         {
+            long logged = File.Exists(host.LogFile) ? new FileInfo(host.LogFile).Length : 0;
             using var process = StartApp(host, replay, frames: null);
-            await Task.Delay(random.Next(300, 2500)); // a moment somewhere in start-up, download or write
+            // A moment somewhere in the scene's start, the download or the write, counted from the run's first
+            // log line: a busy machine may take seconds to start the process at all.
+            await StartedAsync(host.LogFile, logged, process);
+            await Task.Delay(random.Next(0, 2200));
             process.Kill(); // SIGKILL
             await process.WaitForExitAsync();
             AssertNoPartialPicture(host.DataDir);
@@ -122,6 +149,14 @@ public sealed class GalleryFlowTests : IAsyncLifetime
         }
         Assert.Equal(_images["Galeria/01.jpg"], File.ReadAllBytes(Path.Combine(host.DataDir, "Galeria", "01.jpg")));
         Assert.Empty(Directory.GetFiles(host.DataDir, "*" + Engine.AtomicFile.TemporarySuffix, SearchOption.AllDirectories));
+    }
+
+    /// <summary>Waits until the log has grown past <paramref name="length"/>: the run has started.</summary>
+    private static async Task StartedAsync(string log, long length, Process process)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!process.HasExited && DateTime.UtcNow < until && (!File.Exists(log) || new FileInfo(log).Length <= length))
+            await Task.Delay(20);
     }
 
     private void AssertNoPartialPicture(string data)

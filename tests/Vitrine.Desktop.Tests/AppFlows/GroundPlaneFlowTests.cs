@@ -21,7 +21,7 @@ public class GroundPlaneFlowTests
     private static Dump RunTo(int frames)
     {
         using var app = new ShippedApp();
-        var (code, error) = app.Run(frames, "--replay", ShippedApp.GroundPlaneReplay);
+        var (code, error) = app.Run(frames, "--replay", ShippedApp.GroundPlaneReplay, "--verbose");
         Assert.True(code == 0, error + app.LogText);
         var d = app.Dump();
         Vector3 V(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
@@ -58,7 +58,7 @@ public class GroundPlaneFlowTests
         // The touch: Maleta is loaded on top, standing at the indicator, facing the visitor, at its starting scale.
         var placed = RunTo(185);
         Assert.Equal(["GroundPlane", "GP_Maleta"], placed.Scenes);
-        Assert.Contains("[info] OnIndicatorTouch 10", placed.Log);
+        Assert.Contains("[debug] OnIndicatorTouch 10", placed.Log);
         Assert.False(placed.Prefs.ContainsKey("ARSceneToLoad"));
         Assert.False(placed.Get(Indicator).Active);
         Assert.False(placed.Get(Floor).Active);

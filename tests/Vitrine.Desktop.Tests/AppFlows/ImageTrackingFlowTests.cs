@@ -18,7 +18,7 @@ public class ImageTrackingFlowTests
         using var app = new ShippedApp();
         var world = app.Start(replay: Replay);
         SceneObject Obj(string path) => world.Objects.FindByPath(path)!;
-        int Found() => app.Log.Messages(LogLevel.Info).Count(m => m.StartsWith("TRACK FOUND", StringComparison.Ordinal));
+        int Found() => app.Log.Messages(LogLevel.Debug).Count(m => m.StartsWith("TRACK FOUND", StringComparison.Ordinal));
         int Lost() => app.Log.Count("LOST TARGET");
         void StepTo(int frame)
         {
@@ -27,7 +27,7 @@ public class ImageTrackingFlowTests
 
         StepTo(150); // turned to poster 1 on frame 100
         Assert.Equal("ImageTracking", world.Scenes.LoadedScenes.Single().Name);
-        Assert.Contains("TRACK FOUND TargetTest1 | 0 | 0", app.Log.Messages(LogLevel.Info));
+        Assert.Contains("TRACK FOUND TargetTest1 | 0 | 0", app.Log.Messages(LogLevel.Debug));
         var house = Obj("Content/House/Main");
         Assert.True(house.ActiveSelf);
         Assert.False(Obj("Content/House/Main/Model/roof").ActiveSelf);
@@ -45,7 +45,7 @@ public class ImageTrackingFlowTests
         Assert.True(house.ActiveSelf);
 
         StepTo(400); // away on 260, to poster 2 on 300: the clip plays
-        Assert.Contains("TRACK FOUND TargetTest2 | 1 | 0", app.Log.Messages(LogLevel.Info));
+        Assert.Contains("TRACK FOUND TargetTest2 | 1 | 0", app.Log.Messages(LogLevel.Debug));
         var video = world.FindFirst<ARContent_Object_Video>()!;
         var player = video.player!;
         Assert.True(player.IsPlaying);

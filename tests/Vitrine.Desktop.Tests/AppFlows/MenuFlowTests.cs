@@ -108,6 +108,59 @@ public class MenuFlowTests(ITestOutputHelper output)
         Assert.Equal(0, world.Log.ErrorCount + world.Log.WarningCount);
     }
 
+    [Fact]
+    public void The_program_s_tracing_is_at_debug_level_shown_with_verbose_and_the_start_says_Is_Tablet_once()
+    {
+        using var app = new ShippedApp();
+        var (code, error) = app.Run(190, "--replay", ShippedApp.GroundPlaneReplay);
+        Assert.True(code == 0, error + app.LogText);
+        var quiet = app.LogText;
+        Assert.DoesNotContain("OnIndicatorTouch", quiet);
+        Assert.DoesNotContain("[debug]", quiet);
+        Assert.DoesNotContain("[Singleton]", quiet);
+        Assert.Single(quiet.Split('\n'), l => l.Contains("Is Tablet: ", StringComparison.Ordinal));
+
+        File.WriteAllText(app.LogFile, "");
+        (code, error) = app.Run(190, "--replay", ShippedApp.GroundPlaneReplay, "--verbose");
+        Assert.True(code == 0, error + app.LogText);
+        Assert.Contains("[debug] OnIndicatorTouch 10", app.LogText); // the same text, at debug level
+    }
+
+    [Fact]
+    public void A_run_that_ended_inside_a_flow_leaves_the_next_start_on_the_title()
+    {
+        using var app = new ShippedApp();
+        var replay = app.WriteReplay("""
+            { "events": [ { "frame": 20, "type": "tapObject", "path": "Canvas/Title Area/Start" },
+                          { "frame": 50, "type": "tapObject", "path": "Canvas/Exhibits Area/List/Exhibits/Maleta" } ] }
+            """);
+        var (code, error) = app.Run(90, "--replay", replay); // ends in the ground-plane scene
+        Assert.True(code == 0, error + app.LogText);
+        Assert.Equal(1, app.Dump().GetProperty("preferences").GetProperty("BackToMenu").GetInt32());
+
+        var world = app.Start();
+        float Alpha(string path) => world.Objects.FindByPath(path)!.GetComponent<CanvasGroup>()!.Alpha;
+        for (int f = 0; f < 30; f++) world.Step(ShippedApp.Frame);
+        Assert.Equal(1f, Alpha("Canvas/Title Area"));
+        Assert.Equal(0f, Alpha("Canvas/Exhibits Area"));
+    }
+
+    [Theory]
+    [InlineData("""{ "frame": 60, "type": "back" }""")]
+    [InlineData("""{ "frame": 60, "type": "tapObject", "path": "List Canvas/List Area/Safe Area/Header/Back" }""")]
+    public void Back_from_the_gallery_by_key_or_button_lands_on_the_title_it_was_opened_from(string back)
+    {
+        using var app = new ShippedApp();
+        var replay = app.WriteReplay($$"""{ "events": [ { "frame": 20, "type": "tapObject", "path": "Canvas/Title Area/Gallery" }, {{back}} ] }""");
+        var world = app.Start(replay: replay);
+        float Alpha(string path) => world.Objects.FindByPath(path)!.GetComponent<CanvasGroup>()!.Alpha;
+        for (int f = 1; f <= 100; f++) world.Step(ShippedApp.Frame);
+        Assert.Equal("Menu", world.Scenes.LoadedScenes.Single().Name);
+        Assert.Equal(1f, Alpha("Canvas/Title Area"));
+        Assert.Equal(0f, Alpha("Canvas/Exhibits Area"));
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
     [Theory]
     [InlineData("unsupported", 1f)]
     [InlineData("needs-install", 1f)]

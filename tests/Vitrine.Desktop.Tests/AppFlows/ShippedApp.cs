@@ -36,6 +36,8 @@ public sealed class ShippedApp : IDisposable
 
     public string LogText => File.ReadAllText(_folder.LogFile);
 
+    public string LogFile => _folder.LogFile;
+
     public CaptureLogSink Log { get; } = new();
 
     /// <summary>The image server's address the runs get, as from VITRINE_IMAGE_SERVER; null leaves the gallery's own.</summary>
@@ -52,6 +54,23 @@ public sealed class ShippedApp : IDisposable
         int code = Host.Run([.. _folder.Paths, "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--dump", DumpFile, "--fail-on-error", .. more],
             Environment(output, error));
         return (code, error.ToString() + output);
+    }
+
+    /// <summary>
+    /// A host run in a window of some frames at the monitor's rate (so a frame is at least a 60th of a second of
+    /// the world's time, as a visitor's replay counts on), saving the last frame as a
+    /// picture and failing on any logged error; the picture is read back, or null when none was written.
+    /// </summary>
+    public (int Code, string Error, Texture? Picture) RunWindow(int frames, params string[] more)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var shot = Path.Combine(_folder.Root, "window.png");
+        File.Delete(shot);
+        int code = Host.Run([.. _folder.Paths, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--fail-on-error", .. more],
+            Environment(output, error));
+        var picture = File.Exists(shot) ? Texture.Decode(File.ReadAllBytes(shot)) : null;
+        return (code, error.ToString() + output, picture);
     }
 
     public System.Text.Json.JsonElement Dump() => _folder.Dump();

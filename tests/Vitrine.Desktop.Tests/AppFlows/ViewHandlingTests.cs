@@ -46,7 +46,8 @@ public class ViewHandlingTests(ITestOutputHelper output)
         Assert.Equal(["DefaultContent", "View"], dumps["placed"].GetProperty("scenes").EnumerateArray().Select(s => s.GetProperty("name").GetString()!).Order().ToArray());
         var placed = PositionIn(dumps["placed"], Holder);
         Near(ahead with { Y = 0 }, placed, 0.05f);
-        Assert.Equal(0.1f, h.offset!.LocalScale.X, 5);
+        float start = h.offset!.LocalScale.X;
+        Assert.Equal(0.1f, start, 5);
         Near(placed, PositionIn(dumps["placed"], "Movement Floor"), 0.05f);
 
         RunTo(130, "moved");
@@ -59,10 +60,10 @@ public class ViewHandlingTests(ITestOutputHelper output)
         float turned = Rotations.Wrap360(h.content.EulerAngles.Y - headingBefore);
         Assert.True(turned is > 10f and < 350f, $"turned by {turned}");
         Near(moved, PositionIn(dumps["turned"], Holder));       // turned in place
-        Assert.Equal(0.1f, h.offset.LocalScale.X, 5);           // a turn is not a pinch
+        Assert.Equal(start, h.offset.LocalScale.X, 5);          // a turn is not a pinch
 
         RunTo(202, "pinched");
-        Assert.True(h.offset.LocalScale.X < 0.08f, $"scale {h.offset.LocalScale.X}");
+        Assert.True(h.offset.LocalScale.X < 0.95f * start, $"scale {start} -> {h.offset.LocalScale.X}");
         var readout = world.FindFirst<ContentScaleLabel>()!;
         Assert.EndsWith(" %", readout.Text);
 

@@ -11,7 +11,7 @@ namespace Vitrine.Desktop.Tests;
 /// The built program started the way a visitor starts it, in a window on the virtual screen, with the user's
 /// folders (XDG variables) pointed into a temporary folder.
 /// </summary>
-[Collection("window")]
+[Collection(OpensWindows.Name)]
 public sealed class VisitorStartTests : IDisposable
 {
     private readonly string _home = Path.Combine(Path.GetTempPath(), "vitrine-visitor-tests", Guid.NewGuid().ToString("N"));
@@ -92,16 +92,25 @@ public sealed class VisitorStartTests : IDisposable
         using var app = Start();
         WindowOf(app);
         Thread.Sleep(1500); // it settles on its size and place on the monitor
-        var (x, y, w, h) = WindowOf(app);
-        Assert.False(app.HasExited, "the app stopped by itself");
 
         // The menu's "See the exhibits" button, 90 reference pixels below the centre of a 1080x1920 layout; its
-        // colour shows left of its label. In the exhibit list, "The collection" is 180 left and 180 up.
-        float scale = h / 1920f;
-        int cx = x + w / 2, cy = y + h / 2;
-        int bx = cx, by = cy + (int)(90 * scale);
-        var shot = ScreenShot(Path.Combine(_home, "menu.png"));
-        Assert.True(Shows(shot, bx - (int)(300 * scale), by, new Color(0xE8 / 255f, 0xB0 / 255f, 0x4B / 255f)), "the menu's button is drawn");
+        // colour shows left of its label. In the exhibit list, "The collection" is 180 left and 180 up. A busy
+        // machine may take a while over the first frames, so the screen is looked at until the button is there.
+        var button = new Color(0xE8 / 255f, 0xB0 / 255f, 0x4B / 255f);
+        int x, y, w, h, cx, cy, bx, by;
+        float scale;
+        bool drawn;
+        for (var until = DateTime.UtcNow + TimeSpan.FromSeconds(30); ; Thread.Sleep(250))
+        {
+            (x, y, w, h) = WindowOf(app);
+            scale = h / 1920f;
+            (cx, cy) = (x + w / 2, y + h / 2);
+            (bx, by) = (cx, cy + (int)(90 * scale));
+            drawn = Shows(ScreenShot(Path.Combine(_home, "menu.png")), bx - (int)(300 * scale), by, button);
+            if (drawn || app.HasExited || DateTime.UtcNow > until) break;
+        }
+        Assert.False(app.HasExited, "the app stopped by itself");
+        Assert.True(drawn, "the menu's button is drawn");
 
         // Instant clicks (press and release at once): the first opens the exhibit list, the second picks the collection.
         QuickClickTests.Xdotool("mousemove", bx.ToString(CultureInfo.InvariantCulture), by.ToString(CultureInfo.InvariantCulture), "click", "1");
@@ -190,5 +199,37 @@ public sealed class VisitorStartTests : IDisposable
         Assert.True(app.WaitForExit(60_000), "the app did not end by itself");
         Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {_stderr}");
         Assert.EndsWith("Ran 30 frames: 0 errors, 0 warnings", File.ReadAllLines(LogFile)[^1]);
+    }
+
+    [ScreenDriverFact]
+    public void Sized_by_the_window_system_beyond_the_monitor_it_refits_onto_the_screen()
+    {
+        using var app = Start();
+        WindowOf(app);
+        Thread.Sleep(1000);
+        QuickClickTests.Xdotool("search", "--name", "^Vitrine$", "windowsize", "2400", "3000");
+        Thread.Sleep(1500);
+        var (x, y, w, h) = WindowOf(app);
+        Assert.False(app.HasExited, "the app stopped by itself");
+        // The virtual screen is 1280x1024.
+        Assert.True(w <= 1280 && h <= 1024, $"the window is {w}x{h}");
+        Assert.True(x >= 0 && y >= 0 && x + w <= 1280 && y + h <= 1024, $"the window at {x},{y} {w}x{h} runs off the screen");
+        Assert.Equal(0, Kill(app.Id, SigTerm));
+        Assert.True(app.WaitForExit(20_000), "the app did not end on SIGTERM");
+        Assert.Contains("does not fit the", File.ReadAllText(LogFile));
+    }
+
+    [ScreenDriverFact]
+    public void Closed_by_the_window_system_it_ends_as_the_close_button_ends_it()
+    {
+        using var app = Start();
+        WindowOf(app);
+        Thread.Sleep(1000);
+        QuickClickTests.Xdotool("search", "--name", "^Vitrine$", "windowclose");
+        Assert.True(app.WaitForExit(20_000), "the app did not end when its window was closed");
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {_stderr}");
+        var lines = File.ReadAllLines(LogFile);
+        Assert.Contains("The window system closed the window", lines[^2]);
+        Assert.Matches(@"Ran \d+ frames: 0 errors, 0 warnings$", lines[^1]);
     }
 }

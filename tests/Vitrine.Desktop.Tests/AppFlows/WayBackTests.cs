@@ -42,7 +42,7 @@ public sealed class WayBackTests
         new("the poster targets", ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/List/Poster Buttons/Poster Targets"), "Canvas/Safe Area/Menu", ExhibitList, "Menu"),
         new("the poster targets' clip full screen",
             ToExhibits + "," + Tap(50, "Canvas/Exhibits Area/List/Poster Buttons/Poster Targets") + "," + Tap(120, "Canvas/Safe Area/Clip Window/Full Screen"),
-            "Canvas/Safe Area/Menu", ExhibitList, "Menu"),
+            "Canvas/Safe Area/Full Screen Controls/Close", "Canvas/Safe Area/Clip Window/Full Screen", "Targets"),
         // The menu shows its title or its exhibit list on the way back from the gallery.
         new("the gallery", Tap(20, "Canvas/Title Area/Gallery"), "List Canvas/List Area/Safe Area/Header/Back", "Canvas/Title Area/Gallery|" + ExhibitList, "Menu"),
         new("a gallery picture full screen",

@@ -14,7 +14,7 @@ namespace Vitrine.Desktop.Tests.Window;
 /// floor drawn by its template's transparent material and drawn anew as it grows, and in the 3D view (camera
 /// background off) nothing of the room.
 /// </summary>
-[Collection("window")]
+[Collection(OpensWindows.Name)]
 public sealed class CameraImageTests : IDisposable
 {
     private const float Step = 1f / 60f;

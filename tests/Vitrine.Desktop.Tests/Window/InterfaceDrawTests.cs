@@ -13,7 +13,7 @@ namespace Vitrine.Desktop.Tests.Window;
 /// label's pixels are, canvas groups fade what is below them, masks clip, labels wrap and align, world-space
 /// canvases stand in the scene, and steady frames allocate nothing.
 /// </summary>
-[Collection("window")]
+[Collection(OpensWindows.Name)]
 public sealed class InterfaceDrawTests : IDisposable
 {
     private static readonly EngineColor Grey = new(0.5f, 0.5f, 0.5f);

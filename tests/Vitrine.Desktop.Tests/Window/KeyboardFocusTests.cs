@@ -5,7 +5,7 @@ using Vitrine.Engine.UI;
 namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>The shipped menu worked from the keyboard in a real window, the keys typed through the X server.</summary>
-[Collection("window")]
+[Collection(OpensWindows.Name)]
 public sealed class KeyboardFocusTests
 {
     /// <summary>

@@ -4,7 +4,7 @@ using Vitrine.Engine;
 
 namespace Vitrine.Desktop.Tests.Window;
 
-[Collection("window")]
+[Collection(OpensWindows.Name)]
 public class PermissionDialogTests
 {
     [Theory]

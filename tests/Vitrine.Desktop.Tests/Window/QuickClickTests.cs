@@ -8,7 +8,7 @@ using Vitrine.Engine;
 namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>Clicks made by the X server's test extension (xdotool), as instant as a click can be.</summary>
-[Collection("window")]
+[Collection(OpensWindows.Name)]
 public class QuickClickTests
 {
     internal static void Xdotool(params string[] args)

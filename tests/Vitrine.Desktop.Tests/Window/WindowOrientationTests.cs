@@ -5,7 +5,7 @@ using Vitrine.Engine;
 namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>Turning the device in the window: the app's lock, F5 pressed through the X server, the monitor's edges.</summary>
-[Collection("window")]
+[Collection(OpensWindows.Name)]
 public sealed class WindowOrientationTests : IDisposable
 {
     private readonly TestWorld _t = new();

@@ -3,7 +3,7 @@ using Vitrine.Engine;
 namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>The host's windowed run, end to end (one window at a time: Raylib has one).</summary>
-[Collection("window")]
+[Collection(OpensWindows.Name)]
 public class WindowedHostTests
 {
     private const string Scene = """

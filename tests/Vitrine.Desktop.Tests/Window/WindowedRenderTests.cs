@@ -9,7 +9,7 @@ namespace Vitrine.Desktop.Tests.Window;
 /// Opens a real window (under Xvfb on machines without a screen), draws a few frames of a small scene, saves a
 /// screenshot and reads the picture back. One window at a time, so these tests run one after another.
 /// </summary>
-[Collection("window")]
+[Collection(OpensWindows.Name)]
 public sealed class WindowedRenderTests : IDisposable
 {
     private readonly TestWorld _t = new();

@@ -76,11 +76,7 @@ public sealed class SceneLoadPreparationTests : IDisposable
         Assert.True(plain.IsDone); // no models: the frame after its request, as without a preparation
 
         var load = _t.World.Scenes.LoadSceneAsync(0, LoadSceneMode.Additive)!;
-        for (int i = 0; i < 600 && !load.IsDone; i++)
-        {
-            _t.World.Background.WaitForPost(TimeSpan.FromMilliseconds(20));
-            _t.Step();
-        }
+        Assert.True(Frames.StepUntil(_t.World, () => load.IsDone));
         Assert.True(load.Succeeded, load.Error);
         Assert.True(_t.World.Resources.HasModel("models/Maleta.glb"));
         Assert.True(_t.World.Resources.HasModel("models/Necessaire.glb"));

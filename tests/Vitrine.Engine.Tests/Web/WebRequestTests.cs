@@ -64,7 +64,10 @@ public sealed class WebRequestTests : IAsyncLifetime
     {
         _server.Faults.Body = fault;
         _server.Faults.AfterBytes = 50_000;
-        _t.World.Web.Timeout = TimeSpan.FromMilliseconds(500);
+        // Only the stall needs the inactivity timer to fire, so only it gets a short one. A cut connection must
+        // be seen as cut whatever the timer: with a short one a loaded machine's pause between two reads would
+        // end the transfer as a timeout first.
+        if (fault == BodyFault.Stall) _t.World.Web.Timeout = TimeSpan.FromMilliseconds(500);
         var r = Fetch(Url("a.jpg"));
         Assert.Equal(WebResult.ConnectionError, r.Result);
         Assert.StartsWith(text, r.Error);
