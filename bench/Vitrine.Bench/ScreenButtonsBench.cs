@@ -6,8 +6,8 @@ using Vitrine.Engine;
 namespace Vitrine.Bench;
 
 /// <summary>
-/// The screen buttons' share of a view-scene frame: scene 5 with the house placed in AR, the device swaying a step
-/// back from it so that all twelve pins follow their points every frame and every point runs its facing, forward
+/// The screen buttons' share of a view-scene frame: scene 5 with the house placed in AR (as far off as it takes to
+/// be seen whole), the device raised to look at it and swaying, so that all twelve pins follow their points every frame and every point runs its facing, forward
 /// and alpha tests. After a warm-up that lasts until block times settle (<see cref="Settling"/>), runs pairs of
 /// equal blocks with the buttons on and off (their container and the house's points switched off; the order
 /// alternating) and prints the median per-pair difference in microseconds per frame, the median on/off ratio, and
@@ -27,7 +27,7 @@ public static class ScreenButtonsBench
         var hub = ARManager.Instance!;
         hub.ActivateAR(true);
         hub.Fire_OnPlaneSetup(new Vector3(0f, 0f, 1f));
-        world.Input.AddSource(new SwayingDevice(new Vector3(0.1f, 2.2f, -1.8f), new Vector3(36f, 0f, 0f)));
+        world.Input.AddSource(new SwayingDevice(new Vector3(0f, 1.5f, 0f), new Vector3(15f, 0f, 0f)));
         Step(world, 10);
 
         var registry = ButtonOn3DPosition.instance ?? throw new InvalidOperationException("no screen-button registry");

@@ -12,6 +12,9 @@ internal sealed record HostEnvironment(TextWriter Output, TextWriter Error, stri
     /// <summary>The image server's address from <see cref="AppOptions.ImageServerVariable"/>, or null for the gallery's own.</summary>
     public string? ImageServer { get; init; }
 
+    /// <summary>The system's language from <see cref="AppOptions.LanguageVariables"/> (the first one set), or null.</summary>
+    public string? SystemLanguage { get; init; }
+
     /// <summary>
     /// The pictures that came with the program (the build's generated gallery folder), served on this machine when
     /// no image server is set. Null: the folder "gallery" beside the assets folder.
@@ -33,5 +36,6 @@ internal sealed record HostEnvironment(TextWriter Output, TextWriter Error, stri
     public HostEnvironment WithSettingsFrom(Func<string, string?> variable) => this with
     {
         ImageServer = variable(AppOptions.ImageServerVariable) is { } address && !string.IsNullOrWhiteSpace(address) ? address : null,
+        SystemLanguage = AppOptions.LanguageVariables.Select(variable).FirstOrDefault(v => !string.IsNullOrWhiteSpace(v)),
     };
 }

@@ -68,6 +68,23 @@ public class DragTests
         Assert.Equal(new Vector2(460, 1040), content.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 660f)]
+    public void Content_that_fits_the_view_stays_inside_or_goes_back_to_its_top(bool atStart, float expectedY)
+    {
+        using var w = ScrollView(false, true, "Clamped");
+        w.Get<ScrollView>("Canvas/Scroll").FittingContentAtStart = atStart;
+        var content = w.Get<ScreenRect>("Canvas/Scroll/Viewport/Content");
+
+        // 600 high, centred in the 1920-high view: inside already, or moved up 660 to the view's top.
+        content.SizeDelta = new Vector2(2000, 600);
+        w.Step();
+        w.Step();
+
+        Assert.Equal(expectedY, content.AnchoredPosition.Y, 3);
+    }
+
     [Fact]
     public void A_second_finger_on_a_scroll_view_does_not_take_the_pan_over()
     {

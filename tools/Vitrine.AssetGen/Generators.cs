@@ -16,5 +16,6 @@ public static class Generators
         new ModelsGenerator(),
         new Clips.ClipGenerator(),
         new Gallery.GalleryImages(),
+        new Gallery.CardPictures(),
     ];
 }

@@ -331,6 +331,7 @@ public partial class Handler3DTouchBase : Component
         }
         m_Content.Position = foot + ahead * (distance - placed);
         if (k < 1f) m_ScaleContent.LocalScale *= k;
+        if (!useDetectedFloor) MovementCollider?.SetPosition(m_Content.Position); // the floor moves slide on stays under it
         firstHitTouchPosition = m_Content.Position;
         contentPositionBeforeTouch = m_Content.Position;
     }

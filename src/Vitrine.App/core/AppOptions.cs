@@ -22,6 +22,15 @@ public sealed record AppOptions
     /// </summary>
     public Func<string?>? LocalImageServer { get; init; }
 
+    /// <summary>
+    /// The system's language as the host found it (a locale such as "pt_BR.UTF-8", from <see cref="LanguageVariables"/>),
+    /// which the app speaks until the visitor chooses one when it has a table for it; null: English.
+    /// </summary>
+    public string? SystemLanguage { get; init; }
+
+    /// <summary>The environment variables the host reads <see cref="SystemLanguage"/> from, the first one set winning.</summary>
+    public static IReadOnlyList<string> LanguageVariables => ["LC_ALL", "LC_MESSAGES", "LANG"];
+
     /// <summary>The environment variable the host reads <see cref="ImageServer"/> from.</summary>
     public const string ImageServerVariable = "VITRINE_IMAGE_SERVER";
 }

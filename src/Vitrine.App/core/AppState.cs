@@ -46,6 +46,9 @@ public sealed class AppState
     // The exhibit list (ExhibitCatalogue), read once per world.
     internal List<Exhibit>? Exhibits { get; set; }
 
+    // The language tables and the language in use (Languages), read once per world.
+    internal Languages? Languages { get; set; }
+
     /// <summary>The state of the world running in this flow of execution, or null when there is none or it has no app.</summary>
     public static AppState? Current => Find(World.Current);
 

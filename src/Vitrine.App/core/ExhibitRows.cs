@@ -12,7 +12,8 @@ namespace Vitrine.App;
 /// enters the ground-plane scene and its view scene otherwise; <see cref="SceneLoader_ARAux"/> and
 /// <see cref="SceneSelector_Aux"/> the floor scene; <see cref="ContentLoaderBttn"/> the view scene;
 /// <see cref="GalleryButton"/> the exhibit's picture; a button's wired <c>Set3D</c> and <c>SetModel</c> calls
-/// the row's number. It also hands the rows to the list's controllers: the quit panel's buttons, the 3D
+/// the row's number; an image named by <see cref="pictureImage"/> the exhibit's card picture, which the build
+/// renders from its model (resources/generated/cards/ID.jpg). It also hands the rows to the list's controllers: the quit panel's buttons, the 3D
 /// selector's scenes and the floor marker's footprints (copies of <see cref="footprintTemplate"/> sized from the
 /// exhibit's model).
 /// </summary>
@@ -26,6 +27,12 @@ public class ExhibitRows : Component
 
     /// <summary>Path, inside a row, of the label that shows the line about the exhibit; empty for none.</summary>
     public string aboutLabel = "";
+
+    /// <summary>Path, inside a row, of the image that shows the exhibit's card picture; empty for none.</summary>
+    public string pictureImage = "";
+
+    /// <summary>Resource folder of the card pictures, one per exhibit id (made by the build from the exhibits' models).</summary>
+    public string pictureFolder = "generated/cards/";
 
     /// <summary>Only exhibits with a picture whose key does not start with this get a row (the gallery's series buttons); empty lists every exhibit.</summary>
     public string picturesNotUnder = "";
@@ -88,8 +95,9 @@ public class ExhibitRows : Component
 
     private void Fill(SceneObject row, Exhibit exhibit, int number)
     {
-        SetText(row, nameLabel, exhibit.Name);
-        if (aboutLabel.Length > 0) SetText(row, aboutLabel, exhibit.About);
+        SetText(row, nameLabel, exhibit.Name, $"exhibit.{exhibit.Id}.name");
+        if (aboutLabel.Length > 0) SetText(row, aboutLabel, exhibit.About, $"exhibit.{exhibit.Id}.about");
+        if (pictureImage.Length > 0) SetPicture(row, exhibit);
         foreach (var loader in row.GetComponentsInChildren<SceneLoader_Aux>(includeInactive: true))
             loader.arsceneIndex = (ARSceneType)(loader.sceneToLoad == SceneType.GP ? exhibit.FloorScene : exhibit.ViewScene);
         foreach (var swap in row.GetComponentsInChildren<SceneLoader_ARAux>(includeInactive: true))
@@ -105,12 +113,40 @@ public class ExhibitRows : Component
                 if (call.Method is nameof(Select3DController.Set3D) or nameof(MarkerController_EX.SetModel)) call.Argument = number;
     }
 
-    private void SetText(SceneObject row, string path, string text)
+    // The list's text, or a language table's where it has the key (exhibit.ID.name, exhibit.ID.about): then it
+    // follows the visitor's language like every other text, the list's own standing for the languages without it.
+    private void SetText(SceneObject row, string path, string text, string key)
     {
         var target = path.Length == 0 ? row.Transform : row.Transform.Find(path);
         var label = target?.SceneObject.GetComponent<Label>();
-        if (label != null) label.Text = text;
-        else World.Log.Warning($"ExhibitRows on '{SceneObject.Path}': the row has no label at '{path}'");
+        if (label == null)
+        {
+            World.Log.Warning($"ExhibitRows on '{SceneObject.Path}': the row has no label at '{path}'");
+            return;
+        }
+        label.Text = text;
+        if (!Languages.Of(World).AnyHas(key)) return;
+        var localized = label.SceneObject.GetComponent<LocalizedText>() ?? label.SceneObject.AddComponent<LocalizedText>();
+        localized.key = key;
+        localized.fallback = text;
+        localized.Apply();
+    }
+
+    // The card's picture when the build made one; an exhibit without one (a hand-made model) keeps the plain frame.
+    private void SetPicture(SceneObject row, Exhibit exhibit)
+    {
+        var image = row.Transform.Find(pictureImage)?.SceneObject.GetComponent<Image>();
+        if (image == null)
+        {
+            World.Log.Warning($"ExhibitRows on '{SceneObject.Path}': the row has no image at '{pictureImage}'");
+            return;
+        }
+        var path = pictureFolder + exhibit.Id;
+        if (!File.Exists(Path.Combine(World.Resources.Root, path + ".jpg"))) return;
+        var sprite = World.Resources.Load<Sprite>(path);
+        if (sprite == null) return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
     }
 
     // The exhibit's footprint on the floor at the scale the AR view sets it at: the list's own, or its model's bounds.

@@ -112,6 +112,7 @@ internal static class HostStartup
             // A replay that needs a server gets the bundled pictures' unless the environment names one.
             ImageServer = env.ImageServer ?? (options.NeedsImageServer ? LocalImagesAddress(session) : null),
             LocalImageServer = () => LocalImagesAddress(session),
+            SystemLanguage = env.SystemLanguage,
         }));
         foreach (var extra in env.ExtraModules) world.Install(extra);
     }

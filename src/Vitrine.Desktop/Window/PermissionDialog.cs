@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vitrine.App;
 using Vitrine.Desktop.DesktopInput;
 using Vitrine.Desktop.Rendering;
 using Vitrine.Desktop.Rendering.Interface;
@@ -23,6 +24,7 @@ internal sealed class PermissionDialog : IRenderLayer, IDisposable
     private readonly FontFaces _fonts = new();
     private readonly List<string> _lines = new();
     private string? _wrappedFor;
+    private string _wrappedLanguage = "";
     private float _wrappedWidth;
     private Choice _pressed;
     private Choice _focused;
@@ -44,6 +46,23 @@ internal sealed class PermissionDialog : IRenderLayer, IDisposable
 
     /// <summary>The question the dialog asks for a permission.</summary>
     public static string Question(string permission) => $"Allow Vitrine to {PermissionNames.PlainWords(permission)}?";
+
+    /// <summary>
+    /// The question in the visitor's language: the app's tables' "permission.question" around the permission's
+    /// own words ("permission.camera", its platform name's last part in lower case), else the English above.
+    /// </summary>
+    public static string Question(World world, string permission)
+    {
+        if (AppState.Find(world) == null) return Question(permission);
+        var languages = Languages.Of(world);
+        var name = permission.StartsWith(PermissionNames.PlatformPrefix, StringComparison.Ordinal) ? permission[PermissionNames.PlatformPrefix.Length..] : permission;
+        var words = languages.Text("permission." + name.ToLowerInvariant()) ?? PermissionNames.PlainWords(permission);
+        return languages.Format("permission.question", words) ?? Question(permission);
+    }
+
+    /// <summary>A button's text in the visitor's language, else the English one.</summary>
+    private static string ButtonText(World world, string key, string english) =>
+        AppState.Find(world) != null ? Languages.Of(world).Text(key) ?? english : english;
 
     public static float CardWidth(int width, int height) => MathF.Min(width * 0.84f, height * 0.62f);
 
@@ -162,8 +181,8 @@ internal sealed class PermissionDialog : IRenderLayer, IDisposable
         }
 
         var label = _fonts.Get(world, FontStyles.Bold, (int)MathF.Round(5f * u), _frame);
-        DrawButton(layout.Allow, AllowText, label, u);
-        DrawButton(layout.Deny, DenyText, label, u);
+        DrawButton(layout.Allow, ButtonText(world, "permission.allow", AllowText), label, u);
+        DrawButton(layout.Deny, ButtonText(world, "permission.deny", DenyText), label, u);
         if (_focused != Choice.None) DrawRing(_focused == Choice.Allow ? layout.Allow : layout.Deny, u);
     }
 
@@ -187,15 +206,17 @@ internal sealed class PermissionDialog : IRenderLayer, IDisposable
     /// <summary>Breaks the question into lines that fit the card, again only when the question or the card changes.</summary>
     private int Wrap(World world, string permission, float cardWidth)
     {
-        if (_wrappedFor == permission && _wrappedWidth == cardWidth) return _lines.Count;
+        var language = AppState.Find(world) != null ? Languages.Of(world).Current : "";
+        if (_wrappedFor == permission && _wrappedWidth == cardWidth && _wrappedLanguage == language) return _lines.Count;
         _wrappedFor = permission;
+        _wrappedLanguage = language;
         _wrappedWidth = cardWidth;
         _lines.Clear();
         float u = cardWidth / 100f;
         var font = _fonts.Get(world, FontStyles.Normal, (int)MathF.Round(5.6f * u), _frame);
         float max = cardWidth - 14f * u;
         string current = "";
-        foreach (var word in Question(permission).Split(' '))
+        foreach (var word in Question(world, permission).Split(' '))
         {
             var tried = current.Length == 0 ? word : current + " " + word;
             if (current.Length > 0 && Raylib.MeasureTextEx(font.Font, tried, font.PixelSize, 0f).X > max)

@@ -23,6 +23,8 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     private Vector2 _contentStart;
     private Vector2 _pointerStart;
     private bool _dragging;
+    private Vector2 _viewSize = new(-1f);
+    private bool _toStartPending;
     private int _dragPointer; // the finger whose drag pans the content; others are ignored until it lifts
 
     public ScreenRect? Content { get; set; }
@@ -30,6 +32,13 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     public bool Horizontal { get; set; } = true;
     public bool Vertical { get; set; } = true;
     public MovementType MovementType { get; set; } = MovementType.Clamped;
+
+    /// <summary>
+    /// Content that fits the view along an axis goes back to the view's start there (its top, its left) instead of
+    /// staying wherever inside it was, and when the view changes size (a turn) the content starts at its start
+    /// again: a list that grows past the view after a turn shows its top.
+    /// </summary>
+    public bool FittingContentAtStart { get; set; }
     public CallList<Vector2> OnValueChanged { get; set; } = new();
 
     public bool IsDragging => _dragging;
@@ -74,7 +83,16 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     protected override void OnAfterFrame()
     {
         // The content may have changed size (a zoom): keep it inside while nobody drags it.
-        if (!_dragging && MovementType != MovementType.Unrestricted) KeepInside();
+        // After a resize the content is put at its start once the layout has settled (a frame without a resize):
+        // until then its corners still lie where the old layout put them.
+        var size = ViewRect?.Rect.Size ?? Vector2.Zero;
+        bool resized = size != _viewSize;
+        _viewSize = size;
+        if (resized) _toStartPending = FittingContentAtStart;
+        if (_dragging || MovementType == MovementType.Unrestricted) return;
+        bool toStart = _toStartPending && !resized;
+        if (toStart) _toStartPending = false;
+        KeepInside(toStart);
     }
 
     /// <summary>Where the view is over the content, 0..1 per axis (0 the left and bottom edges).</summary>
@@ -123,13 +141,13 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         return 0f;
     }
 
-    /// <summary>Moves the content back inside along the allowed axes; true when it moved.</summary>
-    private bool KeepInside()
+    /// <summary>Moves the content back inside along the allowed axes (to its start with <paramref name="toStart"/>); true when it moved.</summary>
+    private bool KeepInside(bool toStart = false)
     {
         if (!Bounds(out var content, out var view)) return false;
         var offset = new Vector2(
-            Horizontal ? Offset(content.XMin, content.XMax, view.XMin, view.XMax) : 0f,
-            Vertical ? Offset(content.YMin, content.YMax, view.YMin, view.YMax) : 0f);
+            Horizontal ? (toStart ? view.XMin - content.XMin : Offset(content.XMin, content.XMax, view.XMin, view.XMax, FittingContentAtStart ? view.XMin - content.XMin : null)) : 0f,
+            Vertical ? (toStart ? view.YMax - content.YMax : Offset(content.YMin, content.YMax, view.YMin, view.YMax, FittingContentAtStart ? view.YMax - content.YMax : null)) : 0f);
         if (MathF.Abs(offset.X) < 1e-4f && MathF.Abs(offset.Y) < 1e-4f) return false;
         var c = Content!;
         var viewRect = ViewRect!;
@@ -141,10 +159,11 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         return true;
     }
 
-    private static float Offset(float cMin, float cMax, float vMin, float vMax)
+    private static float Offset(float cMin, float cMax, float vMin, float vMax, float? toStart)
     {
         if (cMax - cMin <= vMax - vMin)
         {
+            if (toStart is { } start) return start;
             if (cMin < vMin) return vMin - cMin;
             if (cMax > vMax) return vMax - cMax;
             return 0f;

@@ -14,9 +14,10 @@ public class ARSwitcherTests
           { "name": "3D UI" },
           { "name": "Only AR" },
           { "name": "Only 3D" },
+          { "name": "Once Placed" },
           { "name": "Switcher", "components": [
             { "type": "ARSwitcher", "startAR": {{(startAR ? "true" : "false")}}, "overlayAR": { "ref": "AR UI" }, "overlay3D": { "ref": "3D UI" } },
-            { "type": "ARSwitcherObjectListener", "useOnAR": [ { "ref": "Only AR" } ], "notOnAR": [ { "ref": "Only 3D" } ] }
+            { "type": "ARSwitcherObjectListener", "useOnAR": [ { "ref": "Only AR" } ], "notOnAR": [ { "ref": "Only 3D" } ], "useOnARWhenPlaced": [ { "ref": "Once Placed" } ] }
           ] }
         ] }
         """;
@@ -112,6 +113,25 @@ public class ARSwitcherTests
 
         Assert.Equal(["status False"], run.Events);
         Assert.All(run.ARComponents(), Assert.False);
+    }
+
+    [Fact]
+    public void Controls_for_placed_content_show_in_AR_only_from_the_placement_until_the_next_floor_search()
+    {
+        using var run = new Run(startAR: true);
+        Assert.False(run.Active("Once Placed")); // searching for the floor: nothing to step into yet
+
+        run.Hub.Fire_OnPlaneFound(new Vector3(0, 0, 1));
+        Assert.False(run.Active("Once Placed"));
+        run.Hub.Fire_OnPlaneSetup(new Vector3(0, 0, 1));
+        Assert.True(run.Active("Once Placed"));
+
+        run.Switcher.ActivateAR(false);
+        Assert.False(run.Active("Once Placed"));
+        run.Switcher.ActivateAR(true);
+        Assert.False(run.Active("Once Placed")); // back in AR the floor is searched for anew
+        run.Hub.Fire_OnPlaneSetup(new Vector3(0, 0, 2));
+        Assert.True(run.Active("Once Placed"));
     }
 
     [Fact]

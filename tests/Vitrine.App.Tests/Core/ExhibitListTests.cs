@@ -12,11 +12,12 @@ public class ExhibitListTests
     private const string Menu = """
         { "objects": [ { "name": "Canvas", "components": [ { "type": "ScreenRect" }, { "type": "Canvas" } ], "children": [
           { "name": "List", "components": [ { "type": "ScreenRect" }, { "type": "VerticalLayoutGroup" },
-              { "type": "ExhibitRows", "rowTemplate": { "ref": "Canvas/List/Row Template" }, "aboutLabel": "About" } ], "children": [
+              { "type": "ExhibitRows", "rowTemplate": { "ref": "Canvas/List/Row Template" }, "aboutLabel": "About", "pictureImage": "Picture" } ], "children": [
             { "name": "Row Template", "active": false, "components": [ { "type": "ScreenRect", "sizeDelta": [400, 100] }, { "type": "Button" },
                 { "type": "SceneLoader_Aux", "sceneToLoad": "GP" } ], "children": [
               { "name": "Label", "components": [ { "type": "ScreenRect" }, { "type": "Label" } ] },
               { "name": "About", "components": [ { "type": "ScreenRect" }, { "type": "Label" } ] },
+              { "name": "Picture", "components": [ { "type": "ScreenRect" }, { "type": "Image", "color": "#808080FF" } ] },
               { "name": "3D", "components": [ { "type": "ScreenRect" }, { "type": "Button" }, { "type": "SceneLoader_Aux", "sceneToLoad": 5 } ] } ] } ] } ] } ] }
         """;
 
@@ -53,6 +54,23 @@ public class ExhibitListTests
         Assert.Equal(0.5f, ExhibitCatalogue.Of(w.World)[1].ArScale);
         Assert.Equal("Two/01", ExhibitCatalogue.Of(w.World)[1].Picture);
         Assert.Empty(w.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_card_shows_the_picture_the_build_made_of_its_exhibit_and_one_without_keeps_its_plain_frame()
+    {
+        using var w = World(Entry("One"), Entry("Two"));
+        var picture = Path.Combine(w.World.Options.AssetRoot, "resources", "generated", "cards", "Two.jpg");
+        Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+        File.WriteAllBytes(picture, Vitrine.Testing.TestJpegs.Make(40, 30));
+        w.Open(0);
+
+        Image ImageOf(string id) => w.World.Objects.FindByPath($"Canvas/List/{id}/Picture")!.GetComponent<Image>()!;
+        Assert.Equal(40, ImageOf("Two").Sprite!.Width);
+        Assert.Equal(Color.White, ImageOf("Two").Color);
+        Assert.Null(ImageOf("One").Sprite);
+        Assert.Equal(new Color(128 / 255f, 128 / 255f, 128 / 255f), ImageOf("One").Color);
+        Assert.Empty(w.Lines(LogLevel.Warning));
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public sealed class AppWorld : IDisposable
     public CaptureLogSink Log => _t.Log;
     public string Root => _t.Root;
 
-    public AppWorld(XROptions? xr = null, string? imageServer = null)
+    public AppWorld(XROptions? xr = null, string? imageServer = null, string? systemLanguage = null)
     {
         if (xr != null)
         {
@@ -34,7 +34,7 @@ public sealed class AppWorld : IDisposable
             CopyShipped("resources/generated/textures");
             CopyShipped("models");
         }
-        World.Install(new AppModule(new AppOptions { XR = xr, ImageServer = imageServer }));
+        World.Install(new AppModule(new AppOptions { XR = xr, ImageServer = imageServer, SystemLanguage = systemLanguage }));
         World.Types.Register(typeof(AppWorld).Assembly);
     }
 

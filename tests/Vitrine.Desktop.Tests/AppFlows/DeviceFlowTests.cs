@@ -70,6 +70,38 @@ public class DeviceFlowTests
     }
 
     [Theory]
+    [InlineData("phone")]
+    [InlineData("phone-notch")]
+    [InlineData("tablet")]
+    public void The_exhibit_cards_fit_every_device_upright_and_turned_and_scroll_to_what_does_not(string device)
+    {
+        using var app = new ShippedApp();
+        var world = app.StartWith(o => o with { Device = DevicePreset.Parse(device) });
+        for (int f = 0; f < 10; f++) world.Step(ShippedApp.Frame);
+        world.Objects.FindByPath("Canvas/Exhibits Area")!.GetComponent<CanvasGroupFader>()!.DoFadeIn(true);
+        foreach (var turn in (ScreenOrientation[])[ScreenOrientation.Portrait, ScreenOrientation.LandscapeLeft])
+        {
+            world.Screen.RotateDevice(turn);
+            for (int f = 0; f < 20; f++) world.Step(ShippedApp.Frame);
+            var safe = world.Screen.SafeArea;
+            var cards = Shown(world).Where(i => i.Source.SceneObject.Path.StartsWith("Canvas/Exhibits Area/List/Exhibits/", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(cards);
+            // Every card's text and buttons lie across the safe area; what is below its bottom is clipped by the scroll view.
+            foreach (var item in cards)
+            {
+                var r = item.ScreenBounds;
+                Assert.True(r.XMin >= safe.XMin - 1 && r.XMax <= safe.XMax + 1, $"{turn}: '{item.Source.SceneObject.Path}' at {r} is wider than {safe}");
+                Assert.True(item.HasClip, $"{turn}: '{item.Source.SceneObject.Path}' is not inside the scroll view");
+            }
+            // The list starts at its top: the heading is shown whole.
+            var heading = world.Objects.FindByPath("Canvas/Exhibits Area/List/Heading")!.GetComponent<ScreenRect>()!;
+            var corners = new System.Numerics.Vector3[4];
+            heading.GetWorldCorners(corners);
+            Assert.True(corners[1].Y <= safe.YMax + 1 && corners[0].Y >= safe.YMin - 1, $"{turn}: the heading is not shown whole ({corners[0].Y}..{corners[1].Y} in {safe})");
+        }
+    }
+
+    [Theory]
     [InlineData("phone-notch")]
     [InlineData("phone")]
     [InlineData("tablet")]

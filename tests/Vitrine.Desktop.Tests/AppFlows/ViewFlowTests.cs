@@ -66,6 +66,7 @@ public class ViewFlowTests
         Assert.True(Active(found, "Floor Marker/Sign/Place Here"));
         Assert.True(Active(found, "View Canvas/Safe Area/AR UI/Instructions/Panel/Found"));
         Assert.False(Active(found, "View Canvas/Safe Area/3D UI"));
+        Assert.False(Active(found, "Canvas/Safe Area/Viewpoints")); // nothing to step into before it is placed
         var marker = Position(found, "Floor Marker");
         Assert.Equal(0f, marker.Y, 2);
 
@@ -79,6 +80,7 @@ public class ViewFlowTests
         Assert.False(Active(placed, "Floor Marker"));
         Assert.False(Active(placed, "View Canvas/Safe Area/AR UI/Instructions/Panel"));
         Assert.True(Active(placed, "View Canvas/Safe Area/AR UI/Placed Tip"));
+        Assert.True(Active(placed, "Canvas/Safe Area/Viewpoints"));
         // Entering AR starts the search; the placement goes on searching each frame until the floor is under the centre.
         Assert.Equal(["search", "AR True", "search", "found", "setup " + Vectors.Format(marker), "first load " + Vectors.Format(marker)], planeFlow);
 
@@ -100,6 +102,7 @@ public class ViewFlowTests
         Assert.False(Active(searching, "3D Stage"));
         Assert.True(world.FindFirst<ARSession>()!.Enabled);
         Assert.True(Active(searching, "Floor Marker"));
+        Assert.False(Active(searching, "Canvas/Safe Area/Viewpoints"));
 
         var again = steps.RunTo(320, "placed again");
         Near(Position(searching, "Floor Marker"), Position(again, Holder));
@@ -182,11 +185,8 @@ public class ViewFlowTests
               { "frame": 100, "type": "tapObject", "path": "Floor Marker/Sign/Place Here" } ] }
             """);
         var world = app.Start(replay: replay, scene: 5);
-        world.Step(ShippedApp.Frame);
-        // The shipped view scene leaves it off for now (the house's pins and the whole-app walk are aimed at the
-        // house one metre ahead): switched on here as a scene would switch it on.
-        world.FindFirst<Handler3DTouchBase>()!.startSeenWhole = true;
-        for (int f = 1; f < 140; f++) world.Step(ShippedApp.Frame);
+        for (int f = 0; f < 140; f++) world.Step(ShippedApp.Frame);
+        Assert.True(world.FindFirst<Handler3DTouchBase>()!.startSeenWhole); // the shipped view scene turns it on
 
         var root = world.FindFirst<ContentToHandle>()!;
         var model = root.model3d ?? root.offset!;

@@ -39,15 +39,19 @@ public class ViewHandlingTests(ITestOutputHelper output)
         RunTo(84, "floor");
         Assert.NotEmpty(world.FindFirst<Vitrine.XR.PlaneDetector>()!.Trackables);
         var h = world.FindFirst<Handler3DTouchBase>()!;
-        var ahead = world.MainCamera!.Transform.Position + Vector3.Normalize(world.MainCamera.Transform.Forward with { Y = 0 });
+        var eye = world.MainCamera!.Transform.Position with { Y = 0 };
+        var ahead = Vector3.Normalize(world.MainCamera.Transform.Forward with { Y = 0 });
 
-        // "Place here", as a visitor taps it: the house one metre ahead of the device, on the floor.
+        // "Place here", as a visitor taps it: the house on the floor straight ahead, one metre away or as far
+        // (up to three) as it takes to be seen whole.
         RunTo(95, "placed");
         Assert.Equal(["DefaultContent", "View"], dumps["placed"].GetProperty("scenes").EnumerateArray().Select(s => s.GetProperty("name").GetString()!).Order().ToArray());
         var placed = PositionIn(dumps["placed"], Holder);
-        Near(ahead with { Y = 0 }, placed, 0.05f);
+        float away = Vector3.Dot(placed - eye, ahead);
+        Assert.True(away is > 1.2f and <= Handler3DTouchBase.MaxStartDistance + 0.01f, $"placed {away} m ahead");
+        Near(eye + ahead * away, placed, 0.05f);
         float start = h.offset!.LocalScale.X;
-        Assert.Equal(0.1f, start, 5);
+        Assert.True(start is > 0f and <= 0.1f + 1e-5f, $"starting scale {start}");
         Near(placed, PositionIn(dumps["placed"], "Movement Floor"), 0.05f);
 
         RunTo(130, "moved");

@@ -94,7 +94,7 @@ public sealed class VisitorStartTests : IDisposable
         Thread.Sleep(1500); // it settles on its size and place on the monitor
 
         // The menu's "See the exhibits" button, 90 reference pixels below the centre of a 1080x1920 layout; its
-        // colour shows left of its label. In the exhibit list, "The collection" is 180 left and 180 up. A busy
+        // colour shows left of its label. In the exhibit list, the house's card (the first) is 620 up, its picture 180 left. A busy
         // machine may take a while over the first frames, so the screen is looked at until the button is there.
         var button = new Color(0xE8 / 255f, 0xB0 / 255f, 0x4B / 255f);
         int x, y, w, h, cx, cy, bx, by;
@@ -112,10 +112,10 @@ public sealed class VisitorStartTests : IDisposable
         Assert.False(app.HasExited, "the app stopped by itself");
         Assert.True(drawn, "the menu's button is drawn");
 
-        // Instant clicks (press and release at once): the first opens the exhibit list, the second picks the collection.
+        // Instant clicks (press and release at once): the first opens the exhibit list, the second picks the house.
         QuickClickTests.Xdotool("mousemove", bx.ToString(CultureInfo.InvariantCulture), by.ToString(CultureInfo.InvariantCulture), "click", "1");
         Thread.Sleep(1200);
-        QuickClickTests.Xdotool("mousemove", (cx - (int)(180 * scale)).ToString(CultureInfo.InvariantCulture), (cy - (int)(180 * scale)).ToString(CultureInfo.InvariantCulture), "click", "1");
+        QuickClickTests.Xdotool("mousemove", (cx - (int)(180 * scale)).ToString(CultureInfo.InvariantCulture), (cy - (int)(620 * scale)).ToString(CultureInfo.InvariantCulture), "click", "1");
         Thread.Sleep(1500);
         Assert.False(app.HasExited, "the app stopped by itself");
 
@@ -128,7 +128,7 @@ public sealed class VisitorStartTests : IDisposable
         Assert.Matches(@"Ran \d+ frames: 0 errors, 0 warnings$", lines[^1]);
         Assert.True(int.Parse(System.Text.RegularExpressions.Regex.Match(lines[^1], @"Ran (\d+)").Groups[1].Value, CultureInfo.InvariantCulture) > 60, "frames kept coming");
         using var prefs = JsonDocument.Parse(File.ReadAllText(PreferencesFile));
-        // The collection's floor entry stores the ground-plane house (scene 9).
+        // The house's card stores the ground-plane house (scene 9).
         Assert.Equal(9, prefs.RootElement.GetProperty("values").GetProperty("ARSceneToLoad").GetProperty("value").GetInt32());
         app.WaitForExit();
         Assert.Equal("", _stdout.ToString());

@@ -57,10 +57,11 @@ public sealed class KeyboardFocusTests
         Assert.Equal(0, WindowRunner.Run(world, new WindowOptions { VSync = false, MaxFrames = 3000, Stop = stop.Token }));
 
         // No ring until a key; Start first, the next control in reading order, back to Start; Enter opens the list,
-        // whose first control takes the focus once the title has gone with it, and the next Tab moves on.
+        // whose first control (the house's card) takes the focus once the title has gone with it, and the next Tab moves
+        // on to the card's "On the floor".
         Assert.Equal(
             ["none", "Canvas/Title Area/Start", "Canvas/Title Area/Gallery", "Canvas/Title Area/Start", "none",
-             "Canvas/Exhibits Area/List/Exhibits/House", "Canvas/Exhibits Area/List/Exhibits/House/AR view"],
+             "Canvas/Exhibits Area/List/Exhibits/House", "Canvas/Exhibits Area/List/Exhibits/House/On the floor"],
             typist.Changes);
     }
 

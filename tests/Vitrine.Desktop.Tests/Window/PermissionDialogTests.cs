@@ -34,6 +34,17 @@ public class PermissionDialogTests
         Assert.Equal("Allow Vitrine to record audio?", PermissionDialog.Question(PermissionNames.RecordAudio));
     }
 
+    [Theory]
+    [InlineData("en", "Allow Vitrine to take pictures and record video?")]
+    [InlineData("pt", "Permitir que a Vitrine possa tirar fotografias e gravar vídeo?")]
+    public void The_question_is_asked_in_the_visitor_s_language(string language, string question)
+    {
+        using var app = new ShippedApp();
+        var world = app.Start();
+        Assert.True(Vitrine.App.Languages.Of(world).Choose(language));
+        Assert.Equal(question, PermissionDialog.Question(world, PermissionNames.Camera));
+    }
+
     private const string AskingScene = """
         { "objects": [
           { "name": "Main Camera", "tag": "MainCamera", "components": [ { "type": "Camera", "backgroundColor": "#203040" } ] },

@@ -5,7 +5,7 @@ namespace Vitrine.AssetGen.Stamp;
 
 /// <summary>
 /// The files whose content decides what the generator writes: its own code and project, the fonts it letters
-/// with and the gallery's catalogue. The hash over their paths and contents is the stamp's key, so a change to
+/// with, the gallery's catalogue and the exhibit list (the cards' pictures). The hash over their paths and contents is the stamp's key, so a change to
 /// any of them makes the next build run the generator again, and nothing else does (not a rebuild, not another
 /// configuration).
 /// </summary>
@@ -31,6 +31,7 @@ public static class GeneratorSources
         var fonts = Path.Combine(repositoryRoot, "assets", "fonts");
         if (Directory.Exists(fonts)) files.AddRange(Directory.EnumerateFiles(fonts, "*.ttf").Select(f => Relative(repositoryRoot, f)));
         if (File.Exists(Path.Combine(repositoryRoot, Gallery.GalleryImages.CatalogueFile))) files.Add(Gallery.GalleryImages.CatalogueFile);
+        if (File.Exists(Path.Combine(repositoryRoot, Gallery.CardPictures.ExhibitsFile))) files.Add(Gallery.CardPictures.ExhibitsFile);
         files.Sort(StringComparer.Ordinal);
         return files;
     }
