@@ -26,15 +26,10 @@ public static class GroundPlaneGestureBench
         world.Scenes.LoadSceneAsync(1);
 
         // Scan until the indicator shows, place the suitcase, and let it load.
-        for (int i = 0; i < 1200 && !(world.Objects.FindByPath("Placement Indicator") is { ActiveSelf: true }); i++) world.Step(Frame);
+        Waiting.StepUntil(world, () => world.Objects.FindByPath("Placement Indicator") is { ActiveSelf: true }, "the placement indicator showing");
         fingers.Tap();
-        for (int i = 0; i < 30; i++) world.Step(Frame);
-        var handler = world.FindFirst<Handler3DTouch>();
-        if (handler == null)
-        {
-            Console.WriteLine("ground-plane gestures: the exhibit was not placed; nothing measured");
-            return;
-        }
+        Handler3DTouch? handler = null;
+        Waiting.StepUntil(world, () => (handler = world.FindFirst<Handler3DTouch>()) is { isInitialized: true }, "the exhibit placed and taken over");
         var flow = FlowComponents(world);
         fingers.Moving = true;
 
@@ -63,7 +58,7 @@ public static class GroundPlaneGestureBench
 
         var diffs = on.Zip(off, (a, b) => a - b).ToList();
         var ratios = on.Zip(off, (a, b) => a / b).ToList();
-        var model = handler.GetHandlerParent()!;
+        var model = handler!.GetHandlerParent()!;
         Console.WriteLine($"ground-plane scene, Maleta placed, two fingers turning and pinching ({warm} warm-up blocks, {Pairs} pairs of {BlockFrames} frames):");
         Console.WriteLine($"  whole frame with the flow on {Figures.Median(on):F1} us, off {Figures.Median(off):F1} us; " +
                           $"the flow's logic {Figures.Median(diffs):F1} us/frame (median of pairs, target at most 50), on/off ratio {Figures.Median(ratios):F3}");

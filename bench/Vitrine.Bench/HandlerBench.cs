@@ -23,16 +23,16 @@ public static class HandlerBench
         var world = AppWorlds.Shipped(root, "handler");
         world.Scenes.LoadSceneAsync(5);
 
-        // The device starts looking at the floor: wait for it, set the house on it, wait for the take-over.
-        Step(world, 90);
+        // The device starts looking at the floor: wait for its session to track, set the house on it, wait for the take-over.
+        Waiting.StepUntil(world, () => Vitrine.XR.XRDevice.Of(world)?.SessionState == Vitrine.XR.SessionState.SessionTracking, "the AR session tracking");
+        Waiting.StepUntil(world, () => ARManager.Instance != null, "the AR hub there");
         var hub = ARManager.Instance!;
         hub.ActivateAR(true);
         hub.Fire_OnPlaneSetup(new Vector3(0f, 0f, 1.4f));
-        Step(world, 5);
-        var handler = world.FindFirst<Handler3DTouchBase>()!;
-        if (!handler.isSetUp) throw new InvalidOperationException("the house was not taken over");
-        Measure(world, handler, "two fingers pinching the house", new PinchingFingers(swing: 0.3f));
-        Measure(world, handler, "two fingers moving over the house, no gesture (raycasts every frame)", new PinchingFingers(swing: 0.1f));
+        Handler3DTouchBase? handler = null;
+        Waiting.StepUntil(world, () => (handler = world.FindFirst<Handler3DTouchBase>()) is { isSetUp: true }, "the house taken over");
+        Measure(world, handler!, "two fingers pinching the house", new PinchingFingers(swing: 0.3f));
+        Measure(world, handler!, "two fingers moving over the house, no gesture (raycasts every frame)", new PinchingFingers(swing: 0.1f));
         world.Shutdown();
     }
 

@@ -11,12 +11,15 @@ using Vitrine.Engine;
 // - tearing down: unloading a scene of 200, 2,000 and 20,000 objects, each with a waiting routine and a
 //   delayed call pending (the time per object stays flat when teardown is linear);
 // - loading a content-like scene of 200 objects (settings, colliders, children): time and bytes per object;
+// - the poster scenes with the device turned to poster 2 and its clip playing, paced at 60 frames a second:
+//   time per frame (apart on the frames that take a new video frame) and bytes (ClipFrameBench);
 // - the content handler's share of a view-scene frame with two fingers pinching the house (HandlerBench);
 // - the ground-plane flow with an exhibit placed and two fingers on it, its components on and off in pairs;
 // - the screen buttons' share of a view-scene frame with the house's pins following a swaying device (ScreenButtonsBench).
-// Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler | ground-plane | buttons | frames]
-// ("handler", "ground-plane" or "buttons" runs only that measurement; "frames" only the per-frame figures: the two frame
-// loops and the shipped menu, ground-plane, view and gallery scenes standing idle).
+// Run: dotnet run -c Release --project bench/Vitrine.Bench [-- handler | ground-plane | buttons | clips | frames]
+// ("handler", "ground-plane", "buttons" or "clips" runs only that measurement; "frames" only the per-frame figures:
+// the two frame loops, the shipped menu, ground-plane, view and gallery scenes standing idle, and the poster clips
+// playing).
 const int Objects = 1000;
 const int Measured = 3000;    // frames whose allocations are counted once the loop has settled
 const float Frame = 1f / 60f;
@@ -29,6 +32,11 @@ try
     if (args.Contains("handler"))
     {
         HandlerBench.Run(root);
+        return;
+    }
+    if (args.Contains("clips"))
+    {
+        MeasureClips();
         return;
     }
     if (args.Contains("ground-plane"))
@@ -49,15 +57,23 @@ try
     {
         MeasureShipped("the app's view scene (scene 5)", 5);
         MeasureShipped("the app's gallery (scene 8)", 8);
+        MeasureClips();
         return;
     }
     foreach (int n in new[] { 200, 2000, 20000 }) MeasureTeardown(n);
     MeasureSceneLoad(200);
+    MeasureClips();
     HandlerBench.Run(root);
     GroundPlaneGestureBench.Run(root);
     ScreenButtonsBench.Run(root);
 }
 finally { Directory.Delete(root, recursive: true); }
+
+void MeasureClips()
+{
+    ClipFrameBench.Run(root, 6, "Clock_720p", "the app's image-tracking scene (scene 6), the poster's clip playing");
+    ClipFrameBench.Run(root, 7, "Clock_1080p", "the app's stand-alone targets (scene 7), the poster's 1080p clip playing");
+}
 
 World NewWorld(string assets) => new(new WorldOptions
 {

@@ -12,6 +12,10 @@ namespace Vitrine.ExhibitBench;
 /// The same picture drawn by a plain Raylib-cs program: the room's quads straight through the library's
 /// meshes of the library's own, the furniture and the house loaded by the library's own glTF reader, the app's
 /// lit surface program, no engine in the frame (the engine only reads the room file once, before the loop).
+/// Like the app, it keeps the room a picture behind the house (the depth is cleared before the house, else the
+/// house's ground would fight with the floor and its road vanish under it) and draws each of the house's
+/// materials as its file says: two-sided ones without culling, cut-out ones with the cut-out program, blended
+/// ones last without writing depth.
 /// </summary>
 internal static unsafe class BareLoop
 {
@@ -27,13 +31,8 @@ internal static unsafe class BareLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(RoomScene.Width, RoomScene.Height, "Vitrine exhibit bench: bare");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
-        var shader = Raylib.LoadShaderFromMemory(Vitrine.Desktop.Rendering.SurfaceShaders.Vertex, Vitrine.Desktop.Rendering.SurfaceShaders.LitFragment);
-        // Here world space is the library's own, so the light and the eye are mirrored in z.
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"),
-            Mirror(Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f))), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texTransform"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "surface"), new Vector3(-1f, 0f, 0.8f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPosition"), Mirror(room.StartPosition), ShaderUniformDataType.Vec3);
+        var shader = LitShader(Vitrine.Desktop.Rendering.SurfaceShaders.LitFragment, -1f, room.StartPosition);
+        var cutout = LitShader(Vitrine.Desktop.Rendering.SurfaceShaders.LitCutoutFragment, 0.5f, room.StartPosition);
 
         // Room quads: a texture per picture, repeated where the room tiles it.
         var quadTextures = new Dictionary<Vitrine.Engine.Texture, Texture2D>();
@@ -57,7 +56,14 @@ internal static unsafe class BareLoop
         var models = new List<(Model Model, Matrix4x4 Transform)>();
         foreach (var m in room.Models)
             models.Add((LoadModel(Path.Combine(assets, "models", Path.GetFileName(m.Model.Name + ".glb")), shader), Place(m.Position, m.Rotation, 1f)));
-        models.Add((LoadModel(Path.Combine(assets, "models", "House.glb"), shader), Place(RoomScene.HousePosition, Quaternion.Identity, RoomScene.HouseScale)));
+        var housePath = Path.Combine(assets, "models", "House.glb");
+        var house = LoadModel(housePath, shader);
+        var houseAt = Place(RoomScene.HousePosition, Quaternion.Identity, RoomScene.HouseScale);
+        var houseModes = GltfMaterialModes.Read(housePath);
+        // The library's materials are the file's, after a default one of its own at index 0.
+        GltfMaterialModes.Mode ModeOf(int mesh) => house.MeshMaterial[mesh] is > 0 and var m && m - 1 < houseModes.Length ? houseModes[m - 1] : default;
+        for (int i = 0; i < house.MaterialCount - 1 && i < houseModes.Length; i++)
+            if (houseModes[i].Cutout) house.Materials[i + 1].Shader = cutout;
 
         var start = room.StartPosition;
         var forward = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(room.StartEuler));
@@ -88,6 +94,23 @@ internal static unsafe class BareLoop
                 model.Transform = at;
                 Raylib.DrawModel(model, Vector3.Zero, 1f, Raylib_cs.Color.White);
             }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            for (int pass = 0; pass < 2; pass++)
+            {
+                if (pass == 1) Rlgl.DisableDepthMask();
+                for (int i = 0; i < house.MeshCount; i++)
+                {
+                    var mode = ModeOf(i);
+                    if (mode.Blend != (pass == 1)) continue;
+                    if (mode.DoubleSided) Rlgl.DisableBackfaceCulling();
+                    Raylib.DrawMesh(house.Meshes[i], house.Materials[house.MeshMaterial[i]], houseAt);
+                    if (mode.DoubleSided) Rlgl.EnableBackfaceCulling();
+                }
+            }
+            Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
             if (screenshot != null && frame == total)
             {
@@ -101,6 +124,18 @@ internal static unsafe class BareLoop
         Console.WriteLine($"SIZE {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
         Raylib.CloseWindow();
         return frameMs;
+    }
+
+    /// <summary>The lit program with the bench's fixed settings; here world space is the library's own, so the light and the eye are mirrored in z.</summary>
+    private static Shader LitShader(string fragment, float cutoff, Vector3 eye)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Vitrine.Desktop.Rendering.SurfaceShaders.Vertex, fragment);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"),
+            Mirror(Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f))), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texTransform"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "surface"), new Vector3(cutoff, 0f, 0.8f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPosition"), Mirror(eye), ShaderUniformDataType.Vec3);
+        return shader;
     }
 
     private static Model LoadModel(string path, Shader shader)

@@ -4,7 +4,7 @@ using Vitrine.Engine;
 
 namespace Vitrine.ExhibitBench;
 
-/// <summary>The house in the room as the app draws it: the AR rig's camera image, the model copied from its file, its shadow (plane detection off).</summary>
+/// <summary>The house in the room as the app draws it: the AR rig's camera image, the model copied from its file, no shadow, plane detection off.</summary>
 internal static class VitrineLoop
 {
     public static double[] Run(int warmup, int measured, string? screenshot)
@@ -16,6 +16,8 @@ internal static class VitrineLoop
         var house = world.Copy(world.SceneFiles.LoadTemplate("models/House.glb"));
         house.Transform.LocalPosition = RoomScene.HousePosition;
         house.Transform.LocalScale = new System.Numerics.Vector3(RoomScene.HouseScale);
+        // Nor a contact shadow.
+        house.GetComponent<ContactShadow>()!.Enabled = false;
 
         var stats = new FrameStats(measured);
         var probe = new AllocationProbe(warmup + measured + 1);
@@ -24,6 +26,8 @@ internal static class VitrineLoop
         {
             Device = DevicePreset.Parse($"{RoomScene.Width}x{RoomScene.Height}@160"),
             VSync = false,
+            // Off, as in the bare loop: both draw the same samples.
+            Multisample = false,
             MaxFrames = warmup + measured + 1,
             MaxWindowHeight = RoomScene.Height,
             Overlays = new IRenderLayer[] { probe, drawn },

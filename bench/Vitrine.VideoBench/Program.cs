@@ -33,7 +33,7 @@ foreach (var (clip, w, h) in new[] { ("Clock_720p", 1280, 720), ("Clock_1080p", 
 foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
 {
     var (upload, copy) = Upload.PerFrame(w, h);
-    Console.WriteLine($"main-thread upload of a {w}x{h} frame into its texture: median {upload * 1000:0.000} ms; a bare copy of the same bytes {copy * 1000:0.000} ms; ratio {upload / copy:0.00}");
+    Console.WriteLine($"main-thread hand-over of a {w}x{h} frame to its texture: median {upload * 1e6:0.00} us; a bare copy of the same bytes {copy * 1e6:0.0} us; ratio {upload / copy:0.000}");
 }
 
 foreach (var (clip, w, h) in new[] { ("Clock_720p", 1280, 720), ("Clock_1080p", 640, 360) })

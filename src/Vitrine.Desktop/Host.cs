@@ -26,17 +26,26 @@ internal static class Host
 
     public static int Run(HostOptions options, HostEnvironment env, IHostRunner? runner = null)
     {
+        // The window's runner is there before the world, to open the window meanwhile; the headless one is made
+        // with the session's replay.
+        var early = runner ?? (options.Headless ? null : CreateRunner(options));
         HostSession session;
-        try { session = HostStartup.Start(options, env); }
+        try { session = Start(options, env, early); }
         catch (HostUsageException e)
         {
+            early?.Abandon();
             env.Error.WriteLine(e.Message);
             return ExitCodes.Usage;
+        }
+        catch
+        {
+            early?.Abandon();
+            throw;
         }
 
         using (session)
         {
-            try { return Run(session.World, options, env, runner ?? CreateRunner(options, session.Replay)); }
+            try { return Run(session.World, options, env, early ?? CreateRunner(options, session.Replay)); }
             catch (Exception e)
             {
                 // Components' exceptions are caught where they run; one that reaches here is the host's own fault.
@@ -44,6 +53,37 @@ internal static class Host
                 return ExitCodes.Crashed;
             }
         }
+    }
+
+    /// <summary>
+    /// Builds the run's world; a runner with work of its own to do first (opening the window, most of a windowed
+    /// start) does it on this thread while the world is built on a worker, so neither waits for the other. It
+    /// begins once the options have passed their checks: a usage error opens no window.
+    /// </summary>
+    private static HostSession Start(HostOptions options, HostEnvironment env, IHostRunner? runner)
+    {
+        if (runner is not { WorksBeforeWorld: true }) return HostStartup.Start(options, env);
+        var usable = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var building = Task.Run(() =>
+        {
+            var session = HostStartup.Start(options, env, usable.SetResult);
+            // The start scene's objects too, dormant: its first frame only wakes them.
+            session.World.Scenes.PrepareRequestedLoad();
+            return session;
+        });
+        Task.WaitAny(usable.Task, building);
+        // A usage error before the checks passed is thrown here, before any window opens.
+        if (!usable.Task.IsCompleted) building.GetAwaiter().GetResult();
+        try { runner.BeforeWorld(options); }
+        catch
+        {
+            // The world is not to be used: it is closed once built, whatever its build says.
+            building.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+            throw;
+        }
+        var session = building.GetAwaiter().GetResult();
+        session.World.MakeCurrent();
+        return session;
     }
 
     private static int Run(World world, HostOptions options, HostEnvironment env, IHostRunner runner)

@@ -120,6 +120,46 @@ public class HostRunTests
         }
     }
 
+    /// <summary>A runner with work before the world (as the window's): where and when each of its steps ran.</summary>
+    private sealed class EarlyRunner : IHostRunner
+    {
+        public readonly List<string> Steps = new();
+        public bool WorksBeforeWorld => true;
+        public void BeforeWorld(Cli.HostOptions options) => Steps.Add($"before on {Environment.CurrentManagedThreadId}");
+        public void Abandon() => Steps.Add("abandoned");
+
+        public int Run(Vitrine.Engine.World world, Cli.HostOptions options, CancellationToken stop)
+        {
+            Steps.Add($"run on {Environment.CurrentManagedThreadId}, current {ReferenceEquals(Vitrine.Engine.World.Current, world)}, scenes {world.Scenes.LoadedScenes.Count}");
+            world.Step(1f / 60f);
+            Steps.Add($"stepped: {string.Join(",", world.Scenes.LoadedScenes.Select(s => s.Name))}");
+            return 0;
+        }
+    }
+
+    [Fact]
+    public void A_runner_with_work_before_the_world_does_it_on_its_thread_while_the_world_and_start_scene_are_built()
+    {
+        using var host = new HostFixture();
+        var runner = new EarlyRunner();
+        var options = new Cli.HostOptions { Frames = 1, LogFile = host.LogFile, DataDirectory = host.DataDir };
+        int code = Host.Run(options, new HostEnvironment(new StringWriter(), new StringWriter(), host.Assets, CancellationToken.None) { ExtraModules = [new TestComponents()] }, runner);
+
+        Assert.Equal(0, code);
+        int me = Environment.CurrentManagedThreadId;
+        // The start scene was built but not loaded before the first frame, which loads it.
+        Assert.Equal([$"before on {me}", $"run on {me}, current True, scenes 1", "stepped: Start"], runner.Steps);
+
+        // Options that fail their checks (a scene not in the build list) stop the start before the runner's early
+        // work (no window opens for a usage error), and the runner is told to undo it.
+        var bad = new EarlyRunner();
+        var error = new StringWriter();
+        code = Host.Run(options with { Scene = 9 }, new HostEnvironment(new StringWriter(), error, host.Assets, CancellationToken.None), bad);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Equal(["abandoned"], bad.Steps);
+        Assert.Contains("--scene 9 is not in the build list", error.ToString());
+    }
+
     [Fact]
     public void An_exception_nothing_else_catches_is_logged_once_in_full_and_ends_the_run_with_its_own_code()
     {

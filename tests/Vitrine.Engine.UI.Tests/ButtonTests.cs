@@ -121,4 +121,26 @@ public class ButtonTests
         public List<bool> Seen = new();
         protected override void OnFrame() => Seen.Add(UISystem.Of(World)!.IsPointerOverInterface(0));
     }
+
+    [Fact]
+    public void A_lifted_finger_keeps_nothing_of_what_it_pressed_once_its_scene_is_gone()
+    {
+        using var w = Screen();
+        var button = PressAndLift(w);
+        w.LoadScene("""[ { "name": "Other" } ]""", name: "Other");
+        w.Step(2);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(button.TryGetTarget(out _), "the pooled pointer still holds the gone scene's button");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<SceneObject> PressAndLift(UIWorld w)
+    {
+        w.Tap(w.CentreOf("Canvas/Panel/Play"));
+        w.Step(2);
+        return new WeakReference<SceneObject>(w.Get("Canvas/Panel/Play"));
+    }
 }

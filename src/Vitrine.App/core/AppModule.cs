@@ -28,7 +28,8 @@ public sealed class AppModule : IEngineModule
         else world.Types.Register(typeof(XRModule).Assembly); // the app's scenes still name AR components; they find no device
         world.Install(new UIModule());
         world.Types.Register(typeof(AppModule).Assembly);
-        _state = new AppState(Options);
+        var state = _state = new AppState(Options);
+        world.Scenes.SceneUnloaded += _ => state.ForgetDestroyed();
         // The flag is a way back within a run (from a flow to the exhibit list): a run that ended inside a flow
         // must not make the next start open on the list. A fresh start begins at the title.
         world.Preferences.DeleteKey(PublicConstants.key_BackToMenu);

@@ -62,6 +62,27 @@ public sealed class AppState
     internal static AppState Require(string who) =>
         World.Current is { } world ? Of(world) : throw new InvalidOperationException($"{who} needs a running world");
 
+    /// <summary>
+    /// Lets go of the controllers that were destroyed (their scene is gone): a slot would otherwise keep the
+    /// whole gone scene reachable until the flow is entered again. Called when a scene has been unloaded.
+    /// </summary>
+    internal void ForgetDestroyed()
+    {
+        if (SceneController == null) SceneController = null;
+        if (ARController_GP == null) ARController_GP = null;
+        if (AR_CheckSupported == null) AR_CheckSupported = null;
+        if (ARTrackingModeController == null) ARTrackingModeController = null;
+        if (ARController_IT == null) ARController_IT = null;
+        if (OrientationManager == null) OrientationManager = null;
+        if (GalleryManager == null) GalleryManager = null;
+        if (GalleryManager_OLD == null) GalleryManager_OLD = null;
+        if (ButtonOn3DPosition == null) ButtonOn3DPosition = null;
+        if (ScreenWatcher == null) ScreenWatcher = null;
+        lock (SingletonLock)
+            foreach (var slot in _singletons.Values)
+                if (slot.Instance == null) slot.Instance = null;
+    }
+
     /// <summary>The slot of one <see cref="Singleton{T}"/> type; callers hold <see cref="SingletonLock"/>.</summary>
     internal SingletonSlot Singleton(Type type)
     {

@@ -52,6 +52,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount;
     private int _transparentCount;
+    private ViewVolume _view;
     private long _frame;
     private string? _pendingScreenshot;
     private bool _disposed;
@@ -89,7 +90,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount => _frame;
 
-    /// <summary>Mesh renderers drawn in the last frame.</summary>
+    /// <summary>Mesh renderers drawn in the last frame (those wholly outside the camera's view are not).</summary>
     public int DrawnCount { get; private set; }
 
     public int LoadedMeshCount => _meshes.Count;
@@ -200,6 +201,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         var camPos = camera.Transform.Position;
         var camForward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         var mask = camera.CullingMask;
+        _view = ViewVolume.Of(camera);
         var scenes = world.Scenes.LoadedScenes;
         for (int s = 0; s < scenes.Count; s++) Gather(scenes[s], mask, camPos, camForward);
         Gather(world.Scenes.PersistentScene, mask, camPos, camForward);
@@ -210,6 +212,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _litCutoutUniforms.SetViewPosition(camPos);
         _litDissolveUniforms.SetViewPosition(camPos);
         CameraPass.Begin(camera);
+        // Nearest first, so the depth test turns away hidden pixels before they are shaded.
+        NearestFirst.Sort(_opaque, _opaqueCount);
         for (int i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
         Rlgl.DisableDepthMask();
         _shadows.Draw();
@@ -260,6 +264,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         if (transparent && color.A <= 0f) return;
         float dissolve = material?.Dissolve ?? 1f;
         if (dissolve <= DissolvedAway) return;
+        if (!_view.MaySee(gpu.Center, gpu.Radius, toWorld)) return;
 
         ref var item = ref Next(transparent);
         item.Model = GlSpace.ToLibrary(toWorld);
@@ -284,7 +289,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             item.TexTransform = new Vector4(1f, 1f, 0f, 0f);
             item.Surface = new Vector3(-1f, 0f, 1f);
         }
-        item.Depth = transparent ? Vector3.Dot(Vector3.Transform(gpu.Center, toWorld) - camPos, camForward) : 0f;
+        item.Depth = Vector3.Dot(Vector3.Transform(gpu.Center, toWorld) - camPos, camForward);
     }
 
     private ref DrawItem Next(bool transparent)

@@ -12,6 +12,9 @@ internal sealed unsafe class GpuMesh : GpuCopy<EngineMesh>
     /// <summary>Local-space centre of the vertices, for sorting transparent objects by depth.</summary>
     public Vector3 Center;
 
+    /// <summary>Half the diagonal of the vertices' box: a sphere about <see cref="Center"/> holding them all, for leaving out what the camera cannot see.</summary>
+    public float Radius;
+
     public bool IsEmpty => Handle.VertexCount == 0;
 
     protected override int VersionOf(EngineMesh mesh) => mesh.Version;
@@ -23,6 +26,7 @@ internal sealed unsafe class GpuMesh : GpuCopy<EngineMesh>
         var tris = mesh.Triangles;
         var (min, max) = mesh.Bounds;
         Center = (min + max) * 0.5f;
+        Radius = (max - min).Length() * 0.5f;
         if (verts.Length == 0 || tris.Length == 0)
         {
             Handle = default;

@@ -17,7 +17,9 @@ internal static class HostStartup
     public const string LogFileName = "vitrine.log";
     public const string PreferencesFileName = "preferences.json";
 
-    public static HostSession Start(HostOptions options, HostEnvironment env)
+    /// <param name="usable">Called once every check of the options has passed, before the modules are installed:
+    /// from then on only a fault of the program stops the start, so a window may open.</param>
+    public static HostSession Start(HostOptions options, HostEnvironment env, Action? usable = null)
     {
         Replay? replay = options.Replay;
         if (replay == null && options.ReplayFile != null)
@@ -56,7 +58,7 @@ internal static class HostStartup
         var session = new HostSession(world, logFile, replay == null ? null : new ReplaySource(replay), new LocalImageServer(env.BundledGallery));
         try
         {
-            Configure(session, options, env, logPath);
+            Configure(session, options, env, logPath, usable);
             return session;
         }
         catch
@@ -138,7 +140,7 @@ internal static class HostStartup
         }
     }
 
-    private static void Configure(HostSession session, HostOptions options, HostEnvironment env, string logPath)
+    private static void Configure(HostSession session, HostOptions options, HostEnvironment env, string logPath, Action? usable)
     {
         var world = session.World;
         // Headless runs see the device's full screen; a window reports its own size once it opens.
@@ -155,10 +157,7 @@ internal static class HostStartup
             world.Log.Error($"Project settings in '{env.AssetRoot}' cannot be read: {e.Message}");
         }
 
-        InstallModules(session, options, env);
-        // A person answers in the window; headless, nobody would, so requests are granted unless told otherwise.
-        world.Permissions.Policy = options.Permissions ?? new PermissionPolicy(options.Headless ? PermissionAnswer.Grant : PermissionAnswer.Ask);
-
+        // The build list comes with the project settings: the scenes asked for are checked before the modules go in.
         var build = world.Scenes.BuildList;
         if (!build.TryGet(options.Scene, out _))
             throw new HostUsageException(build.Count == 0
@@ -168,6 +167,11 @@ internal static class HostStartup
         foreach (var added in options.AddScenes)
             if (!build.TryGet(added, out _))
                 throw new HostUsageException($"--add-scene {added} is not in the build list (scenes 0 to {build.Count - 1}).");
+        usable?.Invoke();
+
+        InstallModules(session, options, env);
+        // A person answers in the window; headless, nobody would, so requests are granted unless told otherwise.
+        world.Permissions.Policy = options.Permissions ?? new PermissionPolicy(options.Headless ? PermissionAnswer.Grant : PermissionAnswer.Ask);
 
         if (session.Replay is { } source)
         {

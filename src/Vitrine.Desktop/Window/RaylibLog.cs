@@ -15,25 +15,63 @@ namespace Vitrine.Desktop.Window;
 /// </summary>
 internal static unsafe class RaylibLog
 {
+    private static readonly Lock Gate = new();
     private static Log? _log;
+    private static List<(TraceLogLevel Level, string Text)>? _held;
 
-    public static void RouteTo(Log log)
+    /// <summary>Keeps the library's lines until <see cref="RouteTo"/> gives them a log (the window opens before the world exists).</summary>
+    public static void Hold()
     {
-        _log = log;
+        lock (Gate) _held ??= new();
         Raylib.SetTraceLogCallback(&OnLine);
     }
 
-    public static void Stop() => _log = null;
+    public static void RouteTo(Log log)
+    {
+        List<(TraceLogLevel, string)>? held;
+        lock (Gate)
+        {
+            _log = log;
+            held = _held;
+            _held = null;
+        }
+        if (held != null)
+            foreach (var (level, text) in held) Write(log, level, text);
+        Raylib.SetTraceLogCallback(&OnLine);
+    }
+
+    public static void Stop()
+    {
+        lock (Gate)
+        {
+            _log = null;
+            _held = null;
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLine(int level, sbyte* format, sbyte* args)
     {
-        var log = _log;
-        if (log == null) return;
+        Log? log;
+        lock (Gate)
+        {
+            log = _log;
+            if (log == null && _held == null) return;
+        }
         string text;
         try { text = Logging.GetLogMessage(new nint(format), new nint(args)); }
         catch (Exception) { return; }
-        var (as_, line) = Classify((TraceLogLevel)level, text);
+        if (log == null)
+        {
+            lock (Gate) _held?.Add(((TraceLogLevel)level, text));
+            return;
+        }
+        Write(log, (TraceLogLevel)level, text);
+    }
+
+    private static void Write(Log log, TraceLogLevel level, string text)
+    {
+        var (as_, line) = Classify(level, text);
         log.Write(as_, line);
     }
 

@@ -32,6 +32,7 @@ public static class WindowRunner
         if (problem.Length > 0)
         {
             world.Log.Error($"window: {problem}");
+            CloseEarly();
             return ExitNoWindow;
         }
 
@@ -43,22 +44,13 @@ public static class WindowRunner
         }
 
         var device = new DeviceScreen(options.Device);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
-        var (startW, startH) = device.FitWindow(540, options.MaxWindowHeight > 0 ? options.MaxWindowHeight : 960);
-        // The probe's connection stays open until the window library has its own: see DisplayProbe.
-        using (var display = DisplayProbe.Open(Environment.GetEnvironmentVariable("DISPLAY")))
+        RaylibLog.RouteTo(world.Log);
+        // Opened already while the world was built, or now.
+        if (!Raylib.IsWindowReady() && Open(options) is { } unreachable)
         {
-            if (display.Problem != null)
-            {
-                world.Log.Error($"window: could not open a window, {display.Problem} (run under xvfb-run, or use --headless)");
-                return ExitNoWindow;
-            }
-            RaylibLog.RouteTo(world.Log);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(startW, startH, options.Title);
+            world.Log.Error($"window: could not open a window, {unreachable} (run under xvfb-run, or use --headless)");
+            RaylibLog.Stop();
+            return ExitNoWindow;
         }
         if (!Raylib.IsWindowReady())
         {
@@ -79,6 +71,35 @@ public static class WindowRunner
             Raylib.CloseWindow();
             RaylibLog.Stop();
         }
+    }
+
+    /// <summary>
+    /// Opens the window for <paramref name="options"/>' device, before there is a world: the library's lines wait
+    /// for the world's log (<see cref="Run"/> routes them there), and <see cref="Run"/> takes the window over.
+    /// Returns why the display could not be reached, or null; <see cref="Run"/> reports it.
+    /// </summary>
+    public static string? Open(WindowOptions options)
+    {
+        if (NoDisplay() != null) return null; // Run stops first with its own line
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        var (startW, startH) = new DeviceScreen(options.Device).FitWindow(540, options.MaxWindowHeight > 0 ? options.MaxWindowHeight : 960);
+        // The probe's connection stays open until the window library has its own: see DisplayProbe.
+        using var display = DisplayProbe.Open(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (display.Problem != null) return display.Problem;
+        RaylibLog.Hold();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(startW, startH, options.Title);
+        return null;
+    }
+
+    /// <summary>Closes a window <see cref="Open"/> opened when no run follows (the world could not be built).</summary>
+    public static void CloseEarly()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        RaylibLog.Stop();
     }
 
     /// <summary>On Linux, why there is no display to draw on (neither DISPLAY nor WAYLAND_DISPLAY is set); null where there is one.</summary>

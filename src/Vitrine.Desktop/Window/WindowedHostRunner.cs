@@ -7,6 +7,13 @@ namespace Vitrine.Desktop.Window;
 /// <summary>The host's windowed run: the command line's options turned into the window's.</summary>
 internal sealed class WindowedHostRunner : IHostRunner
 {
+    public bool WorksBeforeWorld => true;
+
+    /// <summary>The window opens while the world is built: it takes longer than anything else in the start.</summary>
+    public void BeforeWorld(HostOptions options) => WindowRunner.Open(new WindowOptions { Device = options.Device, VSync = !options.NoVsync });
+
+    public void Abandon() => WindowRunner.CloseEarly();
+
     public int Run(World world, HostOptions options, CancellationToken stop)
     {
         ReplayRecorder? recorder = null;

@@ -48,6 +48,8 @@ internal sealed class PointerInput
             var p = _pointers[id];
             if (p.Active) Release(p.Data, canceled: true);
             _pointers.Remove(id);
+            // A spare keeps nothing of its last touch: what it pressed may belong to a scene that goes next.
+            p.Data.Reset(0, Vector2.Zero);
             _spare.Push(p);
         }
     }

@@ -43,7 +43,8 @@ public sealed class ModelCache
 
     private void TryWrite(string file, ModelAsset model)
     {
-        var temp = $"{file}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        // Named as the data folder's other unfinished writes, so the next start clears one a kill cut short.
+        var temp = AtomicFile.TemporaryPathFor(file);
         try
         {
             System.IO.Directory.CreateDirectory(Directory);

@@ -14,10 +14,8 @@ public static class AtomicFile
 
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + "-" + Guid.NewGuid().ToString("N")[..8] + TemporarySuffix);
+        var temporary = TemporaryPathFor(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(temporary)!);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -32,6 +30,17 @@ public static class AtomicFile
             TryDelete(temporary);
             throw;
         }
+    }
+
+    /// <summary>
+    /// A new temporary file for a write of <paramref name="path"/> beside it, named so <see cref="RemoveLeftovers"/>
+    /// knows it (".name.PID-xxxxxxxx.part"), for writers that move their own file into place.
+    /// </summary>
+    public static string TemporaryPathFor(string path)
+    {
+        var full = Path.GetFullPath(path);
+        return Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + "-" + Guid.NewGuid().ToString("N")[..8] + TemporarySuffix);
     }
 
     /// <summary>Deletes temporary files interrupted writes left in <paramref name="folder"/>; returns how many.</summary>

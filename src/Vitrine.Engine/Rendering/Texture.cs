@@ -117,6 +117,21 @@ public sealed class Texture : Asset
         Apply();
     }
 
+    /// <summary>
+    /// Takes <paramref name="rgba"/> as the pixels, without copying it, and hands back the buffer held until now
+    /// for the caller to fill again: a clip's frames go round between its decoder and its texture instead of
+    /// being copied on the main thread. The buffer handed back was uploaded in an earlier frame, as the renderer
+    /// uploads on the main thread before the next exchange can come, so nothing reads it any more. Null when the
+    /// old buffer was not the texture's to give (a pooled one goes back to its pool).
+    /// </summary>
+    internal byte[]? ExchangePixels(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        var held = _pooled ? null : _pixels;
+        Adopt(width, height, rgba);
+        return held;
+    }
+
     /// <summary>Takes a freshly decoded array as the pixels, without copying it.</summary>
     private void Adopt(int width, int height, byte[] rgba)
     {

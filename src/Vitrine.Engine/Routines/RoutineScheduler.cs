@@ -39,6 +39,12 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Adds the owner of every running routine to <paramref name="into"/> (once per routine): soak tools look for owners whose scene is gone.</summary>
+    public void CopyRunningOwners(List<Component> into)
+    {
+        foreach (var r in _routines) if (r.IsRunning) into.Add(r.Owner);
+    }
+
     public Routine Start(Component owner, IEnumerator steps)
     {
         ArgumentNullException.ThrowIfNull(steps);

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Vitrine.Engine.Serialization;
 
 namespace Vitrine.Engine;
@@ -13,6 +14,7 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = new();
     private readonly List<SceneOperation> _pending = new();
     private readonly List<SceneOperation> _due = new();
+    private PreparedLoad? _prepared;
 
     internal SceneManager(World world)
     {
@@ -129,6 +131,32 @@ public sealed class SceneManager
         return Queue(new SceneOperation(SceneOperationKind.Unload, scene.BuildIndex, scene.Name, _world.Time.FrameCount) { UnloadOptions = options, Target = scene });
     }
 
+    /// <summary>
+    /// Builds now, on the calling thread, the dormant objects of the first requested load not yet applied (the
+    /// host's start scene, built on a worker while the window opens), so the frame that applies the load only
+    /// wakes them; what the build throws is kept for that frame, which reports it as it would have. Only while
+    /// nothing else uses the world.
+    /// </summary>
+    public void PrepareRequestedLoad()
+    {
+        if (_prepared != null) return;
+        var op = _pending.Find(o => o.Kind == SceneOperationKind.Load);
+        if (op == null || !BuildList.TryGet(op.BuildIndex, out var entry)) return;
+        try { _prepared = new PreparedLoad(op, _world.SceneFiles.LoadScene(entry.File), null); }
+        catch (Exception e) { _prepared = new PreparedLoad(op, null, ExceptionDispatchInfo.Capture(e)); }
+    }
+
+    /// <summary>The objects <see cref="PrepareRequestedLoad"/> built for <paramref name="op"/>, or null when it built none.</summary>
+    private List<SceneObject>? TakePrepared(SceneOperation op)
+    {
+        if (_prepared is not { } prepared || !ReferenceEquals(prepared.Op, op)) return null;
+        _prepared = null;
+        prepared.Failure?.Throw();
+        return prepared.Roots;
+    }
+
+    private sealed record PreparedLoad(SceneOperation Op, List<SceneObject>? Roots, ExceptionDispatchInfo? Failure);
+
     private SceneOperation Queue(SceneOperation op)
     {
         _pending.Add(op);
@@ -186,7 +214,7 @@ public sealed class SceneManager
         List<SceneObject> roots;
         try
         {
-            roots = _world.SceneFiles.LoadScene(entry.File);
+            roots = TakePrepared(op) ?? _world.SceneFiles.LoadScene(entry.File);
         }
         catch (SceneFileException e)
         {

@@ -4,7 +4,7 @@ namespace Vitrine.Engine;
 /// The decoded frames between a decoder's reading thread and the main thread: a fixed set of buffers, made
 /// once, passed back and forth. The reader fills free buffers in frame order and waits when all are full (so
 /// ffmpeg, blocked on its pipe, waits too and a paused clip costs nothing); the main thread takes the frame it
-/// is due, copies it into its texture and gives the buffer back. Nothing is allocated per frame.
+/// is due, trades its buffer for the one its texture held (no copy) and gives the slot back. Nothing is allocated per frame.
 /// </summary>
 internal sealed class FrameRing
 {

@@ -254,7 +254,9 @@ public sealed class VideoPlayer : Component
             _ownTexture ??= new Texture(decoder.Width, decoder.Height) { Name = _clip?.Name ?? "video" };
             texture = _ownTexture;
         }
-        texture.SetPixels(decoder.Width, decoder.Height, slot.Pixels);
+        // No copy: the texture takes the decoded buffer, and the decoder fills the one the texture let go of next.
+        var held = texture.ExchangePixels(decoder.Width, decoder.Height, slot.Pixels);
+        slot.Pixels = held != null && held.Length == slot.Pixels.Length ? held : new byte[slot.Pixels.Length];
         _shown = slot.Frame;
         decoder.Ring!.Return(slot);
         var renderer = TargetRenderer;

@@ -106,6 +106,40 @@ public class WorldStateTests
         }
     }
 
+    [Fact]
+    public void The_controllers_of_a_scene_that_is_gone_are_let_go_so_the_scene_can_be_collected()
+    {
+        using var folder = new TempAssets("app-tests");
+        var world = AppWorld.OnShippedAssets(folder);
+        try
+        {
+            var gallery = VisitAndLeave(world, 8);
+            var floor = VisitAndLeave(world, 1);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Assert.False(gallery.TryGetTarget(out _), "the gallery scene's manager is still reachable after the scene is gone");
+            Assert.False(floor.TryGetTarget(out _), "the ground-plane scene's controller is still reachable after the scene is gone");
+            Assert.Equal(0, world.Log.ErrorCount);
+        }
+        finally { world.Shutdown(); }
+    }
+
+    /// <summary>Loads a scene, takes a weak hold of its controller, and goes back to the menu.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<Component> VisitAndLeave(World world, int scene)
+    {
+        world.MakeCurrent();
+        world.Scenes.LoadSceneAsync(scene, LoadSceneMode.Single);
+        for (int i = 0; i < 10; i++) world.Step(TestWorld.Frame);
+        Component controller = scene == 8 ? GalleryManager.instance! : ARController_GP.instance!;
+        Assert.NotNull(controller);
+        var held = new WeakReference<Component>(controller);
+        world.Scenes.LoadSceneAsync(0, LoadSceneMode.Single);
+        for (int i = 0; i < 10; i++) world.Step(TestWorld.Frame);
+        return held;
+    }
+
     private static void StepBoth(World a, World b, int frames)
     {
         for (int i = 0; i < frames; i++)

@@ -48,6 +48,42 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public async Task A_load_prepared_on_another_thread_is_only_woken_by_its_frame_as_an_unprepared_one_is()
+    {
+        using var t = ThreeScenes();
+        t.World.Scenes.LoadSceneAsync(0);
+        t.World.Scenes.LoadSceneAsync(1, LoadSceneMode.Additive);
+        var world = t.World;
+        await Task.Run(world.Scenes.PrepareRequestedLoad);
+        world.MakeCurrent();
+        // Built, dormant: nothing has run and no scene is loaded yet.
+        Assert.Empty(Probe.JournalOf(world));
+        Assert.Equal(new[] { "Untitled" }, world.Scenes.LoadedScenes.Select(s => s.Name));
+
+        t.Step();
+        Assert.Equal(new[] { "Zero", "One" }, world.Scenes.LoadedScenes.Select(s => s.Name));
+        var journal = Probe.JournalOf(world);
+        Assert.Contains("1:Z:OnCreated", journal);
+        Assert.Contains("1:O:OnCreated", journal);
+        Assert.Equal("Zero", world.Objects.FindByPath("Z")!.Scene!.Name);
+    }
+
+    [Fact]
+    public void A_prepared_load_of_a_broken_file_reports_its_error_in_the_frame_that_applies_it()
+    {
+        using var t = ThreeScenes();
+        File.WriteAllText(Path.Combine(t.World.Options.AssetRoot, "scenes", "Zero.json"), "{ not json");
+        var op = t.World.Scenes.LoadSceneAsync(0)!;
+        t.World.Scenes.PrepareRequestedLoad();
+        Assert.Equal(0, t.World.Log.ErrorCount);
+
+        t.Step();
+        Assert.Equal(1, t.World.Log.ErrorCount);
+        Assert.NotNull(op.Error);
+        Assert.DoesNotContain(t.World.Scenes.LoadedScenes, s => s.Name == "Zero");
+    }
+
+    [Fact]
     public void Single_load_replaces_scenes_keeps_survivors_and_pending_unloads_still_complete()
     {
         using var t = ThreeScenes();

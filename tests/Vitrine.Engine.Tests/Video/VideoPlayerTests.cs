@@ -74,6 +74,25 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(13.0, player.Time, 3);
     }
 
+    [Theory]
+    [InlineData(false)] // the player's own texture, of the drawn size
+    [InlineData(true)]  // a texture the scene gave it, of another size at first
+    public void Each_frame_shown_is_the_one_due_while_the_decoder_fills_the_buffers_the_texture_let_go_of(bool target)
+    {
+        var player = Player();
+        if (target) player.TargetTexture = new Texture(64, 64);
+        player.Play();
+        Assert.True(TestClips.StepUntil(_t.World, () => player.State == VideoState.Playing, 5));
+        // Four seconds at 60 frames a second: every buffer of the ring goes round many times.
+        for (int i = 0; i < 240; i++)
+        {
+            _t.Step();
+            Assert.Equal(player.Frame, TestClips.FrameCode(player.Texture));
+        }
+        Assert.Equal((320, 180), (player.Texture!.Width, player.Texture.Height));
+        Assert.InRange(player.Frame, 110, 130);
+    }
+
     [Fact]
     public void Playing_to_the_end_fires_the_end_event_once_and_keeps_the_last_frame()
     {

@@ -11,8 +11,9 @@ namespace Vitrine.Desktop.Rendering.CameraImage;
 /// The AR camera image: the room the simulated device sees, drawn through the AR camera as the first thing of
 /// the frame. Each quad of the room goes into the world by the background's room-to-world matrix, its texture
 /// tiled at its true size, shaded a little by the way it faces so corners read; the room's furniture models are
-/// drawn with the lit surface program. Then the depth buffer is cleared, so the room stays a picture behind
-/// everything the app draws, as a phone's camera feed is.
+/// drawn with the lit surface program, before the quads, so the walls and floor behind them are not shaded for
+/// nothing, and only those the camera may see. Then the depth buffer is cleared, so the room stays a picture
+/// behind everything the app draws, as a phone's camera feed is.
 /// </summary>
 internal sealed unsafe class RoomRenderer
 {
@@ -49,6 +50,7 @@ internal sealed unsafe class RoomRenderer
         if (quads.Count == 0 && room.Models.Count == 0) return;
 
         CameraPass.Begin(camera);
+        DrawFurniture(room, toWorld, camera, frame);
         Rlgl.DisableBackfaceCulling();
         uint white = _textures.White.Id;
         for (int i = 0; i < quads.Count; i++)
@@ -78,7 +80,6 @@ internal sealed unsafe class RoomRenderer
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        DrawFurniture(room, toWorld, camera, frame);
         CameraPass.End();
         CameraPass.ClearDepth();
     }
@@ -88,11 +89,13 @@ internal sealed unsafe class RoomRenderer
         if (!ReferenceEquals(_flattenedFor, room)) Flatten(room);
         if (_pieces.Length == 0) return;
         _uniforms.SetViewPosition(camera.Transform.Position);
+        var view = ViewVolume.Of(camera);
         for (int i = 0; i < _pieces.Length; i++)
         {
             ref var piece = ref _pieces[i];
             var gpu = _meshes.Get(piece.Mesh, frame);
-            if (gpu.IsEmpty) continue;
+            var toWorld = piece.ToRoom * roomToWorld;
+            if (gpu.IsEmpty || !view.MaySee(gpu.Center, gpu.Radius, toWorld)) continue;
             var m = piece.Material;
             var texture = m.MainTexture is { } t ? _textures.Get(t, frame).Handle : _textures.White;
             if (texture.Id == 0) texture = _textures.White;
@@ -101,7 +104,7 @@ internal sealed unsafe class RoomRenderer
             // Furniture is opaque: the program that keeps the early depth test draws it.
             _uniforms.Set(new Vector4(1f, 1f, 0f, 0f), new Vector3(-1f, m.Metallic, m.Roughness));
             if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(gpu.Handle, _lit, GlSpace.ToLibrary(piece.ToRoom * roomToWorld));
+            Raylib.DrawMesh(gpu.Handle, _lit, GlSpace.ToLibrary(toWorld));
             if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
             DrawnFurniture++;
         }
