@@ -233,15 +233,16 @@ public class GalleryManager : GalleryScreenManager
     public const string NoServer = "This image is not on the device, and no server to download it from is set.";
 
     // The key of each message in the language tables (the English above is the fallback).
-    private static readonly Dictionary<string, string> ErrorKeys = new(StringComparer.Ordinal)
+    private static string? ErrorKey(string message) => message switch
     {
-        [NoConnection] = "gallery.error.noConnection",
-        [NotOnServer] = "gallery.error.notOnServer",
-        [ServerFailed] = "gallery.error.serverFailed",
-        [CannotSave] = "gallery.error.cannotSave",
-        [Unreadable] = "gallery.error.unreadable",
-        [CannotOpen] = "gallery.error.cannotOpen",
-        [NoServer] = "gallery.error.noServer",
+        NoConnection => "gallery.error.noConnection",
+        NotOnServer => "gallery.error.notOnServer",
+        ServerFailed => "gallery.error.serverFailed",
+        CannotSave => "gallery.error.cannotSave",
+        Unreadable => "gallery.error.unreadable",
+        CannotOpen => "gallery.error.cannotOpen",
+        NoServer => "gallery.error.noServer",
+        _ => null,
     };
 
     private static string DownloadProblem(PendingDownload pending)
@@ -254,7 +255,7 @@ public class GalleryManager : GalleryScreenManager
     private IEnumerator<object?> ShowError(bool downloadShown, string message)
     {
         if (errorMessageLabel != null)
-            errorMessageLabel.Text = ErrorKeys.TryGetValue(message, out var key) ? Languages.Of(World).Text(key) ?? message : message;
+            errorMessageLabel.Text = ErrorKey(message) is { } key ? Languages.Of(World).Text(key) ?? message : message;
         if (downloadShown)
         {
             FadeOut(panels_Download);
