@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Vitrine.App;
 using Vitrine.Engine;
@@ -14,10 +13,6 @@ namespace Vitrine.Bench;
 /// </summary>
 public static class HandlerBench
 {
-    private const float Frame = 1f / 60f;
-    private const int Block = 200;
-    private const int Pairs = 31;
-
     public static void Run(string root)
     {
         var world = AppWorlds.Shipped(root, "handler");
@@ -40,59 +35,24 @@ public static class HandlerBench
     {
         // The fingers of an earlier measurement vanish: the handler sees a fresh contact.
         foreach (var old in world.Input.Sources.OfType<PinchingFingers>().ToList()) world.Input.RemoveSource(old);
-        Step(world, 2);
+        OnOffBlocks.Step(world, 2);
         world.Input.AddSource(fingers);
 
         // Warm up until two blocks in a row agree within 3 % (the runtime recompiles hot code after a while).
-        Step(world, 1500);
+        OnOffBlocks.Step(world, 1500);
         double last = double.MaxValue;
         for (int i = 0; i < 40; i++)
         {
-            double t = TimeBlock(world, out _);
+            double t = OnOffBlocks.TimeBlock(world, out _);
             if (Math.Abs(t - last) <= 0.03 * last) break;
             last = t;
         }
 
-        var diffs = new List<double>();
-        var ratios = new List<double>();
-        long onBytes = 0, offBytes = 0;
-        for (int p = 0; p < Pairs; p++)
-        {
-            bool onFirst = p % 2 == 0;
-            double on = 0, off = 0;
-            for (int k = 0; k < 2; k++)
-            {
-                bool enabled = (k == 0) == onFirst;
-                handler.Enabled = enabled;
-                Step(world, 2); // the switch itself (subscriptions) stays out of the measured block
-                double t = TimeBlock(world, out long bytes);
-                if (enabled) { on = t; onBytes += bytes; }
-                else { off = t; offBytes += bytes; }
-            }
-            diffs.Add((on - off) / Block * 1e6);
-            ratios.Add(on / off);
-        }
-        handler.Enabled = true;
+        var r = OnOffBlocks.Measure(world, on => handler.Enabled = on);
 
         Console.WriteLine($"content handler, {label} (scene 5 with scene 2): " +
-                          $"{Figures.Median(diffs):F1} us/frame (median of {Pairs} paired blocks of {Block} frames; frame on/off {Figures.Median(ratios):F3}x), " +
-                          $"{(double)onBytes / (Pairs * Block):F1} bytes/frame with the handler, {(double)offBytes / (Pairs * Block):F1} without; " +
+                          $"{r.DiffMicroseconds:F1} us/frame (median of {OnOffBlocks.Pairs} paired blocks of {OnOffBlocks.Block} frames; frame on/off {r.Ratio:F3}x), " +
+                          $"{r.OnBytesPerFrame:F1} bytes/frame with the handler, {r.OffBytesPerFrame:F1} without; " +
                           $"scale now {handler.offset!.LocalScale.X:F3}, pinching {handler.scaling}, {world.Log.ErrorCount} errors logged");
     }
-
-    private static double TimeBlock(World world, out long bytes)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < Block; i++) world.Step(Frame);
-        clock.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return clock.Elapsed.TotalSeconds;
-    }
-
-    private static void Step(World world, int frames)
-    {
-        for (int i = 0; i < frames; i++) world.Step(Frame);
-    }
-
 }
